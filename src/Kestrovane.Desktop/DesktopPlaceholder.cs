@@ -1,0 +1,2 @@
+namespace Kestrovane.Desktop;
+internal static class DesktopPlaceholder { }

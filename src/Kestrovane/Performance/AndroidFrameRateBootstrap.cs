@@ -1,0 +1,6 @@
+namespace Kestrovane.Performance;
+
+/// <summary>Placeholder until the start-up hook lands.</summary>
+internal static class AndroidFrameRateBootstrap
+{
+}
