@@ -1,0 +1,30 @@
+namespace Kestrovane.Engine.Storage;
+
+/// <summary>
+/// A persistent key-value store of ints, floats and strings. Writes live in memory until
+/// <see cref="Save"/> makes them durable. A value read as a different kind than it was written reads as
+/// the default.
+/// </summary>
+public interface IPreferenceStore
+{
+    bool HasKey(string key);
+
+    int GetInt(string key, int defaultValue = 0);
+
+    float GetFloat(string key, float defaultValue = 0f);
+
+    string GetString(string key, string defaultValue = "");
+
+    void SetInt(string key, int value);
+
+    void SetFloat(string key, float value);
+
+    void SetString(string key, string value);
+
+    void DeleteKey(string key);
+
+    void DeleteAll();
+
+    /// <summary>Makes every write so far durable. False when that failed; the failure is logged and the values stay in memory.</summary>
+    bool Save();
+}
