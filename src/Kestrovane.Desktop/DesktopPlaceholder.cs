@@ -1,2 +1,0 @@
-namespace Kestrovane.Desktop;
-internal static class DesktopPlaceholder { }
