@@ -15,10 +15,11 @@ internal sealed class StatisticsOverlayPass : IRenderPass
     {
         // Refresh the text twice a second so reading it costs nothing per frame.
         var frame = runtime.Clock.FrameCount;
-        if (shownFrame < 0 || frame - shownFrame >= 30)
+        if (shownFrame < 1 || frame - shownFrame >= 30)
         {
             shownFrame = frame;
-            text = FormattableString.Invariant($"{Raylib.GetFrameTime() * 1000f:F2} ms  {Raylib.GetFPS()} fps");
+            var seconds = runtime.Clock.UnscaledDeltaTime;
+            text = FormattableString.Invariant($"{seconds * 1000f:F2} ms  {(seconds > 0f ? 1f / seconds : 0f):F0} fps");
         }
 
         Raylib.DrawRectangle(8, 8, 190, 26, new Color(0, 0, 0, 160));
