@@ -1,1 +1,3 @@
-Console.WriteLine("Kestrovane");
+using Kestrovane.App;
+
+return GameProgram.Run(args);

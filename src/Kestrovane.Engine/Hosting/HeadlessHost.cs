@@ -1,3 +1,5 @@
+using Kestrovane.Engine.Input;
+
 namespace Kestrovane.Engine.Hosting;
 
 /// <summary>
@@ -12,7 +14,16 @@ public sealed class HeadlessHost
     {
         FrameSeconds = frameSeconds;
         Runtime = new EngineRuntime();
+        Input = new ScriptedInput();
+        InputSystem = new InputSystem();
+        InputSystem.Current = InputSystem;
+        Runtime.AddSystem(new InputFrameSystem(InputSystem, Input));
     }
+
+    /// <summary>The scripted devices this host's frames read.</summary>
+    public ScriptedInput Input { get; }
+
+    public InputSystem InputSystem { get; }
 
     public EngineRuntime Runtime { get; }
 

@@ -35,18 +35,19 @@ public static class Rotations
         var forward = Vector3.Transform(Vector3.UnitZ, q);
         var right = Vector3.Transform(Vector3.UnitX, q);
         var up = Vector3.Transform(Vector3.UnitY, q);
-        var sinPitch = Math.Clamp(-forward.Y, -1f, 1f);
-        float pitch = MathF.Asin(sinPitch);
+        // atan2 of the horizontal length keeps pitch precise near the poles, where asin loses half its digits.
+        var horizontal = MathF.Sqrt(forward.X * forward.X + forward.Z * forward.Z);
+        var pitch = MathF.Atan2(-forward.Y, horizontal);
         float yaw;
         float roll;
-        if (MathF.Abs(sinPitch) < 0.99999f)
+        if (horizontal > 1e-3f)
         {
             yaw = MathF.Atan2(forward.X, forward.Z);
             roll = MathF.Atan2(right.Y, up.Y);
         }
         else
         {
-            // Looking straight up or down: yaw and roll share one axis, so all of it goes to yaw.
+            // Looking (almost) straight up or down: yaw and roll share one axis, so all of it goes to yaw.
             roll = 0f;
             yaw = MathF.Atan2(-right.Z, right.X);
         }

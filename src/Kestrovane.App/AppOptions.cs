@@ -1,0 +1,116 @@
+using System.Globalization;
+
+namespace Kestrovane.App;
+
+/// <summary>The command line, parsed. Unknown options and bad values are usage errors.</summary>
+public sealed record AppOptions
+{
+    public const string Usage = """
+        Usage: Kestrovane.App [options]
+
+          --headless          run without a window (virtual clock, no drawing or sound); needs --frames
+          --frames N          run N frames, then exit
+          --screenshot FILE   write the last frame to FILE (PNG); needs a window
+          --scene NAME        start in scene NAME instead of "MainMenu"
+          --prefs FILE        keep preferences in FILE (default: $KESTROVANE_PREFS, else the data folder)
+          --stats             show the frame time and print frame statistics at exit
+          --width W           window width in pixels (default 540)
+          --height H          window height in pixels (default 960)
+          --help              print this help
+        """;
+
+    public bool Help { get; init; }
+
+    public bool Headless { get; init; }
+
+    public int? Frames { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public string Scene { get; init; } = "MainMenu";
+
+    public string? PreferencesPath { get; init; }
+
+    public bool Statistics { get; init; }
+
+    public int Width { get; init; } = 540;
+
+    public int Height { get; init; } = 960;
+
+    public static bool TryParse(IReadOnlyList<string> args, out AppOptions options, out string error)
+    {
+        options = new AppOptions();
+        error = "";
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    throw new FormatException($"{arg} needs a value");
+                }
+
+                return args[++i];
+            }
+
+            int Positive()
+            {
+                var text = Value();
+                if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) || value <= 0)
+                {
+                    throw new FormatException($"{arg} needs a positive whole number, not \"{text}\"");
+                }
+
+                return value;
+            }
+
+            try
+            {
+                options = arg switch
+                {
+                    "--help" or "-h" => options with { Help = true },
+                    "--headless" => options with { Headless = true },
+                    "--frames" => options with { Frames = Positive() },
+                    "--screenshot" => options with { ScreenshotPath = Value() },
+                    "--scene" => options with { Scene = Value() },
+                    "--prefs" => options with { PreferencesPath = Value() },
+                    "--stats" => options with { Statistics = true },
+                    "--width" => options with { Width = Positive() },
+                    "--height" => options with { Height = Positive() },
+                    _ => throw new FormatException($"unknown option \"{arg}\""),
+                };
+            }
+            catch (FormatException e)
+            {
+                error = e.Message;
+                return false;
+            }
+        }
+
+        if (options.Help)
+        {
+            return true;
+        }
+
+        if (options.Headless && options.ScreenshotPath is not null)
+        {
+            error = "--screenshot needs a window; drop --headless";
+            return false;
+        }
+
+        if (options.Headless && options.Frames is null)
+        {
+            error = "--headless needs --frames N";
+            return false;
+        }
+
+        if (options.ScreenshotPath is not null && options.Frames is null)
+        {
+            error = "--screenshot needs --frames N (the screenshot is taken after the last frame)";
+            return false;
+        }
+
+        return true;
+    }
+}

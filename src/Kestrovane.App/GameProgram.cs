@@ -1,0 +1,114 @@
+using Kestrovane.Desktop;
+using Kestrovane.Desktop.Input;
+using Kestrovane.Engine.Diagnostics;
+using Kestrovane.Engine.Hosting;
+using Kestrovane.Engine.Input;
+using Kestrovane.Engine.Scenes;
+using Kestrovane.Engine.Storage;
+using Kestrovane.Scenes;
+
+namespace Kestrovane.App;
+
+/// <summary>Start-up: options, log, preferences, start-up hooks, scenes, then a host runs the frames.</summary>
+public static class GameProgram
+{
+    public const int ExitUsage = 2;
+    public const int ExitFailure = 1;
+
+    public static int Run(string[] args)
+    {
+        if (!AppOptions.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine($"Kestrovane: {error} (see --help)");
+            return ExitUsage;
+        }
+
+        if (options.Help)
+        {
+            Console.WriteLine(AppOptions.Usage);
+            return 0;
+        }
+
+        if (!options.Headless && !DisplayProbe.TryFindDisplay(out var reason))
+        {
+            Console.Error.WriteLine($"Kestrovane: {reason}");
+            return ExitFailure;
+        }
+
+        Log.AddSink(new StandardErrorLogSink());
+        using var logFile = FileLogSink.TryOpen(DataPaths.LogFilePath, out var logFailure);
+        if (logFile is not null)
+        {
+            Log.AddSink(logFile);
+        }
+        else
+        {
+            Log.Warning($"The log file \"{DataPaths.LogFilePath}\" cannot be written ({logFailure}); logging to standard error only.");
+        }
+
+        Preferences.Store = JsonFilePreferenceStore.Open(DataPaths.ResolvePreferencesPath(options.PreferencesPath));
+
+        var runtime = new EngineRuntime();
+        StartupHooks.RunOnce(typeof(GameScenes).Assembly);
+        GameScenes.RegisterAll();
+        if (!SceneManager.HasScene(options.Scene))
+        {
+            Console.Error.WriteLine($"Kestrovane: unknown scene \"{options.Scene}\" (see --help)");
+            return ExitUsage;
+        }
+
+        try
+        {
+            if (options.Headless)
+            {
+                RunHeadless(runtime, options);
+            }
+            else
+            {
+                RunDesktop(runtime, options);
+            }
+        }
+        finally
+        {
+            Preferences.Save();
+        }
+
+        return 0;
+    }
+
+    private static void RunHeadless(EngineRuntime runtime, AppOptions options)
+    {
+        var input = new InputSystem();
+        runtime.AddSystem(new InputFrameSystem(input, new ScriptedInput()));
+        runtime.LoadSceneNow(options.Scene);
+        var frames = options.Frames ?? 0;
+        for (var i = 0; i < frames && !runtime.QuitRequested; i++)
+        {
+            runtime.RunFrame(HeadlessHost.DefaultFrameSeconds);
+        }
+
+        if (options.Statistics)
+        {
+            Console.WriteLine($"headless: {runtime.Clock.FrameCount} frames, {runtime.Clock.GameTime:F2} s of game time");
+        }
+    }
+
+    private static void RunDesktop(EngineRuntime runtime, AppOptions options)
+    {
+        var input = new InputSystem();
+        runtime.AddSystem(new InputFrameSystem(input, new RaylibInputSource()));
+        using var host = new DesktopHost(runtime, new DesktopHostOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            Frames = options.Frames,
+            ScreenshotPath = options.ScreenshotPath,
+            ShowStatistics = options.Statistics,
+        });
+        host.Run(() => runtime.LoadSceneNow(options.Scene));
+        if (options.Statistics)
+        {
+            Console.WriteLine(host.Statistics.Summary());
+        }
+    }
+}

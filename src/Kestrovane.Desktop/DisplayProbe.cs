@@ -1,0 +1,51 @@
+using System.Runtime.InteropServices;
+
+namespace Kestrovane.Desktop;
+
+/// <summary>
+/// Tells whether a window can be opened at all. The windowing library kills the process when it finds no
+/// display, so we ask the X server ourselves first.
+/// </summary>
+public static partial class DisplayProbe
+{
+    public static bool TryFindDisplay(out string reason)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            reason = "";
+            return true;
+        }
+
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            reason = "no display found (DISPLAY is not set); run with --headless, or under a virtual screen such as xvfb-run";
+            return false;
+        }
+
+        try
+        {
+            var connection = XOpenDisplay(display);
+            if (connection == IntPtr.Zero)
+            {
+                reason = $"cannot open display \"{display}\"; run with --headless, or start the X server";
+                return false;
+            }
+
+            XCloseDisplay(connection);
+            reason = "";
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            reason = $"the X11 client library is missing ({e.Message}); install libx11-6 or run with --headless";
+            return false;
+        }
+    }
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr XOpenDisplay(string name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+}

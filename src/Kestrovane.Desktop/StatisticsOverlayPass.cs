@@ -1,0 +1,32 @@
+using Kestrovane.Engine.Hosting;
+using Raylib_cs;
+
+namespace Kestrovane.Desktop;
+
+/// <summary>The developer's frame-time readout in the top-left corner.</summary>
+internal sealed class StatisticsOverlayPass : IRenderPass
+{
+    private string text = "";
+    private int shownFrame = -1;
+
+    public int Order => 1000;
+
+    public void Render(EngineRuntime runtime, int width, int height)
+    {
+        // Refresh the text twice a second so reading it costs nothing per frame.
+        var frame = runtime.Clock.FrameCount;
+        if (shownFrame < 1 || frame - shownFrame >= 30)
+        {
+            shownFrame = frame;
+            var seconds = runtime.Clock.UnscaledDeltaTime;
+            text = FormattableString.Invariant($"{seconds * 1000f:F2} ms  {(seconds > 0f ? 1f / seconds : 0f):F0} fps");
+        }
+
+        Raylib.DrawRectangle(8, 8, 190, 26, new Color(0, 0, 0, 160));
+        Raylib.DrawText(text, 14, 12, 18, Color.RayWhite);
+    }
+
+    public void Dispose()
+    {
+    }
+}

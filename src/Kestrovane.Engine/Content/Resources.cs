@@ -1,0 +1,133 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Kestrovane.Engine.Diagnostics;
+
+namespace Kestrovane.Engine.Content;
+
+/// <summary>
+/// Assets by resource path ("FlightEncounterSettings", "AirbornePickups/FuelPickup_01"): first those registered
+/// in code (object templates), then JSON files under <see cref="ContentRoot"/>. Every JSON load returns a fresh
+/// instance, so a caller that changes its copy changes nobody else's.
+/// </summary>
+public static class Resources
+{
+    private static readonly Dictionary<string, object> registry = new(StringComparer.Ordinal);
+    private static readonly object gate = new();
+
+    private static readonly JsonSerializerOptions jsonOptions = new()
+    {
+        IncludeFields = true,
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        Converters = { new JsonStringEnumConverter() },
+    };
+
+    /// <summary>The folder JSON assets are read from; tests point it at a folder of their own.</summary>
+    public static string ContentRoot { get; set; } = DefaultContentRoot;
+
+    public static string DefaultContentRoot => Path.Combine(AppContext.BaseDirectory, "Content");
+
+    /// <summary>Makes <paramref name="asset"/> the answer to <see cref="Load{T}"/> for <paramref name="path"/>, replacing any earlier one.</summary>
+    public static void Register(string path, object asset)
+    {
+        ArgumentNullException.ThrowIfNull(asset);
+        if (ResourcePath.Problem(path) is { } problem)
+        {
+            throw new ArgumentException($"Resource path \"{path}\" {problem}.", nameof(path));
+        }
+
+        lock (gate)
+        {
+            registry[path] = asset;
+        }
+    }
+
+    /// <summary>Forgets a registered asset; false when none was registered under that path.</summary>
+    public static bool Unregister(string path)
+    {
+        lock (gate)
+        {
+            return registry.Remove(path);
+        }
+    }
+
+    /// <summary>
+    /// The asset at <paramref name="path"/> as a <typeparamref name="T"/>, or null when there is none (callers
+    /// decide whether that is an error). A malformed asset or a path that would leave the content folder is
+    /// logged as an error and also gives null.
+    /// </summary>
+    public static T? Load<T>(string path)
+        where T : class
+    {
+        if (ResourcePath.Problem(path) is { } problem)
+        {
+            Log.Error($"Resource path \"{path}\" is refused: it {problem}.");
+            return null;
+        }
+
+        object? registered;
+        lock (gate)
+        {
+            registry.TryGetValue(path, out registered);
+        }
+
+        if (registered is T asset)
+        {
+            return asset;
+        }
+
+        var file = ResourcePath.FileUnder(ContentRoot, path);
+        if (file is null)
+        {
+            Log.Error($"Resource path \"{path}\" is refused: it leads outside the content folder \"{ContentRoot}\".");
+            return null;
+        }
+
+        if (!File.Exists(file))
+        {
+            if (registered is not null)
+            {
+                Log.Error($"Resource \"{path}\" is a {registered.GetType().Name}, not a {typeof(T).Name}.");
+            }
+
+            return null;
+        }
+
+        return ReadJson<T>(path, file);
+    }
+
+    private static T? ReadJson<T>(string path, string file)
+        where T : class
+    {
+        try
+        {
+            using var stream = File.OpenRead(file);
+            var asset = JsonSerializer.Deserialize<T>(stream, jsonOptions);
+            if (asset is null)
+            {
+                Log.Error($"Resource \"{path}\" ({file}) holds null instead of a {typeof(T).Name}.");
+            }
+
+            return asset;
+        }
+        catch (JsonException e)
+        {
+            var where = e.LineNumber is { } line
+                ? string.Create(CultureInfo.InvariantCulture, $" at line {line + 1}, position {e.BytePositionInLine + 1}")
+                : "";
+            Log.Error($"Resource \"{path}\" ({file}) is malformed{where}: {e.Message}");
+        }
+        catch (NotSupportedException e)
+        {
+            Log.Error($"Resource \"{path}\" ({file}) cannot be read as a {typeof(T).Name}: {e.Message}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Resource \"{path}\" ({file}) could not be read: {e.Message}");
+        }
+
+        return null;
+    }
+}

@@ -1,0 +1,117 @@
+using System.Numerics;
+
+namespace Kestrovane.Engine.Input;
+
+/// <summary>
+/// The input of one engine runtime: this frame's and last frame's device state and the game's actions. The
+/// engine loop calls <see cref="BeginFrame"/> once per frame before anything else runs; the static facades
+/// (<see cref="Keyboard"/>, <see cref="Mouse"/>, <see cref="Touchscreen"/>, <see cref="Gamepad"/>,
+/// <see cref="GravitySensor"/>, <see cref="InputActions"/>) read <see cref="Current"/>.
+/// </summary>
+public sealed class InputSystem
+{
+    public const string ThrustActionPath = "Player/Thrust";
+    public const string MoveActionPath = "Player/Move";
+
+    private static InputSystem current = new();
+
+    private readonly List<InputAction> actions = [];
+    private bool hasPolled;
+
+    public InputSystem()
+    {
+        // Move carries no keys on y: W and Up already thrust, and a diagonal with them would shorten the x
+        // the rocket banks by.
+        AddAction(new InputAction(
+            ThrustActionPath,
+            InputActionType.Button,
+            InputBinding.FromKey(Key.Space),
+            InputBinding.FromKey(Key.W),
+            InputBinding.FromKey(Key.UpArrow),
+            InputBinding.FromGamepadButton(GamepadButton.South)));
+        AddAction(new InputAction(
+            MoveActionPath,
+            InputActionType.Value,
+            InputBinding.FromKeys(up: null, down: null, left: Key.A, right: Key.D),
+            InputBinding.FromKeys(up: null, down: null, left: Key.LeftArrow, right: Key.RightArrow),
+            InputBinding.FromLeftStick()));
+    }
+
+    /// <summary>The runtime the facades read. A fresh system stands in until a host installs its own.</summary>
+    public static InputSystem Current
+    {
+        get => current;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            current = value;
+        }
+    }
+
+    public IReadOnlyList<InputAction> Actions => actions;
+
+    /// <summary>Whether the game has switched the gravity sensor on; readings are zero while it is off.</summary>
+    public bool GravitySensorEnabled { get; set; }
+
+    internal InputDeviceState State { get; } = new();
+
+    internal InputDeviceState PreviousState { get; } = new();
+
+    /// <summary>Mouse movement since the previous frame; zero in the first frame.</summary>
+    internal Vector2 MouseDelta { get; private set; }
+
+    /// <summary>Adds an action; paths are unique.</summary>
+    public void AddAction(InputAction action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (FindAction(action.Path) is not null)
+        {
+            throw new InvalidOperationException($"An input action '{action.Path}' already exists.");
+        }
+
+        actions.Add(action);
+    }
+
+    /// <summary>The action at "Map/Action", or null.</summary>
+    public InputAction? FindAction(string path)
+    {
+        foreach (var action in actions)
+        {
+            if (string.Equals(action.Path, path, StringComparison.Ordinal))
+            {
+                return action;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Keeps last frame's state, polls this frame's from the source and updates the actions.</summary>
+    public void BeginFrame(IInputSource source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        PreviousState.CopyFrom(State);
+        State.Clear();
+        source.Poll(State);
+
+        MouseDelta = hasPolled ? State.MousePosition - PreviousState.MousePosition : Vector2.Zero;
+        FillTouchDeltas();
+        hasPolled = true;
+
+        for (var i = 0; i < actions.Count; i++)
+        {
+            actions[i].Update(State);
+        }
+    }
+
+    private void FillTouchDeltas()
+    {
+        for (var i = 0; i < State.TouchCount; i++)
+        {
+            var touch = State.GetTouch(i);
+            var previousIndex = touch.Phase == TouchPhase.Began ? -1 : PreviousState.IndexOfTouch(touch.FingerId);
+            var delta = previousIndex < 0 ? Vector2.Zero : touch.Position - PreviousState.GetTouch(previousIndex).Position;
+            State.SetTouchAt(i, new Touch(touch.FingerId, touch.Position, delta, touch.Phase));
+        }
+    }
+}

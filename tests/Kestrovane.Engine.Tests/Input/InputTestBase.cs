@@ -1,0 +1,27 @@
+using Kestrovane.Engine.Input;
+
+namespace Kestrovane.Engine.Tests.Input;
+
+/// <summary>A fresh input system installed as the current one, fed by a scripted source.</summary>
+public abstract class InputTestBase : IDisposable
+{
+    private readonly InputSystem previous = InputSystem.Current;
+
+    protected InputTestBase()
+    {
+        System = new InputSystem();
+        InputSystem.Current = System;
+    }
+
+    protected InputSystem System { get; }
+
+    protected ScriptedInput Script { get; } = new();
+
+    protected void Frame() => System.BeginFrame(Script);
+
+    public void Dispose()
+    {
+        InputSystem.Current = previous;
+        GC.SuppressFinalize(this);
+    }
+}

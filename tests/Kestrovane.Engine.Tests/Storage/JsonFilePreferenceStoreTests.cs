@@ -1,0 +1,271 @@
+using Kestrovane.Engine.Diagnostics;
+using Kestrovane.Engine.Storage;
+
+namespace Kestrovane.Engine.Tests.Storage;
+
+public sealed class JsonFilePreferenceStoreTests : IDisposable
+{
+    private readonly TemporaryFolder folder = new();
+    private readonly LogCapture log = new();
+
+    private string PrefsPath => folder["preferences.json"];
+
+    public void Dispose()
+    {
+        log.Dispose();
+        folder.Dispose();
+    }
+
+    private static readonly float[] awkwardFloats =
+    [
+        0.1f, 1f / 3f, -123.456f, -0f, float.Epsilon, 1.17549421e-38f /* subnormal */, float.MaxValue, float.MinValue,
+        16777217f, float.NaN, float.PositiveInfinity, float.NegativeInfinity, BitConverter.Int32BitsToSingle(0x7FC00123),
+    ];
+
+    private static readonly int[] awkwardInts = [0, -1, -5, int.MinValue, int.MaxValue, 7];
+
+    private static readonly string[] awkwardStrings = ["", "Ünïcødé ✓ 火箭 🚀", "quote \" backslash \\ newline \n tab \t", "</script>&'"];
+
+    [Fact]
+    public void EveryKindSurvivesARealFileBitForBit()
+    {
+        var store = JsonFilePreferenceStore.Open(PrefsPath);
+        for (var i = 0; i < awkwardFloats.Length; i++)
+        {
+            store.SetFloat($"Kestrovane.Float.{i}", awkwardFloats[i]);
+        }
+
+        for (var i = 0; i < awkwardInts.Length; i++)
+        {
+            store.SetInt($"Kestrovane.Int.{i}", awkwardInts[i]);
+        }
+
+        for (var i = 0; i < awkwardStrings.Length; i++)
+        {
+            store.SetString($"Kestrovane.String.{i} ✓", awkwardStrings[i]);
+        }
+
+        store.SetInt("Kestrovane.Progression.EnginePowerLevel", 9);
+        store.DeleteKey("Kestrovane.Progression.EnginePowerLevel");
+        Assert.True(store.Save());
+
+        var reopened = JsonFilePreferenceStore.Open(PrefsPath);
+        for (var i = 0; i < awkwardFloats.Length; i++)
+        {
+            Assert.Equal(BitConverter.SingleToUInt32Bits(awkwardFloats[i]), BitConverter.SingleToUInt32Bits(reopened.GetFloat($"Kestrovane.Float.{i}", 42f)));
+        }
+
+        for (var i = 0; i < awkwardInts.Length; i++)
+        {
+            Assert.Equal(awkwardInts[i], reopened.GetInt($"Kestrovane.Int.{i}", 42));
+        }
+
+        for (var i = 0; i < awkwardStrings.Length; i++)
+        {
+            Assert.Equal(awkwardStrings[i], reopened.GetString($"Kestrovane.String.{i} ✓", "missing"));
+        }
+
+        // The kind is kept: an int read as a float is the default, not a conversion.
+        Assert.Equal(-1f, reopened.GetFloat("Kestrovane.Int.6", -1f));
+        Assert.Equal(-1, reopened.GetInt("Kestrovane.Float.0", -1));
+        Assert.False(reopened.HasKey("Kestrovane.Progression.EnginePowerLevel"));
+        Assert.Empty(log.Entries);
+
+        // Saving what was read writes the same file again.
+        var first = File.ReadAllBytes(PrefsPath);
+        Assert.True(reopened.Save());
+        Assert.Equal(first, File.ReadAllBytes(PrefsPath));
+    }
+
+    [Fact]
+    public void AMissingFileIsAnEmptyStoreAndNothingIsWrittenUntilSaved()
+    {
+        var store = JsonFilePreferenceStore.Open(folder["not/yet/there/preferences.json"]);
+
+        Assert.False(store.HasKey("Kestrovane.Progression.Credits"));
+        Assert.Empty(log.Entries);
+        Assert.False(Directory.Exists(folder["not"]));
+
+        store.SetInt("Kestrovane.Progression.Credits", 12);
+        Assert.True(store.Save());
+        Assert.Equal(12, JsonFilePreferenceStore.Open(folder["not/yet/there/preferences.json"]).GetInt("Kestrovane.Progression.Credits"));
+    }
+
+    [Fact]
+    public void ASaveKilledBeforeTheRenameLeavesTheOldFileWithItsOldValues()
+    {
+        var store = JsonFilePreferenceStore.Open(PrefsPath);
+        store.SetInt("Kestrovane.Progression.Credits", 100);
+        store.SetFloat("Kestrovane.Progression.BestAltitudeMeters", 250.5f);
+        Assert.True(store.Save());
+
+        store.SetInt("Kestrovane.Progression.Credits", 5);
+        store.DeleteKey("Kestrovane.Progression.BestAltitudeMeters");
+        string? temporary = null;
+        store.AfterTemporaryFileFlushed = path =>
+        {
+            temporary = path;
+            throw new SimulatedKill();
+        };
+        Assert.Throws<SimulatedKill>(() => store.Save());
+
+        // The new content was fully on disk beside the old file, which is untouched.
+        Assert.NotNull(temporary);
+        Assert.Equal(Path.GetDirectoryName(PrefsPath), Path.GetDirectoryName(temporary));
+        Assert.Equal(5, JsonFilePreferenceStore.Open(temporary).GetInt("Kestrovane.Progression.Credits"));
+
+        var afterRestart = JsonFilePreferenceStore.Open(PrefsPath);
+        Assert.Equal(100, afterRestart.GetInt("Kestrovane.Progression.Credits"));
+        Assert.Equal(250.5f, afterRestart.GetFloat("Kestrovane.Progression.BestAltitudeMeters"));
+        Assert.Empty(log.Entries);
+
+        // The next good save clears the killed save's leftover.
+        Assert.True(afterRestart.Save());
+        Assert.Equal(["preferences.json"], Directory.GetFileSystemEntries(folder.Path).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void TheFirstSaveKilledBeforeTheRenameLeavesNoFile()
+    {
+        var store = JsonFilePreferenceStore.Open(PrefsPath);
+        store.SetInt("ControlMode", 1);
+        store.AfterTemporaryFileFlushed = _ => throw new SimulatedKill();
+        Assert.Throws<SimulatedKill>(() => store.Save());
+
+        Assert.False(JsonFilePreferenceStore.Open(PrefsPath).HasKey("ControlMode"));
+        Assert.Empty(log.Entries);
+    }
+
+    [Theory]
+    [InlineData("{\"version\": 1, \"entries\": {")]
+    [InlineData("")]
+    [InlineData("\0\0\0\0")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"entries\": {}}")]
+    [InlineData("{\"version\": 99, \"entries\": {}}")]
+    [InlineData("{\"version\": 1, \"entries\": []}")]
+    [InlineData("{\"version\": 1, \"entries\": {\"a\": 5}}")]
+    [InlineData("{\"version\": 1, \"entries\": {\"a\": {\"kind\": \"int\", \"value\": \"5\"}}}")]
+    [InlineData("{\"version\": 1, \"entries\": {\"a\": {\"kind\": \"int\", \"value\": 3000000000}}}")]
+    [InlineData("{\"version\": 1, \"entries\": {\"a\": {\"kind\": \"int\", \"value\": 1.5}}}")]
+    [InlineData("{\"version\": 1, \"entries\": {\"a\": {\"kind\": \"float\", \"value\": 1e39}}}")]
+    [InlineData("{\"version\": 1, \"entries\": {\"a\": {\"kind\": \"float\", \"value\": \"NaN\", \"bits\": \"zz\"}}}")]
+    [InlineData("{\"version\": 1, \"entries\": {\"a\": {\"kind\": \"bool\", \"value\": 1}}}")]
+    [InlineData("{\"version\": 1, \"entries\": {\"a\": {\"kind\": \"string\"}}}")]
+    public void ACorruptFileIsSetAsideIntactWithAWarningNamingBothPaths(string content)
+    {
+        var original = System.Text.Encoding.UTF8.GetBytes(content);
+        File.WriteAllBytes(PrefsPath, original);
+
+        var store = JsonFilePreferenceStore.Open(PrefsPath);
+
+        Assert.False(store.HasKey("a"));
+        Assert.False(File.Exists(PrefsPath));
+        var aside = Assert.Single(Directory.GetFiles(folder.Path));
+        Assert.StartsWith(PrefsPath + ".corrupt-", aside, StringComparison.Ordinal);
+        Assert.Equal(original, File.ReadAllBytes(aside));
+        var warning = Assert.Single(log.Messages(LogLevel.Warning));
+        Assert.Contains($"\"{PrefsPath}\"", warning, StringComparison.Ordinal);
+        Assert.Contains($"\"{aside}\"", warning, StringComparison.Ordinal);
+        Assert.Empty(log.Messages(LogLevel.Error));
+
+        store.SetInt("Kestrovane.Progression.Credits", 3);
+        Assert.True(store.Save());
+        Assert.Equal(3, JsonFilePreferenceStore.Open(PrefsPath).GetInt("Kestrovane.Progression.Credits"));
+        Assert.Equal(original, File.ReadAllBytes(aside));
+    }
+
+    [Fact]
+    public void ASecondCorruptionInTheSameSecondDoesNotReplaceTheFirstSetAside()
+    {
+        File.WriteAllText(PrefsPath, "first");
+        JsonFilePreferenceStore.Open(PrefsPath);
+        File.WriteAllText(PrefsPath, "second");
+        JsonFilePreferenceStore.Open(PrefsPath);
+
+        var kept = Directory.GetFiles(folder.Path).Select(File.ReadAllText).Order().ToArray();
+        Assert.Equal(["first", "second"], kept);
+    }
+
+    [Fact]
+    public void AnUnreadableFileThatCannotBeMovedAsideIsNeverSavedOver()
+    {
+        File.WriteAllText(PrefsPath, "{ broken");
+        var movesAllowed = false;
+        var store = JsonFilePreferenceStore.Open(PrefsPath, (from, to) =>
+        {
+            if (!movesAllowed)
+            {
+                throw new IOException("device busy");
+            }
+
+            File.Move(from, to);
+        });
+
+        var warning = Assert.Single(log.Messages(LogLevel.Warning));
+        Assert.Contains(PrefsPath, warning, StringComparison.Ordinal);
+        Assert.Contains("device busy", warning, StringComparison.Ordinal);
+
+        store.SetInt("Kestrovane.Progression.Credits", 40);
+        Assert.False(store.Save());
+        Assert.Contains(PrefsPath, Assert.Single(log.Messages(LogLevel.Error)), StringComparison.Ordinal);
+        Assert.Equal("{ broken", File.ReadAllText(PrefsPath));
+        Assert.Equal(40, store.GetInt("Kestrovane.Progression.Credits"));
+
+        movesAllowed = true;
+        Assert.True(store.Save());
+        Assert.Equal(40, JsonFilePreferenceStore.Open(PrefsPath).GetInt("Kestrovane.Progression.Credits"));
+        var aside = Assert.Single(Directory.GetFiles(folder.Path, "preferences.json.corrupt-*"));
+        Assert.Equal("{ broken", File.ReadAllText(aside));
+    }
+
+    public enum Obstruction
+    {
+        ParentIsAFile,
+        TargetIsAFolder,
+    }
+
+    // Tests run as root, which ignores permission bits: these obstructions fail for root too.
+    [Theory]
+    [InlineData(Obstruction.ParentIsAFile)]
+    [InlineData(Obstruction.TargetIsAFolder)]
+    public void AFailedSaveIsLoggedKeepsTheValuesAndALaterSaveSucceeds(Obstruction obstruction)
+    {
+        var path = obstruction == Obstruction.ParentIsAFile ? folder["blocker/preferences.json"] : PrefsPath;
+        var store = JsonFilePreferenceStore.Open(path);
+        store.SetInt("Kestrovane.Progression.Credits", 77);
+        store.SetFloat("Kestrovane.Progression.BestAltitudeMeters", 1234.5f);
+        if (obstruction == Obstruction.ParentIsAFile)
+        {
+            File.WriteAllText(folder["blocker"], "a file where the folder should be");
+        }
+        else
+        {
+            Directory.CreateDirectory(path);
+        }
+
+        Assert.False(store.Save());
+
+        var error = Assert.Single(log.Messages(LogLevel.Error));
+        Assert.Contains($"\"{path}\"", error, StringComparison.Ordinal);
+        Assert.Equal(77, store.GetInt("Kestrovane.Progression.Credits"));
+        Assert.Equal(1234.5f, store.GetFloat("Kestrovane.Progression.BestAltitudeMeters"));
+        Assert.Empty(Directory.GetFiles(folder.Path, "*.tmp", SearchOption.AllDirectories));
+
+        if (obstruction == Obstruction.ParentIsAFile)
+        {
+            File.Delete(folder["blocker"]);
+        }
+        else
+        {
+            Directory.Delete(path);
+        }
+
+        Assert.True(store.Save());
+        var reopened = JsonFilePreferenceStore.Open(path);
+        Assert.Equal(77, reopened.GetInt("Kestrovane.Progression.Credits"));
+        Assert.Equal(1234.5f, reopened.GetFloat("Kestrovane.Progression.BestAltitudeMeters"));
+    }
+
+    private sealed class SimulatedKill : Exception;
+}
