@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Kestrovane.Engine.Diagnostics;
 using Kestrovane.Engine.Hosting;
+using Kestrovane.Engine.Rendering;
 using Raylib_cs;
 
 namespace Kestrovane.Desktop;
@@ -63,14 +64,15 @@ public sealed class DesktopHost : IDisposable
             var delta = frames == 0 ? 0.0 : now - previous;
             previous = now;
 
+            var width = Raylib.GetScreenWidth();
+            var height = Raylib.GetScreenHeight();
+            Screen.SetSize(width, height);
             Runtime.SetFocus(Raylib.IsWindowFocused());
             Runtime.RunFrame(delta);
             frames++;
 
-            var width = Raylib.GetScreenWidth();
-            var height = Raylib.GetScreenHeight();
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Color(18, 22, 34, 255));
+            Raylib.ClearBackground(new Raylib_cs.Color(18, 22, 34, 255));
             foreach (var pass in passes)
             {
                 pass.Render(Runtime, width, height);
