@@ -618,33 +618,11 @@ public sealed partial class EngineRuntime
             system.OnSceneUnloading();
         }
 
-        var leaving = roots.Where(r => !r.Scene.IsPersistent).ToArray();
-        foreach (var root in leaving)
-        {
-            DisableTree(root);
-        }
-
-        foreach (var root in leaving)
-        {
-            DestroyObject(root);
-        }
+        DestroyTrees(roots.Where(r => !r.Scene.IsPersistent).ToArray());
 
         ActiveScene.IsLoaded = false;
         pendingDestroys.Clear();
         timedDestroys.Clear();
-    }
-
-    private void DisableTree(GameObject gameObject)
-    {
-        foreach (var component in gameObject.Components.ToArray())
-        {
-            Disable(component);
-        }
-
-        foreach (var child in gameObject.Transform.Children.ToArray())
-        {
-            DisableTree(child.GameObject);
-        }
     }
 
     private void DestroyObject(GameObject gameObject)
@@ -654,15 +632,30 @@ public sealed partial class EngineRuntime
             return;
         }
 
-        DisableTree(gameObject);
-        gameObject.Transform.DetachFromParentForDestroy();
-        CallDestroyHooks(gameObject);
-        MarkDestroyed(gameObject);
+        DestroyTrees([gameObject]);
     }
 
-    private void CallDestroyHooks(GameObject gameObject)
+    /// <summary>Every disable hook of the trees, then every destroy hook, each pass in priority order.</summary>
+    private void DestroyTrees(GameObject[] trees)
     {
-        foreach (var component in gameObject.Components.ToArray())
+        var components = new List<Component>();
+        foreach (var root in trees)
+        {
+            CollectComponents(root, components);
+        }
+
+        components.Sort(PhaseList.Compare);
+        foreach (var component in components)
+        {
+            Disable(component);
+        }
+
+        foreach (var root in trees)
+        {
+            root.Transform.DetachFromParentForDestroy();
+        }
+
+        foreach (var component in components)
         {
             if (component.Awakened && !component.IsDestroyed)
             {
@@ -670,9 +663,18 @@ public sealed partial class EngineRuntime
             }
         }
 
-        foreach (var child in gameObject.Transform.Children.ToArray())
+        foreach (var root in trees)
         {
-            CallDestroyHooks(child.GameObject);
+            MarkDestroyed(root);
+        }
+    }
+
+    private static void CollectComponents(GameObject gameObject, List<Component> into)
+    {
+        into.AddRange(gameObject.Components);
+        foreach (var child in gameObject.Transform.Children)
+        {
+            CollectComponents(child.GameObject, into);
         }
     }
 

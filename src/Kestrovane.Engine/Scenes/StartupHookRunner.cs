@@ -60,6 +60,11 @@ public sealed class StartupHookRunner
                 {
                     Log.Exception(e.InnerException);
                 }
+                catch (Exception e)
+                {
+                    // One broken hook must not keep the later ones from running.
+                    Log.Exception(e);
+                }
             }
         }
     }

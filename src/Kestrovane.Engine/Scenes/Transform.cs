@@ -152,7 +152,13 @@ public class Transform : Component
 
     public Vector3 InverseTransformPoint(Vector3 point)
     {
-        // Undo translation, rotation, then scale, so a zero scale axis does not poison the other two.
+        // The full inverse is exact under rotated, non-uniformly scaled parents, where scale and rotation do not commute.
+        if (Matrix4x4.Invert(LocalToWorldMatrix, out var inverse))
+        {
+            return Vector3.Transform(point, inverse);
+        }
+
+        // A zero scale axis: undo translation, rotation, then scale, so it does not poison the other two.
         var local = Vector3.Transform(point - Position, Quaternion.Inverse(Rotation));
         var scale = LossyScale;
         return new Vector3(SafeDivide(local.X, scale.X), SafeDivide(local.Y, scale.Y), SafeDivide(local.Z, scale.Z));

@@ -1,0 +1,40 @@
+using Kestrovane.Engine.Hosting;
+using Kestrovane.Engine.Scenes;
+
+namespace Kestrovane.Engine.Tests.Hosting;
+
+public class RuntimeNotificationTests
+{
+    private sealed class Listener : Behaviour
+    {
+        public List<string> Calls { get; } = [];
+
+        protected override void OnApplicationFocus(bool hasFocus) => Calls.Add($"focus {hasFocus}");
+
+        protected override void OnApplicationPause(bool paused) => Calls.Add($"pause {paused}");
+    }
+
+    [Fact]
+    public void FocusAndPauseReachActiveBehaviours()
+    {
+        var host = new HeadlessHost();
+        var listener = new GameObject("listener").AddComponent<Listener>();
+        var disabled = new GameObject("disabled").AddComponent<Listener>();
+        disabled.Enabled = false;
+        var inactive = new GameObject("inactive");
+        var hidden = inactive.AddComponent<Listener>();
+        inactive.SetActive(false);
+
+        host.Runtime.SetFocus(false);
+        Assert.False(Application.IsFocused);
+        host.Runtime.SetFocus(false);
+        host.Runtime.SetPaused(true);
+        Assert.True(Application.IsPaused);
+        host.Runtime.SetPaused(false);
+        host.Runtime.SetFocus(true);
+
+        Assert.Equal(["focus False", "pause True", "pause False", "focus True"], listener.Calls);
+        Assert.Empty(disabled.Calls);
+        Assert.Empty(hidden.Calls);
+    }
+}
