@@ -22,7 +22,7 @@ public abstract class Behaviour : Component
             }
 
             enabled = value;
-            EngineRuntime.Current.OnEnabledChanged(this);
+            (GameObjectOrNull?.Runtime ?? EngineRuntime.Current).OnEnabledChanged(this);
         }
     }
 

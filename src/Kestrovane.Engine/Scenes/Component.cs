@@ -30,6 +30,8 @@ public abstract class Component : EngineObject
         }
     }
 
+    internal GameObject? GameObjectOrNull => gameObject;
+
     internal int Priority { get; set; }
 
     internal long CreationOrder { get; set; }

@@ -33,7 +33,7 @@ public abstract class EngineObject
             return;
         }
 
-        EngineRuntime.Current.DestroyDeferred(target, delaySeconds);
+        RuntimeOf(target).DestroyDeferred(target, delaySeconds);
     }
 
     /// <summary>Destroys the object now; its disable and destroy hooks run before this returns.</summary>
@@ -44,8 +44,15 @@ public abstract class EngineObject
             return;
         }
 
-        EngineRuntime.Current.DestroyNow(target);
+        RuntimeOf(target).DestroyNow(target);
     }
+
+    private static EngineRuntime RuntimeOf(EngineObject target) => target switch
+    {
+        GameObject gameObject => gameObject.Runtime,
+        Component { GameObjectOrNull: { } owner } => owner.Runtime,
+        _ => EngineRuntime.Current,
+    };
 
     public override string ToString() => $"{Name} ({GetType().Name})";
 }
