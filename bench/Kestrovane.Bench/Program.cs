@@ -1,9 +1,17 @@
+using Kestrovane.Bench.Rendering;
 using Kestrovane.Bench.Scenes;
 
-if (args.Length > 0 && args[0] == "scene")
+// One benchmark per run, chosen by name: each prints its own medians.
+var name = args.Length > 0 ? args[0] : "";
+if (name == "scene")
 {
     return SceneFrameBenchmark.Run();
 }
 
-Console.WriteLine("usage: Kestrovane.Bench scene");
+if (name.StartsWith("render-", StringComparison.Ordinal))
+{
+    return RenderBench.Run(args);
+}
+
+Console.WriteLine("usage: Kestrovane.Bench scene | render-merge [FRAMES] | render-showcase [FRAMES]");
 return 2;
