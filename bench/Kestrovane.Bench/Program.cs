@@ -1,3 +1,4 @@
+using Kestrovane.Bench.Physics;
 using Kestrovane.Bench.Rendering;
 using Kestrovane.Bench.Scenes;
 
@@ -8,10 +9,16 @@ if (name == "scene")
     return SceneFrameBenchmark.Run();
 }
 
+if (name == "physics")
+{
+    PhysicsBench.Run();
+    return 0;
+}
+
 if (name.StartsWith("render-", StringComparison.Ordinal))
 {
     return RenderBench.Run(args);
 }
 
-Console.WriteLine("usage: Kestrovane.Bench scene | render-merge [FRAMES] | render-showcase [FRAMES]");
+Console.WriteLine("usage: Kestrovane.Bench scene | physics | render-merge [FRAMES] | render-showcase [FRAMES]");
 return 2;

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Kestrovane.Engine.Physics;
 using Kestrovane.Engine.Scenes;
 
 namespace Kestrovane.Engine.Rendering;
@@ -11,24 +13,18 @@ public static class Primitives
     private static readonly Dictionary<PrimitiveType, Mesh> meshes = [];
     private static Material? defaultMaterial;
 
-    /// <summary>
-    /// Adds a collider to each created primitive; the physics layer installs it. Null (the default) creates
-    /// primitives without colliders.
-    /// </summary>
-    public static Action<GameObject, PrimitiveType>? ColliderFactory { get; set; }
-
     /// <summary>The white lit material new primitives share.</summary>
     public static Material DefaultMaterial => defaultMaterial is { IsDestroyed: false } material
         ? material
         : defaultMaterial = new Material(Shader.LitName) { Name = "Default-Material" };
 
-    /// <summary>Creates an object named after the type ("Cube", …) with a mesh filter, a mesh renderer and, when the physics layer is present, a collider.</summary>
+    /// <summary>Creates an object named after the type ("Cube", …) with a mesh filter, a mesh renderer and a collider fitting the shape (destroy it when not wanted).</summary>
     public static GameObject Create(PrimitiveType type)
     {
         var created = new GameObject(type.ToString());
         created.AddComponent<MeshFilter>().SharedMesh = GetMesh(type);
         created.AddComponent<MeshRenderer>().SharedMaterial = DefaultMaterial;
-        ColliderFactory?.Invoke(created, type);
+        AddCollider(created, type);
         return created;
     }
 
@@ -51,5 +47,32 @@ public static class Primitives
         }
 
         return mesh;
+    }
+
+    private static void AddCollider(GameObject target, PrimitiveType type)
+    {
+        switch (type)
+        {
+            case PrimitiveType.Sphere:
+                target.AddComponent<SphereCollider>(c => c.Radius = 0.5f);
+                break;
+            case PrimitiveType.Capsule:
+            case PrimitiveType.Cylinder:
+                target.AddComponent<CapsuleCollider>(c =>
+                {
+                    c.Radius = 0.5f;
+                    c.Height = 2f;
+                });
+                break;
+            case PrimitiveType.Cube:
+                target.AddComponent<BoxCollider>(c => c.Size = Vector3.One);
+                break;
+            case PrimitiveType.Quad:
+                target.AddComponent<BoxCollider>(c => c.Size = new Vector3(1f, 1f, 0.001f));
+                break;
+            case PrimitiveType.Plane:
+                target.AddComponent<BoxCollider>(c => c.Size = new Vector3(10f, 0.001f, 10f));
+                break;
+        }
     }
 }

@@ -48,21 +48,24 @@ public class PrimitiveTests
         }
     }
 
-    [Fact]
-    public void TheColliderSeamRunsForEveryCreatedPrimitive()
+    [Theory]
+    [InlineData(PrimitiveType.Cube, 1f, 1f, 1f)]
+    [InlineData(PrimitiveType.Sphere, 1f, 1f, 1f)]
+    [InlineData(PrimitiveType.Cylinder, 1f, 2f, 1f)]
+    [InlineData(PrimitiveType.Capsule, 1f, 2f, 1f)]
+    public void EachPrimitiveGetsAColliderFittingItsMesh(PrimitiveType type, float x, float y, float z)
     {
-        var seen = new List<(string, PrimitiveType)>();
-        Primitives.ColliderFactory = (gameObject, type) => seen.Add((gameObject.Name, type));
-        try
-        {
-            Primitives.Create(PrimitiveType.Cylinder);
-        }
-        finally
-        {
-            Primitives.ColliderFactory = null;
-        }
+        _ = new HeadlessHost();
+        var primitive = Primitives.Create(type);
+        var collider = primitive.GetComponent<Kestrovane.Engine.Physics.Collider>();
 
-        Assert.Equal([("Cylinder", PrimitiveType.Cylinder)], seen);
+        Assert.NotNull(collider);
+        var size = collider.Bounds.Size;
+        Assert.Equal(x, size.X, 2);
+        Assert.Equal(y, size.Y, 2);
+        Assert.Equal(z, size.Z, 2);
+        Kestrovane.Engine.Scenes.EngineObject.DestroyImmediate(collider);
+        Assert.Null(primitive.GetComponent<Kestrovane.Engine.Physics.Collider>());
     }
 
     [Fact]
