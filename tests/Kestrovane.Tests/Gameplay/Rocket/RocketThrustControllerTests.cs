@@ -155,4 +155,34 @@ public sealed class RocketThrustControllerTests
         Assert.Equal(fraction, thrust.FuelNormalized, 5);
         Assert.Equal(208.33334f, thrust.MaxAscentSpeedMetersPerSecond);
     }
+
+    [Fact]
+    public void Without_thrust_the_rocket_falls_at_g_in_logical_meters()
+    {
+        using var world = new FlightTestWorld(0.026f);
+        var thrust = world.LoadRocket(Pad);
+        var body = thrust.GetComponent<Rigidbody>()!;
+        world.RunUntil(thrust, RocketLaunchState.PlayerControl);
+        world.Host.RunFrame(Time.FixedDeltaTime);
+
+        var before = FlightWorldScale.Logical(body.Velocity.Y);
+        world.Host.RunFrame(Time.FixedDeltaTime);
+
+        Assert.False(thrust.IsApplyingThrust);
+        Assert.Equal(-9.81f * Time.FixedDeltaTime, FlightWorldScale.Logical(body.Velocity.Y) - before, 0.002f);
+        Assert.False(thrust.IsDynamicDescentActive);
+    }
+
+    [Fact]
+    public void At_its_bind_pose_the_flight_position_is_the_transform_position_whatever_the_centre_of_mass()
+    {
+        using var world = new FlightTestWorld(0.026f);
+        var thrust = world.LoadRocket(new Vector3(2f, 5f, 0f));
+        var body = thrust.GetComponent<Rigidbody>()!;
+
+        Assert.NotEqual(body.Position, body.WorldCenterOfMass);
+        Assert.Equal(new Vector3(2f, 5f, 0f), FlightWorldScale.PhysicsFlightPosition);
+        Assert.Equal(new Vector3(2f, 5f, 0f), FlightWorldScale.RenderedFlightPosition);
+        Assert.Equal(Vector3.Zero, FlightWorldScale.EnvironmentOffset);
+    }
 }
