@@ -1,0 +1,30 @@
+using Kestrovane.Engine.Storage;
+
+namespace Kestrovane.Progression;
+
+/// <summary>The highest altitude ever reached, in logical meters; it gates rocket unlocks.</summary>
+public static class BestAltitudeProgression
+{
+    private const string BestAltitudeKey = "Kestrovane.Progression.BestAltitudeMeters";
+
+    public static float LoadBestAltitudeMeters() => Sanitize(Preferences.GetFloat(BestAltitudeKey, 0f));
+
+    /// <summary>Keeps the higher of the stored best and the given altitude; returns the best after the call.</summary>
+    public static float RecordBestAltitude(float altitudeMeters)
+    {
+        var best = LoadBestAltitudeMeters();
+        var candidate = Sanitize(altitudeMeters);
+        if (best >= candidate)
+        {
+            return best;
+        }
+
+        Preferences.SetFloat(BestAltitudeKey, candidate);
+        Preferences.Save();
+        return candidate;
+    }
+
+    // NaN must not survive a max(0, x) (it would poison every comparison), and infinity would pass
+    // every unlock gate: both count as no altitude at all.
+    private static float Sanitize(float meters) => float.IsFinite(meters) && meters > 0f ? meters : 0f;
+}

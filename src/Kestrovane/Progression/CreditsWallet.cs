@@ -1,0 +1,64 @@
+using Kestrovane.Engine.Storage;
+
+namespace Kestrovane.Progression;
+
+/// <summary>The player's coin balance. Reads the store on every call so every scene sees the saved value.</summary>
+public static class CreditsWallet
+{
+    private const string CreditsKey = "Kestrovane.Progression.Credits";
+
+    /// <summary>Raised with the new balance after the change was saved.</summary>
+    public static event Action<int>? BalanceChanged;
+
+    public static int LoadCredits() => Math.Max(0, Preferences.GetInt(CreditsKey, 0));
+
+    /// <summary>Adds a flight reward; negative amounts add nothing and the balance stops at int.MaxValue.</summary>
+    public static int AddCredits(int amount)
+    {
+        var current = LoadCredits();
+        var next = (int)Math.Min((long)current + Math.Max(0, amount), int.MaxValue);
+        if (next == current)
+        {
+            return current;
+        }
+
+        Preferences.SetInt(CreditsKey, next);
+        Preferences.Save();
+        BalanceChanged?.Invoke(next);
+        return next;
+    }
+
+    public static bool TrySpendCredits(int amount) => TrySpendCredits(amount, null);
+
+    /// <summary>
+    /// Spends coins and, in the same save, writes what they bought. One save for both means a process that
+    /// dies in between can never keep the spending without the purchase.
+    /// </summary>
+    internal static bool TrySpendCredits(int amount, Action? writePurchase)
+    {
+        if (amount < 0)
+        {
+            return false;
+        }
+
+        var current = LoadCredits();
+        if (current < amount)
+        {
+            return false;
+        }
+
+        var next = current - amount;
+        Preferences.SetInt(CreditsKey, next);
+        writePurchase?.Invoke();
+
+        // A failed save is logged by the store and the values stay in memory, where every reader sees
+        // them; the next successful save makes spending and purchase durable together.
+        Preferences.Save();
+        if (amount != 0)
+        {
+            BalanceChanged?.Invoke(next);
+        }
+
+        return true;
+    }
+}

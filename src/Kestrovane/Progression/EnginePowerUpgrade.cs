@@ -1,0 +1,94 @@
+using Kestrovane.Engine.Storage;
+using Kestrovane.Gameplay.Rocket;
+
+namespace Kestrovane.Progression;
+
+/// <summary>Per-rocket engine level: raises thrust and the ascent speed limit alike.</summary>
+public static class EnginePowerUpgrade
+{
+    public const int MaximumLevel = UpgradeLevels.MaximumLevel;
+    public const float DefaultEngineBonusPerLevel = 0.1f;
+    public const float Mk3EngineBonusPerLevel = 0.13f;
+    public const float Mk4EngineBonusPerLevel = 0.14f;
+    public const float Mk5EngineBonusPerLevel = 0.15f;
+
+    private const string Mk1LevelKey = "Kestrovane.EnginePower.MK1.Level";
+    private const string Mk2LevelKey = "Kestrovane.EnginePower.MK2.Level";
+    private const string Mk3LevelKey = "Kestrovane.EnginePower.MK3.Level";
+    private const string Mk4LevelKey = "Kestrovane.EnginePower.MK4.Level";
+    private const string Mk5LevelKey = "Kestrovane.EnginePower.MK5.Level";
+
+    // Before levels were kept per rocket, one engine level was shared by all of them.
+    private const string LegacySharedLevelKey = "Kestrovane.Progression.EnginePowerLevel";
+    private const string MigrationCompleteKey = "Kestrovane.EnginePower.PerRocketMigrationComplete";
+
+    public static int LoadLevel(RocketTier tier)
+    {
+        MigrateLegacyLevelIfNeeded(tier);
+        return UpgradeLevels.Load(LevelKey(tier));
+    }
+
+    public static float GetThrustMultiplier(RocketTier tier) => GetThrustMultiplierForLevel(tier, LoadLevel(tier));
+
+    public static float GetMaxAscentSpeedMultiplier(RocketTier tier) => GetThrustMultiplier(tier);
+
+    public static float GetThrustMultiplierForLevel(RocketTier tier, int level) =>
+        UpgradeLevels.Multiplier(BonusPerLevel(tier), level);
+
+    public static float GetMaxAscentSpeedMultiplierForLevel(RocketTier tier, int level) =>
+        GetThrustMultiplierForLevel(tier, level);
+
+    public static float GetThrustMultiplierForLevel(int level) =>
+        UpgradeLevels.Multiplier(DefaultEngineBonusPerLevel, level);
+
+    public static float GetMaxAscentSpeedMultiplierForLevel(int level) => GetThrustMultiplierForLevel(level);
+
+    public static bool TryGetNextLevelCost(RocketTier tier, int currentLevel, out int cost) =>
+        UpgradeCostCalculator.TryGetUpgradeCost(tier, UpgradeType.EnginePower, currentLevel, out cost);
+
+    public static bool TryPurchaseNextLevel(RocketTier tier) =>
+        UpgradeLevels.TryPurchaseNextLevel(LevelKey(tier), LoadLevel(tier), tier, UpgradeType.EnginePower);
+
+    /// <summary>
+    /// Once per install: the rocket asked first inherits the old shared engine level (unless it already has
+    /// its own), the shared key goes away and the completion flag is set, all in one save.
+    /// </summary>
+    public static void MigrateLegacyLevelIfNeeded(RocketTier selectedTier)
+    {
+        if (Preferences.GetInt(MigrationCompleteKey, 0) != 0)
+        {
+            return;
+        }
+
+        if (Preferences.HasKey(LegacySharedLevelKey))
+        {
+            var levelKey = LevelKey(selectedTier);
+            if (!Preferences.HasKey(levelKey))
+            {
+                Preferences.SetInt(levelKey, UpgradeLevels.Clamp(Preferences.GetInt(LegacySharedLevelKey, 0)));
+            }
+
+            Preferences.DeleteKey(LegacySharedLevelKey);
+        }
+
+        Preferences.SetInt(MigrationCompleteKey, 1);
+        Preferences.Save();
+    }
+
+    private static float BonusPerLevel(RocketTier tier) => tier switch
+    {
+        RocketTier.MK3 => Mk3EngineBonusPerLevel,
+        RocketTier.MK4 => Mk4EngineBonusPerLevel,
+        RocketTier.MK5 => Mk5EngineBonusPerLevel,
+        _ => DefaultEngineBonusPerLevel,
+    };
+
+    private static string LevelKey(RocketTier tier) => tier switch
+    {
+        RocketTier.MK2 => Mk2LevelKey,
+        RocketTier.MK3 => Mk3LevelKey,
+        RocketTier.MK4 => Mk4LevelKey,
+        RocketTier.MK5 => Mk5LevelKey,
+        _ => Mk1LevelKey,
+    };
+}

@@ -1,0 +1,68 @@
+using Kestrovane.Engine.Storage;
+
+namespace Kestrovane.Progression;
+
+/// <summary>
+/// The tutorial's lasting state. Seen hints are only marked dirty and saved on the next <see cref="Flush"/>;
+/// the introduction and the first crashed run are saved at once.
+/// </summary>
+public static class TutorialProgress
+{
+    public const string Prefix = "Kestrovane.Tutorial.";
+
+    private const string IntroductionKey = Prefix + "Intro.v1";
+    private const string AutomaticHintsKey = Prefix + "Automatic";
+    private const string CompletedRunKey = Prefix + "CompletedRun";
+    private const string SeenPrefix = Prefix + "Seen.";
+
+    private const int IntroductionPending = 0;
+    private const int IntroductionCompleted = 1;
+    private const int IntroductionSkipped = 2;
+
+    private static bool dirty;
+
+    public static bool NeedsIntroduction => Preferences.GetInt(IntroductionKey, IntroductionPending) == IntroductionPending;
+
+    public static bool AutomaticHints => Preferences.GetInt(AutomaticHintsKey, 1) != 0 && !NeedsIntroduction;
+
+    /// <summary>True once a flight has ended in a crash.</summary>
+    public static bool HasCompletedRun => Preferences.GetInt(CompletedRunKey, 0) != 0;
+
+    public static bool Seen(string id) => Preferences.GetInt(SeenPrefix + id, 0) != 0;
+
+    /// <summary>Skipping the introduction turns automatic hints off for good; finishing it keeps them on.</summary>
+    public static void FinishIntroduction(bool skipped)
+    {
+        Preferences.SetInt(IntroductionKey, skipped ? IntroductionSkipped : IntroductionCompleted);
+        Preferences.SetInt(AutomaticHintsKey, skipped ? 0 : 1);
+        dirty = true;
+        Flush();
+    }
+
+    public static void RecordRun()
+    {
+        Preferences.SetInt(CompletedRunKey, 1);
+        dirty = true;
+        Flush();
+    }
+
+    public static void MarkSeen(string id)
+    {
+        Preferences.SetInt(SeenPrefix + id, 1);
+        dirty = true;
+    }
+
+    /// <summary>Saves pending progress. After a failed save the changes stay pending so the next flush retries.</summary>
+    public static void Flush()
+    {
+        if (!dirty)
+        {
+            return;
+        }
+
+        if (Preferences.Save())
+        {
+            dirty = false;
+        }
+    }
+}
