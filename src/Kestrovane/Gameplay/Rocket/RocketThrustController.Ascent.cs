@@ -1,4 +1,7 @@
+using System.Numerics;
 using Kestrovane.Engine.Mathematics;
+using Kestrovane.Engine.Physics;
+using Kestrovane.Engine.Scenes;
 
 namespace Kestrovane.Gameplay.Rocket;
 
@@ -23,6 +26,33 @@ public sealed partial class RocketThrustController
     private static readonly float[] descentBandAltitudes = [500f, 2000f, 5000f, 10000f, 18000f, 25000f];
     private static readonly float[] descentBandCaps = [0f, 138.8889f, 180.55556f, 222.22223f, 263.8889f, 305.5556f];
     private static readonly float[] descentBandMultipliers = [1f, 1.5f, 2.0f, 2.4f, 2.75f, 3.0f];
+
+    /// <summary>The factor for the whole engine force, given its upward part in logical units.</summary>
+    private float GetAscentThrustScale(float upwardThrustForce)
+    {
+        var body = rocketBody!;
+        return AscentThrustScale(upwardThrustForce, body.Mass, FlightWorldScale.Logical(body.Velocity.Y), -PhysicsSettings.Gravity.Y, maxAscentSpeed);
+    }
+
+    /// <summary>The descent step: caps and amplifies unpowered falls by altitude.</summary>
+    private void ApplyDynamicDescent()
+    {
+        var body = rocketBody;
+        if (!body.IsAlive())
+        {
+            return;
+        }
+
+        var altitude = Math.Max(0f, FlightWorldScale.Logical(FlightWorldScale.PhysicsFlightPosition.Y - launchAltitudeY));
+        var step = EvaluateDescentStep(altitude, FlightWorldScale.Logical(body.Velocity.Y), -PhysicsSettings.Gravity.Y, maxFallSpeed, isApplyingThrust);
+        currentDescentCap = step.Cap;
+        currentDescentAccelerationMultiplier = step.Multiplier;
+        dynamicDescentActive = step.Active;
+        if (step.Acceleration != 0f)
+        {
+            body.AddForce(new Vector3(0f, FlightWorldScale.Physical(step.Acceleration), 0f), ForceMode.Acceleration);
+        }
+    }
 
     /// <summary>Share of the thrust's excess over gravity kept at <paramref name="normalizedSpeed"/> of the maximum ascent speed.</summary>
     internal static float GetAscentAccelerationMultiplier(float normalizedSpeed)

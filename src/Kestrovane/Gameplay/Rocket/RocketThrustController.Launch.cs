@@ -1,3 +1,5 @@
+using Kestrovane.Engine.Input;
+
 namespace Kestrovane.Gameplay.Rocket;
 
 /// <summary>The launch sequence: countdown, liftoff message, automatic burn, then the player's control.</summary>
@@ -32,6 +34,16 @@ public sealed partial class RocketThrustController
         }
 
         remaining = Math.Max(0f, remaining - delta);
+    }
+
+    /// <summary>Releasing the thrust key stops the engine at once unless an on-screen control still holds it.</summary>
+    private void OnThrustCanceled(InputAction action)
+    {
+        keyboardThrustHeld = false;
+        if (!externalThrustHeld)
+        {
+            isApplyingThrust = false;
+        }
     }
 
     /// <summary>3, 2, 1 during the countdown (the ceiling of the time left), 0 in every other phase.</summary>
