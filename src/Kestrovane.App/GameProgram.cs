@@ -1,5 +1,6 @@
 using Kestrovane.Desktop;
 using Kestrovane.Desktop.Input;
+using Kestrovane.Desktop.Rendering;
 using Kestrovane.Engine.Diagnostics;
 using Kestrovane.Engine.Hosting;
 using Kestrovane.Engine.Input;
@@ -58,6 +59,7 @@ public static class GameProgram
         var runtime = new EngineRuntime();
         StartupHooks.RunOnce(typeof(GameScenes).Assembly);
         GameScenes.RegisterAll();
+        RenderShowcase.Register();
         if (!SceneManager.HasScene(options.Scene))
         {
             Console.Error.WriteLine($"Kestrovane: unknown scene \"{options.Scene}\" (see --help)");
@@ -135,6 +137,7 @@ public static class GameProgram
             ScreenshotPath = options.ScreenshotPath,
             ShowStatistics = options.Statistics,
         });
+        host.AddPass(new SceneRenderPass());
         host.Run(() => runtime.LoadSceneNow(options.Scene));
         if (options.Statistics)
         {
