@@ -114,8 +114,6 @@ public static class GameProgram
         var input = new ScriptedInput();
         var actions = new InputSystem();
 
-        // Components resolve their actions while the scene loads, before the first frame installs the system.
-        InputSystem.Current = actions;
         runtime.AddSystem(new InputFrameSystem(actions, input));
         runtime.LoadSceneNow(GameScenes.LaunchPrototype);
         var pilot = new FlightAutopilot(runtime, input)

@@ -16,7 +16,6 @@ public sealed class HeadlessHost
         Runtime = new EngineRuntime();
         Input = new ScriptedInput();
         InputSystem = new InputSystem();
-        InputSystem.Current = InputSystem;
         Runtime.AddSystem(new InputFrameSystem(InputSystem, Input));
     }
 

@@ -2,14 +2,24 @@ using Kestrovane.Engine.Hosting;
 
 namespace Kestrovane.Engine.Input;
 
-/// <summary>Polls the host's devices first thing in every frame and makes that input current.</summary>
-public sealed class InputFrameSystem(InputSystem input, IInputSource source) : IEngineSystem
+/// <summary>
+/// Polls the host's devices first thing in every frame. Creating it makes its input current at once,
+/// because components resolve their actions while the first scene loads, before any frame runs.
+/// </summary>
+public sealed class InputFrameSystem : IEngineSystem
 {
+    public InputFrameSystem(InputSystem input, IInputSource source)
+    {
+        Input = input;
+        Source = source;
+        InputSystem.Current = input;
+    }
+
     public int Order => -1000;
 
-    public InputSystem Input { get; } = input;
+    public InputSystem Input { get; }
 
-    public IInputSource Source { get; } = source;
+    public IInputSource Source { get; }
 
     public void OnFrameStart()
     {
