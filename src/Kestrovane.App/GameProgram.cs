@@ -1,5 +1,6 @@
 using Kestrovane.Desktop;
 using Kestrovane.Desktop.Input;
+using Kestrovane.Desktop.UI;
 using Kestrovane.Engine.Diagnostics;
 using Kestrovane.Engine.Hosting;
 using Kestrovane.Engine.Input;
@@ -51,6 +52,7 @@ public static class GameProgram
         var runtime = new EngineRuntime();
         StartupHooks.RunOnce(typeof(GameScenes).Assembly);
         GameScenes.RegisterAll();
+        UiShowcase.Register();
         if (!SceneManager.HasScene(options.Scene))
         {
             Console.Error.WriteLine($"Kestrovane: unknown scene \"{options.Scene}\" (see --help)");
@@ -105,6 +107,7 @@ public static class GameProgram
             ScreenshotPath = options.ScreenshotPath,
             ShowStatistics = options.Statistics,
         });
+        host.WindowOpened += h => h.AddPass(new UiRenderPass());
         host.Run(() => runtime.LoadSceneNow(options.Scene));
         if (options.Statistics)
         {
