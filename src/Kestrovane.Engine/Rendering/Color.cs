@@ -19,6 +19,8 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
 
     public static Color Gray => new(0.5f, 0.5f, 0.5f, 1f);
 
+    public static Color Yellow => new(1f, 0.92156863f, 0.015686275f, 1f);
+
     public float this[int index] => index switch
     {
         0 => R,
@@ -44,9 +46,9 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
 
     public static implicit operator Color(Vector4 v) => FromVector4(v);
 
-    public static implicit operator Color32(Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+    public static implicit operator Color32(Color c) => Color32.FromColor(c);
 
-    public static implicit operator Color(Color32 c) => new(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+    public static implicit operator Color(Color32 c) => c.ToColor();
 
     public static Color operator +(Color a, Color b) => new(a.R + b.R, a.G + b.G, a.B + b.B, a.A + b.A);
 
@@ -59,6 +61,4 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     public static Color operator *(float s, Color a) => a * s;
 
     public static Color operator /(Color a, float s) => new(a.R / s, a.G / s, a.B / s, a.A / s);
-
-    private static byte ToByte(float channel) => (byte)MathF.Round(Math.Clamp(channel, 0f, 1f) * 255f);
 }

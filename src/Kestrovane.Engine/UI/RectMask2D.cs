@@ -1,0 +1,16 @@
+using Kestrovane.Engine.Scenes;
+
+using Kestrovane.Engine.Rendering;
+
+namespace Kestrovane.Engine.UI;
+
+/// <summary>Clips everything drawn on and under its object to its rectangle; pointer hits outside it miss too.</summary>
+public sealed class RectMask2D : Behaviour
+{
+    public RectTransform RectTransform => UIObjects.EnsureRectTransform(GameObject);
+
+    /// <summary>The clip rectangle in world units (screen pixels on screen-space canvases).</summary>
+    public Rect WorldClipRect => RectTransform.GetWorldBounds();
+
+    protected override void Awake() => _ = RectTransform;
+}
