@@ -1,6 +1,7 @@
 using Kestrovane.Desktop;
 using Kestrovane.Desktop.Input;
 using Kestrovane.Desktop.Rendering;
+using Kestrovane.App.Showcases;
 using Kestrovane.Desktop.UI;
 using Kestrovane.Engine.Diagnostics;
 using Kestrovane.Engine.Hosting;

@@ -5,7 +5,7 @@ using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.UI;
 using Kestrovane.Presentation.UI;
 
-namespace Kestrovane.Desktop.UI;
+namespace Kestrovane.App.Showcases;
 
 /// <summary>
 /// The scene "ui-showcase": every HUD shape, texts at several sizes with best fit, a mask clipping a heart
