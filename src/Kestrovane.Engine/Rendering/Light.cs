@@ -1,0 +1,59 @@
+using Kestrovane.Engine.Hosting;
+using Kestrovane.Engine.Scenes;
+
+namespace Kestrovane.Engine.Rendering;
+
+/// <summary>
+/// A light source. Directional lights shine along their transform's forward; point lights fall off to
+/// zero at <see cref="Range"/>. The backend draws spot lights as point lights.
+/// </summary>
+public sealed class Light : Behaviour
+{
+    private static readonly List<Light> enabledLights = [];
+    private static readonly List<Light> currentLights = [];
+
+    public LightType Type { get; set; } = LightType.Point;
+
+    public Color Color { get; set; } = Color.White;
+
+    public float Intensity { get; set; } = 1f;
+
+    public float Range { get; set; } = 10f;
+
+    public LightShadows Shadows { get; set; } = LightShadows.None;
+
+    /// <summary>Enabled lights on active objects of the current runtime, in the order they were enabled.</summary>
+    public static IReadOnlyList<Light> AllLights
+    {
+        get
+        {
+            currentLights.Clear();
+            var runtime = EngineRuntime.Current;
+            foreach (var light in enabledLights)
+            {
+                if (!light.IsDestroyed && light.GameObject.Runtime == runtime)
+                {
+                    currentLights.Add(light);
+                }
+            }
+
+            return currentLights;
+        }
+    }
+
+    /// <summary>Enabled lights on active objects of <paramref name="runtime"/>, appended to <paramref name="results"/>.</summary>
+    public static void CollectEnabled(EngineRuntime runtime, List<Light> results)
+    {
+        foreach (var item in enabledLights)
+        {
+            if (!item.IsDestroyed && item.GameObject.Runtime == runtime)
+            {
+                results.Add(item);
+            }
+        }
+    }
+
+    protected override void OnEnable() => enabledLights.Add(this);
+
+    protected override void OnDisable() => enabledLights.Remove(this);
+}
