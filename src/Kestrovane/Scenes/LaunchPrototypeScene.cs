@@ -49,29 +49,24 @@ public static class LaunchPrototypeScene
             capsule.Radius = CapsuleRadius;
             capsule.Height = CapsuleHeight;
         });
-        rocket.AddComponent<RocketThrustController>();
-        rocket.AddComponent<RocketTiltController>();
-        rocket.AddComponent<RocketCrashController>(crash =>
+        var thrust = rocket.AddComponent<RocketThrustController>();
+        var tilt = rocket.AddComponent<RocketTiltController>();
+        var crash = rocket.AddComponent<RocketCrashController>(c =>
         {
-            crash.groundCollider = ground;
-            crash.launchPlatformCollider = platform;
+            c.groundCollider = ground;
+            c.launchPlatformCollider = platform;
         });
-        BuildRocketVisual(rocket.Transform);
-        return rocket;
-    }
+        var visualRoot = new GameObject(VisualRootName, rocket.Transform);
 
-    /// <summary>A placeholder model until the generated rocket mesh: hull, nose, nozzle and two fins.</summary>
-    private static void BuildRocketVisual(Transform rocket)
-    {
-        var root = new GameObject(VisualRootName, rocket);
-        var hull = Paint(new Color(0.92f, 0.93f, 0.95f));
-        var trim = Paint(new Color(0.85f, 0.2f, 0.15f));
-        var metal = Paint(new Color(0.3f, 0.32f, 0.35f));
-        AddPart(root.Transform, "Hull", PrimitiveType.Cylinder, new Vector3(0f, 0.95f, 0f), new Vector3(0.62f, 0.7f, 0.62f), hull);
-        AddPart(root.Transform, "Nose", PrimitiveType.Sphere, new Vector3(0f, 1.7f, 0f), new Vector3(0.62f, 0.8f, 0.62f), trim);
-        AddPart(root.Transform, "Nozzle", PrimitiveType.Cylinder, new Vector3(0f, 0.15f, 0f), new Vector3(0.42f, 0.1f, 0.42f), metal);
-        AddPart(root.Transform, "FinLeft", PrimitiveType.Cube, new Vector3(-0.36f, 0.45f, 0f), new Vector3(0.16f, 0.55f, 0.06f), trim);
-        AddPart(root.Transform, "FinRight", PrimitiveType.Cube, new Vector3(0.36f, 0.45f, 0f), new Vector3(0.16f, 0.55f, 0.06f), trim);
+        // Added last, but its creation hook runs first: the selected model is applied before the others start.
+        rocket.AddComponent<RocketTierController>(tier =>
+        {
+            tier.thrustController = thrust;
+            tier.tiltController = tilt;
+            tier.crashController = crash;
+            tier.BuildPlaceholderVisuals(visualRoot.Transform);
+        });
+        return rocket;
     }
 
     private static BoxCollider BuildGround()

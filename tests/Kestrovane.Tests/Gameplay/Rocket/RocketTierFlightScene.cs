@@ -8,9 +8,8 @@ using Kestrovane.Scenes;
 namespace Kestrovane.Tests.Gameplay.Rocket;
 
 /// <summary>
-/// The shipped flight scene with the tier component on its rocket and the five stand-in models under
-/// "VisualRoot" in place of the scene's single model. Preferences are set between construction and
-/// <see cref="Load"/>.
+/// The shipped flight scene, its tier component configured by the test (or removed). Preferences are set
+/// between construction and <see cref="Load"/>.
 /// </summary>
 public sealed class RocketTierFlightScene : IDisposable
 {
@@ -47,10 +46,7 @@ public sealed class RocketTierFlightScene : IDisposable
         World.Load(() =>
         {
             LaunchPrototypeScene.Build();
-            if (withTier)
-            {
-                AddTierController(configure);
-            }
+            ConfigureTierController(configure, withTier);
         });
 
         Rocket = GameObject.Find(LaunchPrototypeScene.RocketName)!;
@@ -86,23 +82,17 @@ public sealed class RocketTierFlightScene : IDisposable
 
     public void Dispose() => World.Dispose();
 
-    // Runs inside the scene's construction, so the tier component is created before the rest of the rocket.
-    private static void AddTierController(Action<RocketTierController>? configure)
+    // Runs inside the scene's construction, before any creation hook, so the configuration is what the
+    // tier component's creation sees (or the rocket flies without one at all).
+    private static void ConfigureTierController(Action<RocketTierController>? configure, bool withTier)
     {
-        var rocket = GameObject.Find(LaunchPrototypeScene.RocketName)!;
-        var visualRoot = rocket.Transform.Find(LaunchPrototypeScene.VisualRootName)!;
-        for (var i = visualRoot.ChildCount - 1; i >= 0; i--)
+        var tier = GameObject.Find(LaunchPrototypeScene.RocketName)!.GetComponent<RocketTierController>()!;
+        if (!withTier)
         {
-            EngineObject.DestroyImmediate(visualRoot.GetChild(i).GameObject);
+            EngineObject.DestroyImmediate(tier);
+            return;
         }
 
-        rocket.AddComponent<RocketTierController>(tier =>
-        {
-            tier.thrustController = rocket.GetComponent<RocketThrustController>();
-            tier.tiltController = rocket.GetComponent<RocketTiltController>();
-            tier.crashController = rocket.GetComponent<RocketCrashController>();
-            tier.BuildPlaceholderVisuals(visualRoot);
-            configure?.Invoke(tier);
-        });
+        configure?.Invoke(tier);
     }
 }
