@@ -320,6 +320,7 @@ internal sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>To the collider's own object and, when another, the object of the body carrying it.</summary>
     private static void SendTrigger(Collider self, GameObject? selfBody, Collider other, ReportKind kind)
     {
         if (!self.IsLive && kind != ReportKind.Exit)
@@ -327,7 +328,15 @@ internal sealed partial class PhysicsWorld
             return;
         }
 
-        var target = selfBody ?? self.GameObject;
+        SendTrigger(self.GameObject, other, kind);
+        if (selfBody is not null && selfBody != self.GameObject)
+        {
+            SendTrigger(selfBody, other, kind);
+        }
+    }
+
+    private static void SendTrigger(GameObject target, Collider other, ReportKind kind)
+    {
         var components = target.Components;
         for (var i = 0; i < components.Count; i++)
         {
