@@ -25,11 +25,13 @@ public static class PhysicsBench
     public static void Run()
     {
         var direct = MeasureDirect(out var directBytes);
-        var layered = MeasureLayer(out var bytesPerStep);
+        var layered = MeasureLayer(out var layerBytes);
         Console.WriteLine($"physics: {BodyCount} bodies, median of {MeasuredSteps} steps after {WarmupSteps} warm-up steps, single-threaded, deterministic, sleeping off");
         Console.WriteLine($"  Jitter2 direct : {direct * 1000:F3} ms/step");
         Console.WriteLine($"  our layer      : {layered * 1000:F3} ms/step  ({layered / direct:F3}x)");
-        Console.WriteLine($"  allocated      : {bytesPerStep:F1} bytes/step through our layer, {directBytes:F1} bytes/step by Jitter2 alone");
+        Console.WriteLine($"  allocated      : {layerBytes.PerStep:F1} bytes/step through our layer, {directBytes.PerStep:F1} bytes/step by Jitter2 alone");
+        Console.WriteLine($"  steps without new contacts: {layerBytes.Quiet.Bytes} bytes over {layerBytes.Quiet.Steps} steps through our layer, {directBytes.Quiet.Bytes} bytes over {directBytes.Quiet.Steps} by Jitter2 alone");
+        Console.WriteLine($"  steps with new contacts   : {layerBytes.Fresh.Bytes} bytes over {layerBytes.Fresh.Steps} steps through our layer, {directBytes.Fresh.Bytes} bytes over {directBytes.Fresh.Steps} by Jitter2 alone");
     }
 
     private static (Vector3 Position, int Kind) Spawn(int i)
@@ -40,7 +42,7 @@ public static class PhysicsBench
         return (new Vector3(x * 1.3f, y, z * 1.3f), i % 3);
     }
 
-    private static double MeasureLayer(out double bytesPerStep)
+    private static double MeasureLayer(out Allocations allocations)
     {
         var host = new HeadlessHost(Dt);
         _ = host;
@@ -76,27 +78,25 @@ public static class PhysicsBench
             go.AddComponent<QuietHandler>();
         }
 
+        world.EnsureStructure();
+        var counter = new NewContactCounter();
+        foreach (var rb in world.Bodies)
+        {
+            rb.Body!.BeginCollide += counter.Count;
+        }
+
         for (var i = 0; i < WarmupSteps; i++)
         {
             world.Step(Dt);
         }
 
-        var samples = new double[MeasuredSteps];
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < MeasuredSteps; i++)
-        {
-            var start = Stopwatch.GetTimestamp();
-            world.Step(Dt);
-            samples[i] = Stopwatch.GetElapsedTime(start).TotalSeconds;
-        }
-
-        bytesPerStep = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)MeasuredSteps;
-        return Median(samples);
+        return Measure(() => world.Step(Dt), counter, out allocations);
     }
 
-    private static double MeasureDirect(out double bytesPerStep)
+    private static double MeasureDirect(out Allocations allocations)
     {
         var world = new World { SolveMode = SolveMode.Deterministic, AllowDeactivation = false };
+        var counter = new NewContactCounter();
         AddStatic(world, new Vector3(0f, -0.5f, 0f), new Vector3(12f, 1f, 12f));
         AddStatic(world, new Vector3(5.5f, 5f, 0f), new Vector3(1f, 10f, 12f));
         AddStatic(world, new Vector3(-5.5f, 5f, 0f), new Vector3(1f, 10f, 12f));
@@ -115,6 +115,7 @@ public static class PhysicsBench
             body.AddShape(new TransformedShape(shape, JVector.Zero));
             body.SetMassInertia(1f);
             body.Position = position;
+            body.BeginCollide += counter.Count;
         }
 
         for (var i = 0; i < WarmupSteps; i++)
@@ -122,19 +123,9 @@ public static class PhysicsBench
             world.Step(Dt, false);
         }
 
-        var samples = new double[MeasuredSteps];
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < MeasuredSteps; i++)
-        {
-            var start = Stopwatch.GetTimestamp();
-            world.Step(Dt, false);
-            samples[i] = Stopwatch.GetElapsedTime(start).TotalSeconds;
-        }
-
-        bytesPerStep = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)MeasuredSteps;
-
+        var median = Measure(() => world.Step(Dt, false), counter, out allocations);
         world.Dispose();
-        return Median(samples);
+        return median;
     }
 
     private static void AddStatic(string name, Vector3 position, Vector3 size) =>
@@ -146,6 +137,35 @@ public static class PhysicsBench
         body.AddShape(new TransformedShape(new BoxShape(size), JVector.Zero));
         body.Position = position;
         body.MotionType = MotionType.Static;
+    }
+
+    /// <summary>
+    /// Times each step and splits the bytes it allocates by whether Jitter made new contacts in it: a pile
+    /// with sleeping off keeps shuffling, and a new arbiter costs Jitter an object.
+    /// </summary>
+    private static double Measure(Action step, NewContactCounter counter, out Allocations allocations)
+    {
+        var samples = new double[MeasuredSteps];
+        allocations = default;
+        for (var i = 0; i < MeasuredSteps; i++)
+        {
+            var contactsBefore = counter.Total;
+            var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+            var start = Stopwatch.GetTimestamp();
+            step();
+            samples[i] = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+            if (counter.Total == contactsBefore)
+            {
+                allocations.Quiet = (allocations.Quiet.Steps + 1, allocations.Quiet.Bytes + bytes);
+            }
+            else
+            {
+                allocations.Fresh = (allocations.Fresh.Steps + 1, allocations.Fresh.Bytes + bytes);
+            }
+        }
+
+        return Median(samples);
     }
 
     private static double Median(double[] samples)
@@ -164,5 +184,20 @@ public static class PhysicsBench
         public void OnCollisionStay(Collision collision) => Reports++;
 
         public void OnCollisionExit(Collision collision) => Reports++;
+    }
+
+    private struct Allocations
+    {
+        public (int Steps, long Bytes) Quiet;
+        public (int Steps, long Bytes) Fresh;
+
+        public readonly double PerStep => (Quiet.Bytes + Fresh.Bytes) / (double)(Quiet.Steps + Fresh.Steps);
+    }
+
+    private sealed class NewContactCounter
+    {
+        public int Total { get; private set; }
+
+        public void Count(Arbiter arbiter) => Total++;
     }
 }

@@ -1,6 +1,9 @@
 namespace Kestrovane.Engine.Physics;
 
-/// <summary>Implemented by components on either side of a trigger overlap; called after the physics step.</summary>
+/// <summary>
+/// Implemented by components on either side of a trigger overlap: on each collider's own object and on the
+/// object of the body carrying it (once when they are the same). Called after the physics step.
+/// </summary>
 public interface ITriggerHandler
 {
     void OnTriggerEnter(Collider other);

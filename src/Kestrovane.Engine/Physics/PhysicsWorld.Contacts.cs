@@ -12,6 +12,7 @@ internal sealed partial class PhysicsWorld
     private readonly Dictionary<long, Pair> collisionPairs = [];
     private readonly Dictionary<long, Pair> triggerPairs = [];
     private readonly List<Report> reports = [];
+    private readonly List<Report> pendingExits = [];
     private readonly List<ContactPoint> contactBuffer = [];
     private readonly List<(Collider A, Collider B)> triggerScratch = [];
     private readonly Collision collision = new();
@@ -60,6 +61,20 @@ internal sealed partial class PhysicsWorld
 
     private static Vector3 CurrentVelocity(Collider collider) => collider.Owner?.Body is { } body ? body.Velocity : Vector3.Zero;
 
+    /// <summary>The object whose body carries the collider, or null for a static one.</summary>
+    private static GameObject? BodyObject(Collider collider) => collider.Owner?.GameObject;
+
+    private static Report ExitReport(bool trigger, Pair pair) => new(
+        ReportKind.Exit,
+        trigger,
+        pair.A,
+        pair.B,
+        BodyObject(pair.A),
+        BodyObject(pair.B),
+        CurrentVelocity(pair.B) - CurrentVelocity(pair.A),
+        0,
+        0);
+
     private static bool IsReceiving(Component component) => component.EnabledState && !component.IsDestroyed;
 
     private void OnBeginCollide(Arbiter arbiter)
@@ -76,21 +91,24 @@ internal sealed partial class PhysicsWorld
         data.Restitution = Math.Clamp(PhysicMaterial.Combine(ma.Bounciness, mb.Bounciness, ma.BounceCombine, mb.BounceCombine), 0f, 1f);
     }
 
-    private void ForgetPairs(Collider collider)
+    /// <summary>
+    /// Ends the pairs of a collider leaving the world (or its body): both sides hear the exit after the
+    /// next step. Call while the collider still knows its body, so the report goes where its stays went.
+    /// </summary>
+    private void EndPairs(Collider collider)
     {
-        foreach (var (key, pair) in collisionPairs)
-        {
-            if (pair.A == collider || pair.B == collider)
-            {
-                collisionPairs.Remove(key);
-            }
-        }
+        EndPairs(collider, collisionPairs, trigger: false);
+        EndPairs(collider, triggerPairs, trigger: true);
+    }
 
-        foreach (var (key, pair) in triggerPairs)
+    private void EndPairs(Collider collider, Dictionary<long, Pair> pairs, bool trigger)
+    {
+        foreach (var (key, pair) in pairs)
         {
             if (pair.A == collider || pair.B == collider)
             {
-                triggerPairs.Remove(key);
+                pairs.Remove(key);
+                pendingExits.Add(ExitReport(trigger, pair));
             }
         }
     }
@@ -100,6 +118,8 @@ internal sealed partial class PhysicsWorld
     {
         stepIndex++;
         reports.Clear();
+        reports.AddRange(pendingExits);
+        pendingExits.Clear();
         contactBuffer.Clear();
         foreach (var rb in bodies)
         {
@@ -186,7 +206,8 @@ internal sealed partial class PhysicsWorld
             return;
         }
 
-        reports.Add(new Report(existed ? ReportKind.Stay : ReportKind.Enter, false, a, b, PreSolveVelocity(b) - PreSolveVelocity(a), start, contactBuffer.Count - start));
+        var kind = existed ? ReportKind.Stay : ReportKind.Enter;
+        reports.Add(new Report(kind, false, a, b, BodyObject(a), BodyObject(b), PreSolveVelocity(b) - PreSolveVelocity(a), start, contactBuffer.Count - start));
     }
 
     private void CollectTriggers()
@@ -213,7 +234,7 @@ internal sealed partial class PhysicsWorld
             }
 
             pair.Step = stepIndex;
-            reports.Add(new Report(existed ? ReportKind.Stay : ReportKind.Enter, true, a, b, Vector3.Zero, 0, 0));
+            reports.Add(new Report(existed ? ReportKind.Stay : ReportKind.Enter, true, a, b, BodyObject(a), BodyObject(b), Vector3.Zero, 0, 0));
         }
     }
 
@@ -226,14 +247,11 @@ internal sealed partial class PhysicsWorld
                 continue;
             }
 
-            if (!pair.A.IsLive || !pair.B.IsLive)
+            // Two resting sides keep their pair quietly; a side gone from the world ends it like a separation.
+            if (!pair.A.IsLive || !pair.B.IsLive || !IsResting(pair.A) || !IsResting(pair.B))
             {
                 pairs.Remove(key);
-            }
-            else if (!IsResting(pair.A) || !IsResting(pair.B))
-            {
-                pairs.Remove(key);
-                reports.Add(new Report(ReportKind.Exit, trigger, pair.A, pair.B, CurrentVelocity(pair.B) - CurrentVelocity(pair.A), 0, 0));
+                reports.Add(ExitReport(trigger, pair));
             }
         }
     }
@@ -245,28 +263,28 @@ internal sealed partial class PhysicsWorld
             var report = reports[i];
             if (report.Trigger)
             {
-                SendTrigger(report.A, report.B, report.Kind);
-                SendTrigger(report.B, report.A, report.Kind);
+                SendTrigger(report.A, report.BodyA, report.B, report.Kind);
+                SendTrigger(report.B, report.BodyB, report.A, report.Kind);
             }
             else
             {
                 var points = CollectionsMarshal.AsSpan(contactBuffer).Slice(report.Start, report.Count);
-                SendCollision(report.A, report.B, report.RelativeVelocity, points, flip: false, report.Kind);
-                SendCollision(report.B, report.A, -report.RelativeVelocity, points, flip: true, report.Kind);
+                SendCollision(report.A, report.BodyA, report.B, report.RelativeVelocity, points, flip: false, report.Kind);
+                SendCollision(report.B, report.BodyB, report.A, -report.RelativeVelocity, points, flip: true, report.Kind);
             }
         }
 
         reports.Clear();
     }
 
-    private void SendCollision(Collider self, Collider other, Vector3 relativeVelocity, ReadOnlySpan<ContactPoint> points, bool flip, ReportKind kind)
+    private void SendCollision(Collider self, GameObject? selfBody, Collider other, Vector3 relativeVelocity, ReadOnlySpan<ContactPoint> points, bool flip, ReportKind kind)
     {
         if (!self.IsLive && kind != ReportKind.Exit)
         {
             return;
         }
 
-        var target = self.Owner?.GameObject ?? self.GameObject;
+        var target = selfBody ?? self.GameObject;
         var components = target.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -302,14 +320,23 @@ internal sealed partial class PhysicsWorld
         }
     }
 
-    private static void SendTrigger(Collider self, Collider other, ReportKind kind)
+    /// <summary>To the collider's own object and, when another, the object of the body carrying it.</summary>
+    private static void SendTrigger(Collider self, GameObject? selfBody, Collider other, ReportKind kind)
     {
         if (!self.IsLive && kind != ReportKind.Exit)
         {
             return;
         }
 
-        var target = self.Owner?.GameObject ?? self.GameObject;
+        SendTrigger(self.GameObject, other, kind);
+        if (selfBody is not null && selfBody != self.GameObject)
+        {
+            SendTrigger(selfBody, other, kind);
+        }
+    }
+
+    private static void SendTrigger(GameObject target, Collider other, ReportKind kind)
+    {
         var components = target.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -347,5 +374,15 @@ internal sealed partial class PhysicsWorld
         public int Step;
     }
 
-    private readonly record struct Report(ReportKind Kind, bool Trigger, Collider A, Collider B, Vector3 RelativeVelocity, int Start, int Count);
+    /// <summary>One callback pair to deliver; the body objects are taken when it is made, since a leaving collider forgets its body.</summary>
+    private readonly record struct Report(
+        ReportKind Kind,
+        bool Trigger,
+        Collider A,
+        Collider B,
+        GameObject? BodyA,
+        GameObject? BodyB,
+        Vector3 RelativeVelocity,
+        int Start,
+        int Count);
 }

@@ -147,6 +147,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem
         rb.StoreVelocities(rb.Body.Velocity, rb.Body.AngularVelocity);
         foreach (var collider in rb.Colliders)
         {
+            EndPairs(collider);
             DetachShape(collider);
             collider.Owner = null;
         }
@@ -178,6 +179,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem
             return;
         }
 
+        EndPairs(collider);
         var owner = collider.Owner;
         DetachShape(collider);
         if (owner is not null)
@@ -189,7 +191,6 @@ internal sealed partial class PhysicsWorld : IEngineSystem
         collider.Owner = null;
         collider.World = null;
         colliders.Remove(collider);
-        ForgetPairs(collider);
     }
 
     public void OnColliderChanged(Collider collider)
