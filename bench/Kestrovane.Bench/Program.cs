@@ -1,3 +1,4 @@
+using Kestrovane.Bench.Flight;
 using Kestrovane.Bench.Physics;
 using Kestrovane.Bench.Rendering;
 using Kestrovane.Bench.Scenes;
@@ -7,6 +8,11 @@ var name = args.Length > 0 ? args[0] : "";
 if (name == "scene")
 {
     return SceneFrameBenchmark.Run();
+}
+
+if (name == "flight")
+{
+    return FlightBench.Run(args);
 }
 
 if (name == "physics")
@@ -20,5 +26,5 @@ if (name.StartsWith("render-", StringComparison.Ordinal))
     return RenderBench.Run(args);
 }
 
-Console.WriteLine("usage: Kestrovane.Bench scene | physics | render-merge [FRAMES] | render-showcase [FRAMES]");
+Console.WriteLine("usage: Kestrovane.Bench scene | flight [WARMUP-FLIGHTS] | physics | render-merge [FRAMES] | render-showcase [FRAMES]");
 return 2;
