@@ -68,6 +68,9 @@ public sealed class DesktopHost : IDisposable
             var height = Raylib.GetScreenHeight();
             Screen.SetSize(width, height);
             Runtime.SetFocus(Raylib.IsWindowFocused());
+
+            // A minimised window is the desktop's "paused by the system".
+            Runtime.SetPaused(Raylib.IsWindowMinimized());
             Runtime.RunFrame(delta);
             frames++;
 
