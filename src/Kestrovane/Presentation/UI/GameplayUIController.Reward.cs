@@ -1,0 +1,30 @@
+using Kestrovane.Progression;
+
+namespace Kestrovane.Presentation.UI;
+
+public sealed partial class GameplayUIController
+{
+    /// <summary>One coin per full 10 m of the maximum altitude; nothing for a negative or non-numeric altitude.</summary>
+    public static int CalculateFlightReward(float maximumAltitude)
+    {
+        if (!(maximumAltitude > 0f))
+        {
+            return 0;
+        }
+
+        var credits = MathF.Floor(maximumAltitude / MetersPerCredit);
+        return credits >= int.MaxValue ? int.MaxValue : (int)credits;
+    }
+
+    /// <summary>
+    /// Pays a finished flight: records the best altitude, credits the coins and returns the result text. The caller
+    /// makes sure this runs once per flight.
+    /// </summary>
+    internal static string SettleFlightReward(float maximumAltitude)
+    {
+        var amount = CalculateFlightReward(maximumAltitude);
+        BestAltitudeProgression.RecordBestAltitude(maximumAltitude);
+        var total = CreditsWallet.AddCredits(amount);
+        return FormatFlightResult(maximumAltitude, amount, total);
+    }
+}
