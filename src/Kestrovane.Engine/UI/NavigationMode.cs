@@ -1,0 +1,7 @@
+namespace Kestrovane.Engine.UI;
+
+public enum NavigationMode
+{
+    None = 0,
+    Automatic = 3,
+}
