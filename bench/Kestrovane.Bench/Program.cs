@@ -1,3 +1,4 @@
+using Kestrovane.Bench.Rendering;
 using Kestrovane.Bench.Scenes;
 
 if (args.Length > 0 && args[0] == "scene")
@@ -5,5 +6,10 @@ if (args.Length > 0 && args[0] == "scene")
     return SceneFrameBenchmark.Run();
 }
 
-Console.WriteLine("usage: Kestrovane.Bench scene");
+if (args.Length > 0 && args[0].StartsWith("render-", StringComparison.Ordinal))
+{
+    return RenderBench.Run(args);
+}
+
+Console.WriteLine("bench: scene | render-merge [FRAMES] | render-showcase [FRAMES]");
 return 2;
