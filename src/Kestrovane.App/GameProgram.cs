@@ -1,6 +1,7 @@
 using Kestrovane.Desktop;
 using Kestrovane.Desktop.Input;
 using Kestrovane.Desktop.Rendering;
+using Kestrovane.Desktop.UI;
 using Kestrovane.Engine.Diagnostics;
 using Kestrovane.Engine.Hosting;
 using Kestrovane.Engine.Input;
@@ -60,6 +61,7 @@ public static class GameProgram
         StartupHooks.RunOnce(typeof(GameScenes).Assembly);
         GameScenes.RegisterAll();
         RenderShowcase.Register();
+        UiShowcase.Register();
         if (!SceneManager.HasScene(options.Scene))
         {
             Console.Error.WriteLine($"Kestrovane: unknown scene \"{options.Scene}\" (see --help)");
@@ -138,6 +140,7 @@ public static class GameProgram
             ShowStatistics = options.Statistics,
         });
         host.AddPass(new SceneRenderPass());
+        host.WindowOpened += h => h.AddPass(new UiRenderPass());
         host.Run(() => runtime.LoadSceneNow(options.Scene));
         if (options.Statistics)
         {

@@ -1,0 +1,224 @@
+using System.Numerics;
+using System.Text;
+using Kestrovane.Engine.Hosting;
+using Kestrovane.Engine.UI;
+using Raylib_cs;
+using EngineColor = Kestrovane.Engine.Rendering.Color;
+using Color = Raylib_cs.Color;
+using Rect = Kestrovane.Engine.UI.Rect;
+
+namespace Kestrovane.Desktop.UI;
+
+/// <summary>
+/// Draws the runtime's screen-space canvases over the 3D scene: vertex-coloured meshes as Rlgl triangles,
+/// raw images with their textures, texts with the UI font and their shadow or outline copies, each clipped
+/// by the scissor of its masks. Needs an open window.
+/// </summary>
+public sealed unsafe class UiRenderPass : IRenderPass
+{
+    private readonly UIRenderList list = new();
+    private readonly UiFont font;
+    private readonly RaylibTextMeasurer measurer;
+    private readonly Dictionary<string, byte[]> utf8 = new(StringComparer.Ordinal);
+    private bool scissorOn;
+    private Rect scissor;
+    private int screenHeight;
+
+    public UiRenderPass()
+    {
+        font = UiFont.Load();
+        measurer = new RaylibTextMeasurer(font);
+        TextMeasure.Current = measurer;
+        if (Raylib.IsWindowReady())
+        {
+            UIScreen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+    }
+
+    public int Order => 100;
+
+    /// <summary>Where the UI's font came from (a file path, or the built-in font).</summary>
+    public string FontSource => font.Source;
+
+    /// <summary>Turns a raw image's texture object into a GPU texture; true flips rows (render textures are stored bottom-up).</summary>
+    public Func<object, (Texture2D Texture, bool FlipY)?>? TextureResolver { get; set; }
+
+    /// <summary>Batches the last frame needed (texture or clip changes).</summary>
+    public int LastDrawCalls => list.DrawCallEstimate;
+
+    public int LastItemCount => list.Count;
+
+    public void Render(EngineRuntime runtime, int width, int height)
+    {
+        screenHeight = height;
+        UIScreen.SetSize(width, height);
+        var events = EventSystem.For(runtime);
+        var canvases = events.Canvases;
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            // A resize shows in the frame it happens, not one frame late.
+            canvases[i].Refit();
+        }
+
+        list.Build(canvases, prepare: true);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        scissorOn = false;
+        foreach (var item in list.Items)
+        {
+            if (item.Canvas.RootCanvas.RenderMode == RenderMode.WorldSpace)
+            {
+                continue;
+            }
+
+            SetClip(item.Clipped, item.Clip);
+            switch (item.Graphic)
+            {
+                case Text text:
+                    DrawText(text, item.Alpha);
+                    break;
+                case RawImage raw:
+                    DrawMesh(raw, item.Alpha, raw.Texture is null ? null : TextureResolver?.Invoke(raw.Texture));
+                    break;
+                default:
+                    DrawMesh(item.Graphic, item.Alpha, null);
+                    break;
+            }
+        }
+
+        SetClip(false, default);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+        if (utf8.Count > 4096)
+        {
+            utf8.Clear();
+        }
+    }
+
+    public void Dispose()
+    {
+        font.Dispose();
+        TextMeasure.Current = new HeadlessTextMeasurer();
+    }
+
+    private static Color ToRaylib(EngineColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    private static byte ToByte(float v) => float.IsNaN(v) ? (byte)0 : (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+
+    private void SetClip(bool clipped, Rect clip)
+    {
+        if (clipped == scissorOn && (!clipped || clip == scissor))
+        {
+            return;
+        }
+
+        if (scissorOn)
+        {
+            Raylib.EndScissorMode();
+        }
+
+        scissorOn = clipped;
+        scissor = clip;
+        if (clipped)
+        {
+            var x = (int)MathF.Floor(clip.XMin);
+            var top = (int)MathF.Floor(screenHeight - clip.YMax);
+            var w = Math.Max(0, (int)MathF.Ceiling(clip.XMax) - x);
+            var h = Math.Max(0, (int)MathF.Ceiling(screenHeight - clip.YMin) - top);
+            Raylib.BeginScissorMode(x, top, w, h);
+        }
+    }
+
+    private void DrawMesh(Graphic graphic, float alpha, (Texture2D Texture, bool FlipY)? texture)
+    {
+        var mesh = graphic.Mesh;
+        var indices = mesh.Indices;
+        if (indices.Length == 0)
+        {
+            return;
+        }
+
+        var vertices = mesh.Vertices;
+        var matrix = graphic.Transform.LocalToWorldMatrix;
+        var tint = graphic.TintColor;
+        float tr = Math.Clamp(tint.R, 0f, 1f), tg = Math.Clamp(tint.G, 0f, 1f), tb = Math.Clamp(tint.B, 0f, 1f), ta = Math.Clamp(tint.A * alpha, 0f, 1f);
+        Rlgl.CheckRenderBatchLimit(indices.Length);
+        Rlgl.SetTexture(texture?.Texture.Id ?? 0);
+        Rlgl.Begin(DrawMode.Triangles);
+        foreach (var index in indices)
+        {
+            var v = vertices[index];
+            var world = Vector3.Transform(v.Position, matrix);
+            var c = v.Color;
+            Rlgl.Color4ub((byte)(c.R * tr), (byte)(c.G * tg), (byte)(c.B * tb), (byte)(c.A * ta));
+            var uvY = texture is { FlipY: true } ? v.Uv0.Y : 1f - v.Uv0.Y;
+            Rlgl.TexCoord2f(v.Uv0.X, uvY);
+            Rlgl.Vertex2f(world.X, screenHeight - world.Y);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void DrawText(Text text, float alpha)
+    {
+        var lines = text.Lines;
+        if (lines.Count == 0)
+        {
+            return;
+        }
+
+        var matrix = text.Transform.LocalToWorldMatrix;
+        var scale = new Vector2(matrix.M11, matrix.M12).Length();
+        var size = text.LayoutFontSize * scale;
+        var spacing = measurer.Spacing(size);
+        var baseColor = text.Color * text.TintColor;
+        baseColor = baseColor with { A = baseColor.A * alpha };
+        var effects = text.Effects;
+        for (var e = 0; e < effects.Count; e++)
+        {
+            var effect = effects[e];
+            var copyColor = ToRaylib(effect.CopyColor(text.Color) with { A = effect.CopyColor(text.Color).A * alpha * text.TintColor.A });
+            for (var k = 0; k < effect.CopyCount; k++)
+            {
+                var offset = Vector3.TransformNormal(new Vector3(effect.CopyOffset(k), 0f), matrix);
+                DrawLines(lines, matrix, new Vector2(offset.X, offset.Y), size, spacing, copyColor);
+            }
+        }
+
+        DrawLines(lines, matrix, Vector2.Zero, size, spacing, ToRaylib(baseColor));
+    }
+
+    private void DrawLines(IReadOnlyList<TextLine> lines, Matrix4x4 matrix, Vector2 offset, float size, float spacing, Color color)
+    {
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            if (line.Text.Length == 0)
+            {
+                continue;
+            }
+
+            // The glyph box sits in the middle of the 1.15-em line box.
+            var topLeft = Vector3.Transform(new Vector3(line.X, line.Top, 0f), matrix);
+            var position = new Vector2(topLeft.X + offset.X, screenHeight - topLeft.Y - offset.Y + size * 0.075f);
+            fixed (byte* bytes = Utf8(line.Text))
+            {
+                Raylib.DrawTextEx(font.Font, (sbyte*)bytes, position, size, spacing, color);
+            }
+        }
+    }
+
+    private byte[] Utf8(string text)
+    {
+        if (!utf8.TryGetValue(text, out var bytes))
+        {
+            bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
+            Encoding.UTF8.GetBytes(text, bytes);
+            utf8[text] = bytes;
+        }
+
+        return bytes;
+    }
+}

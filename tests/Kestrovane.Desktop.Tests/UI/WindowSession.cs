@@ -1,0 +1,150 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Kestrovane.Desktop.Tests.UI;
+
+/// <summary>A private Xvfb display, the built App, and helpers to run it, drive the pointer and read screenshot pixels.</summary>
+internal sealed partial class WindowSession : IDisposable
+{
+    private readonly Process xvfb;
+
+    public WindowSession()
+    {
+        RepositoryRoot = FindRoot();
+        AppPath = Path.Combine(RepositoryRoot, "src", "Kestrovane.App", "bin", "Release", "net10.0", "Kestrovane.App.dll");
+        if (!File.Exists(AppPath))
+        {
+            Run("dotnet", ["build", Path.Combine(RepositoryRoot, "src", "Kestrovane.App"), "-c", "Release"], 240_000);
+        }
+
+        var number = 140;
+        while (File.Exists($"/tmp/.X11-unix/X{number}") || File.Exists($"/tmp/.X{number}-lock"))
+        {
+            number++;
+        }
+
+        Display = $":{number}";
+        xvfb = Process.Start(new ProcessStartInfo("Xvfb", [Display, "-screen", "0", "1080x1920x24", "-nolisten", "tcp"]) { UseShellExecute = false, RedirectStandardError = true })!;
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!File.Exists($"/tmp/.X11-unix/X{number}") && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(50);
+        }
+
+        Directory = System.IO.Directory.CreateTempSubdirectory("kestrovane-ui-").FullName;
+    }
+
+    public string RepositoryRoot { get; }
+
+    public string AppPath { get; }
+
+    public string Display { get; }
+
+    public string Directory { get; }
+
+    public Process StartApp(params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = Directory };
+        info.ArgumentList.Add(AppPath);
+        foreach (var arg in args)
+        {
+            info.ArgumentList.Add(arg);
+        }
+
+        info.Environment["DISPLAY"] = Display;
+        info.Environment["KESTROVANE_PREFS"] = Path.Combine(Directory, "prefs.json");
+        return Process.Start(info)!;
+    }
+
+    public static string Finish(Process process, int timeoutMs = 60_000)
+    {
+        var errors = process.StandardError.ReadToEndAsync();
+        _ = process.StandardOutput.ReadToEndAsync();
+        if (!process.WaitForExit(timeoutMs))
+        {
+            process.Kill();
+            throw new TimeoutException("The App did not finish in time.");
+        }
+
+        Assert.True(process.ExitCode == 0, $"App exited with {process.ExitCode}: {errors.Result}");
+        return errors.Result;
+    }
+
+    public string XDoTool(params string[] args) => Run("xdotool", args, 15_000, Display);
+
+    public (int R, int G, int B) Pixel(string image, int x, int y)
+    {
+        var text = Run("convert", [image, "-format", $"%[pixel:p{{{x},{y}}}]", "info:"], 15_000);
+        var match = PixelPattern().Match(text);
+        Assert.True(match.Success, $"unreadable pixel \"{text}\"");
+        int Channel(int i) => int.Parse(match.Groups[i].Value, CultureInfo.InvariantCulture);
+        return (Channel(1), Channel(2), Channel(3));
+    }
+
+    /// <summary>How many pixels of a region differ between two images.</summary>
+    public int DifferingPixels(string a, string b, int x, int y, int w, int h)
+    {
+        var geometry = $"{w}x{h}+{x}+{y}";
+        var text = Run("compare", ["-metric", "AE", "(", a, "-crop", geometry, ")", "(", b, "-crop", geometry, ")", "null:"], 15_000, allowFailure: true);
+        return (int)double.Parse(text.Trim().Split(' ')[0], CultureInfo.InvariantCulture);
+    }
+
+    public void Dispose()
+    {
+        if (!xvfb.HasExited)
+        {
+            xvfb.Kill();
+            xvfb.WaitForExit(5000);
+        }
+
+        xvfb.Dispose();
+    }
+
+    private static string Run(string file, string[] args, int timeoutMs, string? display = null, bool allowFailure = false)
+    {
+        var info = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var arg in args)
+        {
+            info.ArgumentList.Add(arg);
+        }
+
+        if (display is not null)
+        {
+            info.Environment["DISPLAY"] = display;
+        }
+
+        using var process = Process.Start(info)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeoutMs))
+        {
+            process.Kill();
+            throw new TimeoutException($"{file} did not finish.");
+        }
+
+        if (process.ExitCode != 0 && !allowFailure)
+        {
+            throw new InvalidOperationException($"{file} failed ({process.ExitCode}): {error.Result}");
+        }
+
+        // compare prints its metric on standard error.
+        return output.Result.Length > 0 ? output.Result : error.Result;
+    }
+
+    private static string FindRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Kestrovane.slnx")))
+            {
+                return dir.FullName;
+            }
+        }
+
+        throw new InvalidOperationException("Repository root not found.");
+    }
+
+    [GeneratedRegex(@"\((\d+),(\d+),(\d+)")]
+    private static partial Regex PixelPattern();
+}
