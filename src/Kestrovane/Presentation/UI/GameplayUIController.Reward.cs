@@ -1,3 +1,4 @@
+using Kestrovane.Gameplay.Rocket;
 using Kestrovane.Progression;
 
 namespace Kestrovane.Presentation.UI;
@@ -27,4 +28,31 @@ public sealed partial class GameplayUIController
         var total = CreditsWallet.AddCredits(amount);
         return FormatFlightResult(maximumAltitude, amount, total);
     }
+
+    /// <summary>Pays this flight's reward unless it was paid already; shows the result panel when asked.</summary>
+    private void AwardFlightReward(bool showResults)
+    {
+        if (!flightResult.TryClaimReward())
+        {
+            return;
+        }
+
+        var text = SettleFlightReward(flightResult.MaximumAltitudeReached);
+        if (flightResultText is not null)
+        {
+            flightResultText.Content = text;
+        }
+
+        if (showResults)
+        {
+            SetActive(flightResultPanel, true);
+        }
+    }
+
+    /// <summary>
+    /// At an obstacle death the result is the altitude of that moment (or an earlier higher one): the wreck may
+    /// be thrown upwards afterwards, which must not pay. The plain conversion is used, as the wreck is not grounded.
+    /// </summary>
+    private void CaptureObstacleDeathResult() =>
+        flightResult.Capture(Math.Max(0f, FlightWorldScale.Logical(RocketHeight())));
 }
