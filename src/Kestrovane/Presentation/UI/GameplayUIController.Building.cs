@@ -1,0 +1,311 @@
+using System.Numerics;
+using Kestrovane.Engine.Rendering;
+using Kestrovane.Engine.Scenes;
+using Kestrovane.Engine.UI;
+
+namespace Kestrovane.Presentation.UI;
+
+public sealed partial class GameplayUIController
+{
+    internal const string HudRootName = "Flight HUD";
+    internal const string LaunchCountdownName = "Launch Countdown";
+    internal const string FlightResultPanelName = "Flight Result Panel";
+    internal const string EmptyFuelRetryName = "Empty Fuel Retry";
+
+    /// <summary>Children of an older scene layout that the built HUD replaces.</summary>
+    internal static readonly string[] LegacyHudChildNames =
+    [
+        "Altitude Label", "Altitude Value", "Altitude Bar", "Altitude Label Background", "Altitude Value Background",
+        "Fuel Label", "Fuel Bar", "Fuel Label Background", "Health Label Background", "Health Label", "Health Bar",
+    ];
+
+    private static readonly Vector2 TopLeftCorner = new(0f, 1f);
+    private static readonly Vector2 TopRightCorner = new(1f, 1f);
+    private static readonly Vector2 TopCentre = new(0.5f, 1f);
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    private RectTransform? hudAltitudeFill;
+    private RectTransform? hudFuelFill;
+    private RectTransform? heartRoot;
+    private HudVectorGraphic? heartOutline;
+    private RectTransform? heartMask;
+    private GameObject? heartRedFill;
+    private Vector3 heartNormalScale = Vector3.One;
+    private Color heartNormalColor = Color.White;
+    private Text? fuelValueText;
+    private Text? speedValueText;
+    private Text? creditsValueText;
+    private Text? hudAltitudeText;
+    private Text? launchCountdownText;
+    private Text? flightResultText;
+    private GameObject? flightResultPanel;
+    private RectTransform? emptyFuelRetryRoot;
+    private Button? emptyFuelRetryButton;
+
+    private RectTransform OwnRect => RectOf(GameObject);
+
+    private void CreateGameplayHud()
+    {
+        var own = OwnRect;
+        DeactivateLegacyChildren(own);
+        referenceMaxAltitude = HudReferenceMaxAltitude;
+
+        var root = HudRect(HudRootName, own);
+        Insets(root, 0f, 0f, 0f, 0f);
+        if (retryMenu.IsAlive() && retryMenu.MenuOverlay is { } overlay && overlay.IsAlive() && overlay.Transform.Parent == own)
+        {
+            root.SetSiblingIndex(overlay.Transform.GetSiblingIndex());
+        }
+
+        var altitudePanel = SidePanel(root, "Altitude Panel", left: true);
+        TutorialAltitude = altitudePanel;
+        HudIcon(altitudePanel, "Planet", HudVectorGraphic.Shape.Planet, Color.White, 22f, -18f, 76f, 64f);
+        hudAltitudeText = HudText(Insets(HudRect("Altitude Value", altitudePanel), 112f, 18f, 12f, 47f), 48, TextAnchor.MiddleCenter);
+        hudAltitudeFill = HudBar(altitudePanel, "Altitude Progress", new Color(0.08f, 0.94f, 0.69f, 1f));
+
+        var fuelPanel = SidePanel(root, "Fuel Panel", left: false);
+        TutorialFuel = fuelPanel;
+        HudIcon(fuelPanel, "Jerrycan", HudVectorGraphic.Shape.Fuel, new Color(1f, 0.76f, 0.055f, 1f), 20f, -13f, 68f, 86f);
+        fuelValueText = HudText(Insets(HudRect("Fuel Value", fuelPanel), 100f, 16f, 12f, 47f), 48, TextAnchor.MiddleCenter);
+        hudFuelFill = HudBar(fuelPanel, "Fuel Progress", new Color(1f, 0.73f, 0.035f, 1f));
+        var fuelBar = (RectTransform)hudFuelFill.Parent!;
+        fuelBar.OffsetMin = new Vector2(110f, 20f);
+        fuelBar.OffsetMax = new Vector2(-24f, 40f);
+
+        CreateHeart(root);
+
+        var coinsPanel = HudPanel(root, "Coins Panel");
+        coinsPanel.SetLayout(TopRightCorner, TopRightCorner, TopRightCorner, new Vector2(-144f, -26f), new Vector2(310f, 94f));
+        HudIcon(coinsPanel, "Coin", HudVectorGraphic.Shape.Coin, new Color(1f, 0.73f, 0.11f, 1f), 14f, -14f, 64f, 64f);
+        var coinsLabel = HudText(Insets(HudRect("Coins Label", coinsPanel), 94f, 16f, 7f, 56f), 21, TextAnchor.MiddleLeft);
+        coinsLabel.Content = CoinsLabelText;
+        coinsLabel.Color = new Color(0.96f, 0.81f, 0.39f, 1f);
+        creditsValueText = HudText(Insets(HudRect("Coins Value", coinsPanel), 94f, 14f, 34f, 8f), 39, TextAnchor.MiddleLeft);
+
+        var speedPanel = HudPanel(root, "Speed Panel");
+        speedPanel.SetLayout(TopCentre, TopCentre, TopCentre, new Vector2(0f, -294f), new Vector2(256f, 64f));
+        TutorialSpeed = speedPanel;
+        HudIcon(speedPanel, "Speedometer", HudVectorGraphic.Shape.Speedometer, new Color(0.77f, 0.89f, 0.95f, 1f), 14f, -8f, 48f, 48f);
+        speedValueText = HudText(Insets(HudRect("Speed Value", speedPanel), 66f, 12f, 5f, 5f), 31, TextAnchor.MiddleCenter);
+
+        CreateEmptyFuelRetry(root);
+        StyleExistingMenu();
+    }
+
+    private void CreateHeart(RectTransform root)
+    {
+        var heart = HudRect("Health Heart", root);
+        heart.SetLayout(TopCentre, TopCentre, TopCentre, new Vector2(0f, -153f), new Vector2(112f, 112f));
+        heartRoot = heart;
+        heartNormalScale = heart.LocalScale;
+
+        heartOutline = HudShape(heart, "Heart Outline", HudVectorGraphic.Shape.Heart, new Color(1f, 0.23f, 0.34f, 1f), 0f);
+        heartNormalColor = heartOutline.Color;
+        HudShape(heart, "Heart Empty", HudVectorGraphic.Shape.Heart, new Color(0.17f, 0.035f, 0.07f, 0.94f), 4f);
+
+        var interior = Insets(HudRect("Heart Interior", heart), 4f, 4f, 4f, 4f);
+        var mask = Insets(HudRect("Health Fill Mask", interior), 0f, 0f, 0f, 0f);
+        mask.GameObject.AddComponent<RectMask2D>();
+        heartMask = mask;
+
+        var fill = HudRect("Health Fill", mask);
+        fill.SetLayout(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, 104f));
+        var red = fill.GameObject.AddComponent<HudVectorGraphic>();
+        red.Icon = HudVectorGraphic.Shape.Heart;
+        red.Color = new Color(1f, 0.075f, 0.23f, 1f);
+        red.RaycastTarget = false;
+        heartRedFill = fill.GameObject;
+    }
+
+    private void CreateEmptyFuelRetry(RectTransform root)
+    {
+        var retry = HudRect(EmptyFuelRetryName, root);
+        retry.SetLayout(TopCentre, TopCentre, TopCentre, new Vector2(0f, -378f), new Vector2(330f, 80f));
+        var surface = HudShape(retry, "Retry Surface", HudVectorGraphic.Shape.Panel, HudPanelColor, 0f);
+        surface.RaycastTarget = true;
+        var label = HudText(Insets(HudRect("Retry Label", retry), 10f, 10f, 5f, 5f), 32, TextAnchor.MiddleCenter);
+        label.Content = RetryLabelText;
+
+        var button = retry.GameObject.AddComponent<Button>();
+        button.Navigation = NavigationMode.None;
+        button.TargetGraphic = surface;
+        button.OnClick.AddListener(EndAndRetry);
+        retry.GameObject.AddComponent<RetryPointerTrigger>().Owner = this;
+
+        emptyFuelRetryRoot = retry;
+        emptyFuelRetryButton = button;
+        retry.GameObject.SetActive(false);
+    }
+
+    private void StyleExistingMenu()
+    {
+        if (!retryMenu.IsAlive() || retryMenu.MenuButton is not { } menuButton || !menuButton.IsAlive())
+        {
+            return;
+        }
+
+        var rect = RectOf(menuButton);
+        rect.SetLayout(TopRightCorner, TopRightCorner, TopRightCorner, new Vector2(-28f, -26f), new Vector2(96f, 94f));
+
+        foreach (var child in rect.Children.ToArray())
+        {
+            child.GameObject.SetActive(false);
+        }
+
+        foreach (var effect in menuButton.GetComponents<Shadow>())
+        {
+            effect.Enabled = false;
+        }
+
+        if (menuButton.GetComponent<Image>() is { } image)
+        {
+            image.Enabled = false;
+            image.RaycastTarget = false;
+        }
+
+        HudShape(rect, "Menu Border", HudVectorGraphic.Shape.Panel, new Color(0.13f, 0.70f, 0.88f, 1f), 0f);
+        var surface = HudShape(rect, "Menu Surface", HudVectorGraphic.Shape.Panel, new Color(0.015f, 0.09f, 0.15f, 0.98f), 2f);
+        surface.RaycastTarget = true;
+        HudShape(rect, "Menu Lines", HudVectorGraphic.Shape.Menu, Color.White, 0f);
+
+        if (menuButton.GetComponent<Button>() is { } button)
+        {
+            button.TargetGraphic = surface;
+        }
+    }
+
+    private void CreateLaunchCountdown()
+    {
+        var rect = HudRect(LaunchCountdownName, OwnRect);
+        rect.SetLayout(Centre, Centre, Centre, Vector2.Zero, new Vector2(760f, 240f));
+        var text = rect.GameObject.AddComponent<Text>();
+        ConfigureText(text, 160, TextAnchor.MiddleCenter, bestFitMinimum: 72);
+        var outline = rect.GameObject.AddComponent<Outline>();
+        outline.EffectColor = new Color(0f, 0f, 0f, 0.95f);
+        outline.EffectDistance = new Vector2(5f, -5f);
+        outline.UseGraphicAlpha = true;
+        launchCountdownText = text;
+    }
+
+    private void CreateFlightResultDisplay()
+    {
+        var panel = HudRect(FlightResultPanelName, OwnRect);
+        panel.SetLayout(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Centre, new Vector2(0f, 550f), new Vector2(680f, 220f));
+        var background = panel.GameObject.AddComponent<Image>();
+        background.Color = new Color(0.015f, 0.02f, 0.03f, 0.9f);
+        background.RaycastTarget = false;
+
+        var textRect = Insets(HudRect("Flight Result Text", panel), 24f, 24f, 18f, 18f);
+        var text = textRect.GameObject.AddComponent<Text>();
+        ConfigureText(text, 38, TextAnchor.MiddleCenter, bestFitMinimum: 28);
+        var outline = textRect.GameObject.AddComponent<Outline>();
+        outline.EffectColor = new Color(0f, 0f, 0f, 1f);
+        outline.EffectDistance = new Vector2(3f, -3f);
+        outline.UseGraphicAlpha = true;
+
+        flightResultText = text;
+        flightResultPanel = panel.GameObject;
+        flightResultPanel.SetActive(false);
+    }
+
+    private void DeactivateLegacyChildren(RectTransform own)
+    {
+        foreach (var child in own.Children)
+        {
+            if (Array.IndexOf(LegacyHudChildNames, child.GameObject.Name) >= 0)
+            {
+                child.GameObject.SetActive(false);
+            }
+        }
+    }
+
+    private RectTransform HudRect(string name, Transform parent)
+    {
+        var gameObject = new GameObject(name, parent) { Layer = GameObject.Layer };
+        return RectOf(gameObject);
+    }
+
+    private HudVectorGraphic HudShape(RectTransform parent, string name, HudVectorGraphic.Shape shape, Color tint, float inset)
+    {
+        var rect = Insets(HudRect(name, parent), inset, inset, inset, inset);
+        var graphic = rect.GameObject.AddComponent<HudVectorGraphic>();
+        graphic.Icon = shape;
+        graphic.Color = tint;
+        graphic.RaycastTarget = false;
+        return graphic;
+    }
+
+    private void HudIcon(RectTransform parent, string name, HudVectorGraphic.Shape shape, Color tint, float x, float y, float width, float height)
+    {
+        var icon = HudShape(parent, name, shape, tint, 0f);
+        icon.RectTransform.SetLayout(TopLeftCorner, TopLeftCorner, TopLeftCorner, new Vector2(x, y), new Vector2(width, height));
+    }
+
+    private RectTransform HudPanel(RectTransform parent, string name)
+    {
+        var panel = HudRect(name, parent);
+        HudShape(panel, "Panel", HudVectorGraphic.Shape.Panel, HudPanelColor, 0f);
+        return panel;
+    }
+
+    private RectTransform SidePanel(RectTransform parent, string name, bool left)
+    {
+        var panel = HudPanel(parent, name);
+        panel.SetLayout(new Vector2(left ? 0f : 0.5f, 1f), new Vector2(left ? 0.5f : 1f, 1f), TopCentre, Vector2.Zero, Vector2.Zero);
+        panel.OffsetMin = new Vector2(left ? 28f : 98f, -274f);
+        panel.OffsetMax = new Vector2(left ? -98f : -28f, -146f);
+        return panel;
+    }
+
+    /// <summary>A bar along the panel's bottom; returns its fill.</summary>
+    private RectTransform HudBar(RectTransform parent, string name, Color tint)
+    {
+        var bar = HudRect(name, parent);
+        bar.SetLayout(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(-48f, 20f));
+        HudShape(bar, "Track", HudVectorGraphic.Shape.Panel, HudTrackColor, 0f);
+        return HudShape(bar, "Fill", HudVectorGraphic.Shape.Panel, tint, 0f).RectTransform;
+    }
+
+    private static Text HudText(RectTransform rect, int size, TextAnchor alignment)
+    {
+        var text = rect.GameObject.AddComponent<Text>();
+        ConfigureText(text, size, alignment, bestFitMinimum: 20);
+        return text;
+    }
+
+    private static void ConfigureText(Text text, int size, TextAnchor alignment, int bestFitMinimum)
+    {
+        text.Font = Font.Default;
+        text.FontStyle = FontStyle.Bold;
+        text.FontSize = size;
+        text.Alignment = alignment;
+        text.Color = Color.White;
+        text.RaycastTarget = false;
+        text.ResizeTextForBestFit = true;
+        text.ResizeTextMinSize = bestFitMinimum;
+        text.ResizeTextMaxSize = size;
+        text.HorizontalOverflow = HorizontalWrapMode.Overflow;
+    }
+
+    /// <summary>Anchors at the parent's corners, edges the given distances inside the parent's edges.</summary>
+    private static RectTransform Insets(RectTransform rect, float left, float right, float top, float bottom)
+    {
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.OffsetMin = new Vector2(left, bottom);
+        rect.OffsetMax = new Vector2(-right, -top);
+        return rect;
+    }
+
+    private static RectTransform RectOf(GameObject gameObject) =>
+        gameObject.Transform as RectTransform ?? gameObject.AddComponent<RectTransform>();
+
+    /// <summary>Arms the retry control on a press; lives on the control beside its button.</summary>
+    internal sealed class RetryPointerTrigger : Behaviour, IPointerDownHandler
+    {
+        internal GameplayUIController? Owner { get; set; }
+
+        public void OnPointerDown(PointerEventData eventData) =>
+            Owner?.retryClock.PointerDown(eventData.Button == PointerButton.Left, Owner.CanEndAndRetry());
+    }
+}

@@ -1,0 +1,68 @@
+using System.Globalization;
+
+namespace Kestrovane.Presentation.UI;
+
+public sealed partial class GameplayUIController
+{
+    internal const string LiftoffText = "LIFTOFF!";
+    internal const string RetryLabelText = "END & RETRY";
+    internal const string CoinsLabelText = "COINS";
+
+    /// <summary>Nearest integer with halves to even, saturating at the int range; NaN reads as 0.</summary>
+    internal static int RoundHalfToEven(float value) => Saturate(MathF.Round(value, MidpointRounding.ToEven));
+
+    /// <summary>Whole units below the value, never below 0; NaN reads as 0.</summary>
+    internal static int FloorNonNegative(float value) => Math.Max(0, Saturate(MathF.Floor(value)));
+
+    /// <summary>The whole metres the altitude text shows.</summary>
+    internal static int DisplayedAltitude(float altitude) => RoundHalfToEven(altitude);
+
+    /// <summary>The whole km/h the speed text shows for a speed in logical m/s.</summary>
+    internal static int DisplayedSpeed(float metersPerSecond) => RoundHalfToEven(metersPerSecond * MetersPerSecondToKilometersPerHour);
+
+    /// <summary>The whole percent the fuel text shows for a tank fill of 0..1.</summary>
+    internal static int DisplayedFuelPercent(float fuelNormalized) => RoundHalfToEven(fuelNormalized * 100f);
+
+    internal static string FormatAltitude(int meters) => string.Format(CultureInfo.InvariantCulture, "{0} m", meters);
+
+    internal static string FormatSpeed(int kilometersPerHour) => string.Format(CultureInfo.InvariantCulture, "{0} km/h", kilometersPerHour);
+
+    internal static string FormatFuelPercent(int percent) => string.Format(CultureInfo.InvariantCulture, "{0}%", percent);
+
+    /// <summary>
+    /// The balance with thousands separators. The invariant culture is pinned so the separator is always a plain
+    /// comma: some locales use a narrow no-break space, which the built-in font has no glyph for.
+    /// </summary>
+    internal static string FormatCredits(int credits) => Math.Max(0, credits).ToString("N0", CultureInfo.InvariantCulture);
+
+    internal static string FormatCountdown(int number) => number switch
+    {
+        1 => "1",
+        2 => "2",
+        3 => "3",
+        _ => number.ToString(CultureInfo.InvariantCulture),
+    };
+
+    internal static string FormatFlightResult(float maximumAltitude, int reward, int total) =>
+        string.Format(
+            CultureInfo.InvariantCulture,
+            "MAX ALTITUDE: {0} m\nREWARD: +{1} COINS\nTOTAL: {2} COINS",
+            FloorNonNegative(maximumAltitude),
+            reward,
+            total);
+
+    private static int Saturate(float value)
+    {
+        if (float.IsNaN(value))
+        {
+            return 0;
+        }
+
+        if (value >= int.MaxValue)
+        {
+            return int.MaxValue;
+        }
+
+        return value <= int.MinValue ? int.MinValue : (int)value;
+    }
+}
