@@ -1,0 +1,351 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Jitter2.Dynamics;
+using Kestrovane.Engine.Diagnostics;
+using Kestrovane.Engine.Scenes;
+
+namespace Kestrovane.Engine.Physics;
+
+internal sealed partial class PhysicsWorld
+{
+    private readonly Dictionary<long, Pair> collisionPairs = [];
+    private readonly Dictionary<long, Pair> triggerPairs = [];
+    private readonly List<Report> reports = [];
+    private readonly List<ContactPoint> contactBuffer = [];
+    private readonly List<(Collider A, Collider B)> triggerScratch = [];
+    private readonly Collision collision = new();
+    private int stepIndex;
+
+    private enum ReportKind
+    {
+        Enter,
+        Stay,
+        Exit,
+    }
+
+    private static long PairKey(Collider a, Collider b)
+    {
+        var (low, high) = a.InstanceId < b.InstanceId ? (a.InstanceId, b.InstanceId) : (b.InstanceId, a.InstanceId);
+        return ((long)low << 32) | (uint)high;
+    }
+
+    private static ref ContactData.Contact ContactAt(ref ContactData data, int index)
+    {
+        switch (index)
+        {
+            case 0:
+                return ref data.Contact0;
+            case 1:
+                return ref data.Contact1;
+            case 2:
+                return ref data.Contact2;
+            default:
+                return ref data.Contact3;
+        }
+    }
+
+    private static uint MaskOf(int index) => index switch
+    {
+        0 => ContactData.MaskContact0,
+        1 => ContactData.MaskContact1,
+        2 => ContactData.MaskContact2,
+        _ => ContactData.MaskContact3,
+    };
+
+    /// <summary>Static colliders and sleeping bodies: pairs of two such keep their state without reports.</summary>
+    private static bool IsResting(Collider collider) => collider.Owner?.Body is not { IsActive: true };
+
+    private static Vector3 PreSolveVelocity(Collider collider) => collider.Owner?.PreSolveVelocity ?? Vector3.Zero;
+
+    private static Vector3 CurrentVelocity(Collider collider) => collider.Owner?.Body is { } body ? body.Velocity : Vector3.Zero;
+
+    private static bool IsReceiving(Component component) => component.EnabledState && !component.IsDestroyed;
+
+    private void OnBeginCollide(Arbiter arbiter)
+    {
+        ref var data = ref arbiter.Handle.Data;
+        if (!shapeOwners.TryGetValue(data.Key.Key1, out var a) || !shapeOwners.TryGetValue(data.Key.Key2, out var b))
+        {
+            return;
+        }
+
+        var ma = a.EffectiveMaterial;
+        var mb = b.EffectiveMaterial;
+        data.Friction = MathF.Max(0f, PhysicMaterial.Combine(ma.DynamicFriction, mb.DynamicFriction, ma.FrictionCombine, mb.FrictionCombine));
+        data.Restitution = Math.Clamp(PhysicMaterial.Combine(ma.Bounciness, mb.Bounciness, ma.BounceCombine, mb.BounceCombine), 0f, 1f);
+    }
+
+    private void ForgetPairs(Collider collider)
+    {
+        foreach (var (key, pair) in collisionPairs)
+        {
+            if (pair.A == collider || pair.B == collider)
+            {
+                collisionPairs.Remove(key);
+            }
+        }
+
+        foreach (var (key, pair) in triggerPairs)
+        {
+            if (pair.A == collider || pair.B == collider)
+            {
+                triggerPairs.Remove(key);
+            }
+        }
+    }
+
+    /// <summary>Turns this step's arbiters and trigger overlaps into enter, stay and exit callbacks.</summary>
+    private void ReportContacts()
+    {
+        stepIndex++;
+        reports.Clear();
+        contactBuffer.Clear();
+        foreach (var rb in bodies)
+        {
+            var body = rb.Body!;
+            if (body.Contacts.Count == 0)
+            {
+                continue;
+            }
+
+            foreach (var arbiter in body.Contacts)
+            {
+                CollectArbiter(arbiter);
+            }
+        }
+
+        CollectTriggers();
+        CollectExits(collisionPairs, trigger: false);
+        CollectExits(triggerPairs, trigger: true);
+        Dispatch();
+    }
+
+    private void CollectArbiter(Arbiter arbiter)
+    {
+        ref var data = ref arbiter.Handle.Data;
+        if (!shapeOwners.TryGetValue(data.Key.Key1, out var a) || !shapeOwners.TryGetValue(data.Key.Key2, out var b))
+        {
+            return;
+        }
+
+        if (a.Shape!.RigidBody != arbiter.Body1)
+        {
+            (a, b) = (b, a);
+        }
+
+        var key = PairKey(a, b);
+        ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(collisionPairs, key, out var existed);
+        if (existed && pair.Step == stepIndex)
+        {
+            return;
+        }
+
+        var start = contactBuffer.Count;
+        var touching = false;
+        var allowed = a.ContactOffset + b.ContactOffset;
+        Vector3 origin1 = arbiter.Body1.Position;
+        Vector3 origin2 = arbiter.Body2.Position;
+        for (var i = 0; i < 4; i++)
+        {
+            if ((data.UsageMask & MaskOf(i)) == 0)
+            {
+                continue;
+            }
+
+            ref var contact = ref ContactAt(ref data, i);
+            var p1 = origin1 + (Vector3)contact.RelativePosition1;
+            var p2 = origin2 + (Vector3)contact.RelativePosition2;
+            Vector3 normal = contact.Normal; // toward body 2
+            var separation = Vector3.Dot(p2 - p1, normal);
+            touching |= separation <= allowed || contact.Impulse > 0f;
+            contactBuffer.Add(new ContactPoint((p1 + p2) * 0.5f, -normal, separation, a, b));
+        }
+
+        if (!touching)
+        {
+            contactBuffer.RemoveRange(start, contactBuffer.Count - start);
+            if (!existed)
+            {
+                collisionPairs.Remove(key);
+            }
+
+            return;
+        }
+
+        if (!existed)
+        {
+            pair.A = a;
+            pair.B = b;
+        }
+
+        pair.Step = stepIndex;
+        if (existed && IsResting(a) && IsResting(b))
+        {
+            contactBuffer.RemoveRange(start, contactBuffer.Count - start);
+            return;
+        }
+
+        reports.Add(new Report(existed ? ReportKind.Stay : ReportKind.Enter, false, a, b, PreSolveVelocity(b) - PreSolveVelocity(a), start, contactBuffer.Count - start));
+    }
+
+    private void CollectTriggers()
+    {
+        triggerScratch.Clear();
+        Filter.Drain(triggerScratch);
+        foreach (var (a, b) in triggerScratch)
+        {
+            if (!a.IsLive || !b.IsLive)
+            {
+                continue;
+            }
+
+            ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(triggerPairs, PairKey(a, b), out var existed);
+            if (existed && pair.Step == stepIndex)
+            {
+                continue;
+            }
+
+            if (!existed)
+            {
+                pair.A = a;
+                pair.B = b;
+            }
+
+            pair.Step = stepIndex;
+            reports.Add(new Report(existed ? ReportKind.Stay : ReportKind.Enter, true, a, b, Vector3.Zero, 0, 0));
+        }
+    }
+
+    private void CollectExits(Dictionary<long, Pair> pairs, bool trigger)
+    {
+        foreach (var (key, pair) in pairs)
+        {
+            if (pair.Step == stepIndex)
+            {
+                continue;
+            }
+
+            if (!pair.A.IsLive || !pair.B.IsLive)
+            {
+                pairs.Remove(key);
+            }
+            else if (!IsResting(pair.A) || !IsResting(pair.B))
+            {
+                pairs.Remove(key);
+                reports.Add(new Report(ReportKind.Exit, trigger, pair.A, pair.B, CurrentVelocity(pair.B) - CurrentVelocity(pair.A), 0, 0));
+            }
+        }
+    }
+
+    private void Dispatch()
+    {
+        for (var i = 0; i < reports.Count; i++)
+        {
+            var report = reports[i];
+            if (report.Trigger)
+            {
+                SendTrigger(report.A, report.B, report.Kind);
+                SendTrigger(report.B, report.A, report.Kind);
+            }
+            else
+            {
+                var points = CollectionsMarshal.AsSpan(contactBuffer).Slice(report.Start, report.Count);
+                SendCollision(report.A, report.B, report.RelativeVelocity, points, flip: false, report.Kind);
+                SendCollision(report.B, report.A, -report.RelativeVelocity, points, flip: true, report.Kind);
+            }
+        }
+
+        reports.Clear();
+    }
+
+    private void SendCollision(Collider self, Collider other, Vector3 relativeVelocity, ReadOnlySpan<ContactPoint> points, bool flip, ReportKind kind)
+    {
+        if (!self.IsLive && kind != ReportKind.Exit)
+        {
+            return;
+        }
+
+        var target = self.Owner?.GameObject ?? self.GameObject;
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not ICollisionHandler handler || !IsReceiving(components[i]))
+            {
+                continue;
+            }
+
+            collision.Set(other, relativeVelocity, points, flip);
+            try
+            {
+                switch (kind)
+                {
+                    case ReportKind.Enter:
+                        handler.OnCollisionEnter(collision);
+                        break;
+                    case ReportKind.Stay:
+                        handler.OnCollisionStay(collision);
+                        break;
+                    default:
+                        handler.OnCollisionExit(collision);
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+            finally
+            {
+                collision.Clear();
+            }
+        }
+    }
+
+    private static void SendTrigger(Collider self, Collider other, ReportKind kind)
+    {
+        if (!self.IsLive && kind != ReportKind.Exit)
+        {
+            return;
+        }
+
+        var target = self.Owner?.GameObject ?? self.GameObject;
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not ITriggerHandler handler || !IsReceiving(components[i]))
+            {
+                continue;
+            }
+
+            try
+            {
+                switch (kind)
+                {
+                    case ReportKind.Enter:
+                        handler.OnTriggerEnter(other);
+                        break;
+                    case ReportKind.Stay:
+                        handler.OnTriggerStay(other);
+                        break;
+                    default:
+                        handler.OnTriggerExit(other);
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+    }
+
+    private struct Pair
+    {
+        public Collider A;
+        public Collider B;
+        public int Step;
+    }
+
+    private readonly record struct Report(ReportKind Kind, bool Trigger, Collider A, Collider B, Vector3 RelativeVelocity, int Start, int Count);
+}
