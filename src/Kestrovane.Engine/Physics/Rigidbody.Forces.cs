@@ -112,7 +112,20 @@ public sealed partial class Rigidbody
     internal void IntegrateVelocity(float dt, Vector3 gravity)
     {
         var body = Body!;
-        if (!body.IsActive && !HasPendingForces)
+        if (HasPendingForces)
+        {
+            WakeUp();
+        }
+
+        if (SleepRequested)
+        {
+            body.SetActivationState(false);
+            SleepRequested = body.IsActive;
+            ClearPendingForces();
+            return;
+        }
+
+        if (!body.IsActive)
         {
             return;
         }
@@ -125,11 +138,6 @@ public sealed partial class Rigidbody
         if (speed > maxAngularVelocity)
         {
             w *= maxAngularVelocity / speed;
-        }
-
-        if (HasPendingForces)
-        {
-            body.SetActivationState(true);
         }
 
         ClearPendingForces();

@@ -159,7 +159,7 @@ public sealed partial class Rigidbody : Component
                 Body.Velocity = velocity;
                 if (velocity != Vector3.Zero)
                 {
-                    Body.SetActivationState(true);
+                    WakeUp();
                 }
             }
         }
@@ -177,7 +177,7 @@ public sealed partial class Rigidbody : Component
                 Body.AngularVelocity = angularVelocity;
                 if (angularVelocity != Vector3.Zero)
                 {
-                    Body.SetActivationState(true);
+                    WakeUp();
                 }
             }
         }
@@ -267,7 +267,10 @@ public sealed partial class Rigidbody : Component
         }
     }
 
-    public bool IsSleeping => Body is not null && !Body.IsActive;
+    public bool IsSleeping => Body is not null && (SleepRequested || !Body.IsActive);
+
+    /// <summary>Jitter applies deactivation during its next step; until then the body is held still here.</summary>
+    internal bool SleepRequested { get; set; }
 
     internal PhysicsWorld? World { get; set; }
 
@@ -286,12 +289,19 @@ public sealed partial class Rigidbody : Component
             return;
         }
 
+        // Pending rebuilds and teleports wake a body, so settle them first.
+        World!.SyncPoses();
         Body.Velocity = Vector3.Zero;
         Body.AngularVelocity = Vector3.Zero;
         Body.SetActivationState(false);
+        SleepRequested = true;
     }
 
-    public void WakeUp() => Body?.SetActivationState(true);
+    public void WakeUp()
+    {
+        SleepRequested = false;
+        Body?.SetActivationState(true);
+    }
 
     /// <summary>Recomputes the centre of mass from the colliders and keeps following them.</summary>
     public void ResetCenterOfMass()

@@ -1,0 +1,210 @@
+using System.Numerics;
+using Kestrovane.Engine.Hosting;
+using Kestrovane.Engine.Physics;
+using Kestrovane.Engine.Scenes;
+using Kestrovane.Engine.Timing;
+using Kestrovane.Gameplay.Obstacles;
+
+namespace Kestrovane.Gameplay.Rocket;
+
+/// <summary>
+/// The ratio between the logical meters the game reasons in and the world units the physics runs in, fixed once
+/// per process from the encounter settings; outside the flight scene, or with the fixed spatial world off, the
+/// ratio is 1 and every conversion is the identity.
+/// </summary>
+public static class FlightWorldScale
+{
+    public const string FlightSceneName = "LaunchPrototype";
+
+    /// <summary>Smallest ratio ever used; a zero, negative or non-numeric authored ratio reads as this.</summary>
+    public const float MinimumUnitsPerMeter = 0.001f;
+
+    /// <summary>Time constant of the scenery offset's return to zero after a ground crash, seconds.</summary>
+    private const float GroundedOffsetDecaySeconds = 0.2f;
+
+    private static bool configured;
+    private static float unitsPerMeter = 1f;
+    private static Transform? flightTarget;
+    private static Rigidbody? flightBody;
+    private static Vector3 launchCenterOffset;
+    private static Vector3 origin;
+    private static RocketCrashController? crash;
+    private static int offsetFrame = -1;
+    private static Vector3 cachedOffset;
+    private static int decorativeOffsetFrame = -1;
+    private static Vector3 cachedDecorativeOffset;
+    private static float decorativeLaunchCenterX;
+
+    /// <summary>
+    /// Set before start-up hooks run to choose the world mode regardless of the settings asset (the App's
+    /// classic-world option sets false); null lets the asset decide.
+    /// </summary>
+    public static bool? FixedSpatialWorldOverride { get; set; }
+
+    /// <summary>The fixed spatial world is on, the game is running and the flight scene is the active one.</summary>
+    public static bool Enabled =>
+        configured && Application.IsPlaying && string.Equals(SceneManager.ActiveSceneName, FlightSceneName, StringComparison.Ordinal);
+
+    public static float UnitsPerMeter => Enabled ? unitsPerMeter : 1f;
+
+    /// <summary>Where the rocket flies as of the last physics step, corrected so that at bind time it equals the transform's position.</summary>
+    public static Vector3 PhysicsFlightPosition => FlightPosition(rendered: false);
+
+    /// <summary>Where the rocket is drawn this frame, with the same correction.</summary>
+    public static Vector3 RenderedFlightPosition => FlightPosition(rendered: true);
+
+    /// <summary>
+    /// Vertical offset for scenery built at one world unit per meter, so that the rocket's distance to it equals
+    /// its logical altitude; computed once per frame.
+    /// </summary>
+    public static Vector3 EnvironmentOffset
+    {
+        get
+        {
+            if (!Enabled || !Application.IsPlaying || !flightTarget.IsAlive())
+            {
+                return Vector3.Zero;
+            }
+
+            var frame = Time.FrameCount;
+            if (offsetFrame == frame)
+            {
+                return cachedOffset;
+            }
+
+            offsetFrame = frame;
+            float y;
+            if (IsGroundedWreck)
+            {
+                y = cachedOffset.Y + (0f - cachedOffset.Y) * Math.Clamp(1f - MathF.Exp(-Time.DeltaTime / GroundedOffsetDecaySeconds), 0f, 1f);
+            }
+            else
+            {
+                var climb = Math.Max(0f, RenderedFlightPosition.Y - origin.Y);
+                y = climb - Logical(climb);
+            }
+
+            cachedOffset = new Vector3(0f, y, 0f);
+            return cachedOffset;
+        }
+    }
+
+    /// <summary>Lateral and vertical offset for decorative scenery; the lateral part freezes after a ground crash.</summary>
+    public static Vector3 DecorativeEnvironmentOffset
+    {
+        get
+        {
+            if (!Enabled || !Application.IsPlaying || !flightTarget.IsAlive())
+            {
+                return Vector3.Zero;
+            }
+
+            var frame = Time.FrameCount;
+            if (decorativeOffsetFrame == frame)
+            {
+                return cachedDecorativeOffset;
+            }
+
+            decorativeOffsetFrame = frame;
+            var y = EnvironmentOffset.Y;
+            var x = cachedDecorativeOffset.X;
+            if (!IsGroundedWreck)
+            {
+                var centerX = flightBody.IsAlive() ? flightTarget.TransformPoint(flightBody.CenterOfMass).X : flightTarget.Position.X;
+                var d = centerX - decorativeLaunchCenterX;
+                x = d - Logical(d);
+            }
+
+            cachedDecorativeOffset = new Vector3(x, y, 0f);
+            return cachedDecorativeOffset;
+        }
+    }
+
+    /// <summary>The grounded wreck lives in plain world units: a crash component reports ground-contact physics.</summary>
+    private static bool IsGroundedWreck => crash.IsAlive() && crash.UsesGroundContactPhysics;
+
+    /// <summary>Reads the world mode and ratio from the settings asset; runs once per process before the first scene.</summary>
+    [StartupHook(StartupStage.BeforeSceneLoad)]
+    public static void Initialize()
+    {
+        ClearBinding();
+        var settings = FlightEncounterSettings.Load();
+        configured = FixedSpatialWorldOverride ?? settings?.useFixedSpatialWorld ?? false;
+        unitsPerMeter = configured ? RatioFrom(settings?.worldUnitsPerLogicalMeter ?? 1f) : 1f;
+    }
+
+    /// <summary>Makes <paramref name="target"/> the flying rocket, replacing any earlier binding and clearing both offset caches.</summary>
+    public static void Bind(Transform target)
+    {
+        flightTarget = target;
+        origin = target.Position;
+        flightBody = target.GetComponent<Rigidbody>();
+        launchCenterOffset = flightBody is not null ? flightBody.WorldCenterOfMass - origin : Vector3.Zero;
+        crash = target.GetComponent<RocketCrashController>();
+        offsetFrame = -1;
+        cachedOffset = Vector3.Zero;
+        decorativeLaunchCenterX = flightBody is not null ? target.TransformPoint(flightBody.CenterOfMass).X : origin.X;
+        decorativeOffsetFrame = -1;
+        cachedDecorativeOffset = Vector3.Zero;
+    }
+
+    /// <summary>Logical meters above the launch reference for a height already measured from it; never negative.</summary>
+    public static float Altitude(float physicalHeight) =>
+        Enabled && IsGroundedWreck ? Math.Max(0f, physicalHeight) : Math.Max(0f, Logical(physicalHeight));
+
+    /// <summary>The length of a world-space velocity in logical m/s.</summary>
+    public static float Speed(Vector3 physicalVelocity) =>
+        Enabled && IsGroundedWreck ? physicalVelocity.Length() : Logical(physicalVelocity).Length();
+
+    public static float Logical(float physical) => physical / UnitsPerMeter;
+
+    public static Vector3 Logical(Vector3 physical) => physical / UnitsPerMeter;
+
+    public static float Physical(float logical) => UnitsPerMeter * logical;
+
+    public static Vector3 Physical(Vector3 logical) => UnitsPerMeter * logical;
+
+    /// <summary>Back to the state of a fresh process (ratio 1, nothing bound), so tests can initialise again.</summary>
+    internal static void ResetForTests()
+    {
+        ClearBinding();
+        configured = false;
+        unitsPerMeter = 1f;
+    }
+
+    /// <summary>The authored ratio, never below the minimum; compared rather than maxed so that NaN cannot slip through.</summary>
+    internal static float RatioFrom(float authored) =>
+        float.IsFinite(authored) && authored > MinimumUnitsPerMeter ? authored : MinimumUnitsPerMeter;
+
+    private static Vector3 FlightPosition(bool rendered)
+    {
+        var target = flightTarget;
+        if (!target.IsAlive())
+        {
+            return Vector3.Zero;
+        }
+
+        var body = flightBody.IsAlive() ? flightBody : null;
+        if (!Enabled || body is null || IsGroundedWreck)
+        {
+            return rendered || body is null ? target.Position : body.Position;
+        }
+
+        var center = rendered ? target.TransformPoint(body.CenterOfMass) : body.WorldCenterOfMass;
+        return center - launchCenterOffset;
+    }
+
+    private static void ClearBinding()
+    {
+        flightTarget = null;
+        flightBody = null;
+        crash = null;
+        origin = Vector3.Zero;
+        launchCenterOffset = Vector3.Zero;
+        cachedOffset = Vector3.Zero;
+        cachedDecorativeOffset = Vector3.Zero;
+        offsetFrame = -1;
+        decorativeOffsetFrame = -1;
+        decorativeLaunchCenterX = 0f;
+    }
+}

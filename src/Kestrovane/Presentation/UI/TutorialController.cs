@@ -1,0 +1,59 @@
+using Kestrovane.Engine.Diagnostics;
+using Kestrovane.Engine.Scenes;
+using Kestrovane.Gameplay.Rocket;
+
+namespace Kestrovane.Presentation.UI;
+
+/// <summary>
+/// The tutorial's presence in a scene. There are no tutorial cards or hints yet, so nothing blocks gameplay and
+/// the start-up always ends the way it does without a UI host: the rocket's launch hold is released and the
+/// flight runs without a tutorial.
+/// </summary>
+[UpdatePriority(100)]
+public sealed class TutorialController : Behaviour
+{
+    private static TutorialController? instance;
+
+    private bool waitedOneFrame;
+
+    /// <summary>True while a card or hint is up or the opening is awaited; never, until the tutorial has cards.</summary>
+    public static bool BlocksGameplay => false;
+
+    /// <summary>Makes sure a controller lives in <paramref name="scene"/>, creating the "Tutorial" object there if needed.</summary>
+    public static void Ensure(Scene scene)
+    {
+        if (instance.IsAlive() && instance.GameObject.Scene == scene)
+        {
+            return;
+        }
+
+        instance = new GameObject("Tutorial").AddComponent<TutorialController>();
+    }
+
+    protected override void Update()
+    {
+        // The start-up looks at the scene one frame after it began, once every component has been created.
+        if (!waitedOneFrame)
+        {
+            waitedOneFrame = true;
+            return;
+        }
+
+        var thrust = GameObject.FindFirstObjectByType<RocketThrustController>();
+        if (thrust.IsAlive() && thrust.IsLaunchHeldForTutorial)
+        {
+            Log.Warning("Tutorial unavailable; optional launch hold released: No ready tutorial UI host");
+            thrust.ReleaseTutorialLaunchHold();
+        }
+
+        Enabled = false;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Kestrovane.Engine.Scenes;
+using Kestrovane.Gameplay.Rocket;
+
+namespace Kestrovane.Tests.Gameplay.Rocket;
+
+public sealed class FlightWorldScaleTests
+{
+    [Theory]
+    [InlineData(0.026f, 0.026f)]
+    [InlineData(0f, 0.001f)]
+    [InlineData(-3f, 0.001f)]
+    [InlineData(float.NaN, 0.001f)]
+    [InlineData(float.PositiveInfinity, 0.001f)]
+    public void The_ratio_is_read_once_and_never_falls_below_its_floor(float authored, float expected)
+    {
+        using var world = new FlightTestWorld(authored);
+        world.Load(() => { });
+
+        Assert.True(FlightWorldScale.Enabled);
+        Assert.Equal(expected, FlightWorldScale.UnitsPerMeter);
+        Assert.False(float.IsNaN(FlightWorldScale.Logical(1f)));
+    }
+
+    [Fact]
+    public void Conversions_divide_and_multiply_by_the_ratio_in_the_flight_scene()
+    {
+        using var world = new FlightTestWorld(0.026f);
+        world.Load(() => { });
+
+        Assert.Equal(100f, FlightWorldScale.Logical(2.6f), 4);
+        Assert.Equal(2.6f, FlightWorldScale.Physical(100f), 5);
+        Assert.True(Vector3.Distance(new Vector3(0f, 100f, -50f), FlightWorldScale.Logical(new Vector3(0f, 2.6f, -1.3f))) < 1e-3f);
+        Assert.Equal(Vector3.Zero, FlightWorldScale.Logical(Vector3.Zero));
+        Assert.Equal(new Vector3(0.026f, 0f, 0f), FlightWorldScale.Physical(Vector3.UnitX));
+        Assert.Equal(0f, FlightWorldScale.Altitude(-1f));
+        Assert.Equal(50f, FlightWorldScale.Speed(new Vector3(0.78f, -1.04f, 0f)), 3);
+    }
+
+    public static TheoryData<string, bool, bool?, string> IdentityCases => new()
+    {
+        { "the menu scene", true, null, "MainMenu" },
+        { "the fixed world switched off in the asset", false, null, FlightWorldScale.FlightSceneName },
+        { "the classic world forced from the command line", true, false, FlightWorldScale.FlightSceneName },
+    };
+
+    [Theory]
+    [MemberData(nameof(IdentityCases))]
+    public void Outside_the_fixed_spatial_world_everything_is_the_identity(string _, bool fixedWorld, bool? overrideMode, string scene)
+    {
+        FlightWorldScale.FixedSpatialWorldOverride = overrideMode;
+        using var world = new FlightTestWorld(0.026f, fixedWorld);
+        GameObject? rocket = null;
+        world.Load(() => rocket = new GameObject("Rocket"), scene);
+        FlightWorldScale.Bind(rocket!.Transform);
+        rocket.Transform.Position = new Vector3(3f, 40f, 0f);
+
+        Assert.False(FlightWorldScale.Enabled);
+        Assert.Equal(1f, FlightWorldScale.UnitsPerMeter);
+        Assert.Equal(7f, FlightWorldScale.Logical(7f));
+        Assert.Equal(40f, FlightWorldScale.Altitude(40f));
+        Assert.Equal(Vector3.Zero, FlightWorldScale.EnvironmentOffset);
+        Assert.Equal(Vector3.Zero, FlightWorldScale.DecorativeEnvironmentOffset);
+    }
+
+    [Fact]
+    public void Forcing_the_fixed_world_on_works_with_an_asset_that_has_it_off()
+    {
+        FlightWorldScale.FixedSpatialWorldOverride = true;
+        using var world = new FlightTestWorld(0.05f, fixedSpatialWorld: false);
+        world.Load(() => { });
+
+        Assert.Equal(0.05f, FlightWorldScale.UnitsPerMeter);
+    }
+
+    [Fact]
+    public void Scenery_offsets_make_up_the_difference_between_physical_and_logical_climb_once_per_frame()
+    {
+        using var world = new FlightTestWorld(0.026f);
+        GameObject? rocket = null;
+        world.Load(() => rocket = new GameObject("Rocket"));
+        rocket!.Transform.Position = new Vector3(1f, 0.5f, 0f);
+        FlightWorldScale.Bind(rocket.Transform);
+        world.Host.RunFrame();
+
+        rocket.Transform.Position = new Vector3(1f + 0.26f, 0.5f + 2.6f, 0f);
+        var offset = FlightWorldScale.EnvironmentOffset;
+        rocket.Transform.Position += new Vector3(5f, 5f, 0f);
+
+        Assert.Equal(2.6f - 100f, offset.Y, 3);
+        Assert.Equal(offset, FlightWorldScale.EnvironmentOffset);
+        var decorative = FlightWorldScale.DecorativeEnvironmentOffset;
+        Assert.Equal(offset.Y, decorative.Y);
+        Assert.Equal(0.26f + 5f - (5.26f / 0.026f), decorative.X, 2);
+
+        world.Host.RunFrame();
+        Assert.Equal(7.6f - 7.6f / 0.026f, FlightWorldScale.EnvironmentOffset.Y, 2);
+    }
+
+    [Fact]
+    public void A_destroyed_rocket_reads_as_unbound()
+    {
+        using var world = new FlightTestWorld(0.026f);
+        GameObject? rocket = null;
+        world.Load(() => rocket = new GameObject("Rocket"));
+        rocket!.Transform.Position = new Vector3(0f, 3f, 0f);
+        FlightWorldScale.Bind(rocket.Transform);
+        EngineObject.DestroyImmediate(rocket);
+
+        Assert.Equal(Vector3.Zero, FlightWorldScale.PhysicsFlightPosition);
+        Assert.Equal(Vector3.Zero, FlightWorldScale.EnvironmentOffset);
+    }
+}
