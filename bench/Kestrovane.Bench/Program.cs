@@ -1,1 +1,9 @@
-Console.WriteLine("bench");
+using Kestrovane.Bench.Rendering;
+
+if (args.Length > 0 && args[0].StartsWith("render-", StringComparison.Ordinal))
+{
+    return RenderBench.Run(args);
+}
+
+Console.WriteLine("bench: render-merge [FRAMES] | render-showcase [FRAMES]");
+return 0;

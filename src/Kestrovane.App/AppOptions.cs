@@ -16,6 +16,9 @@ public sealed record AppOptions
           --stats             show the frame time and print frame statistics at exit
           --width W           window width in pixels (default 540)
           --height H          window height in pixels (default 960)
+          --autopilot         fly one headless flight with a scripted pilot and print a summary line
+          --telemetry FILE    write one CSV row per physics step of the flying rocket to FILE
+          --classic-world     fly without the fixed spatial world (world scale 1, classic steering)
           --help              print this help
         """;
 
@@ -32,6 +35,12 @@ public sealed record AppOptions
     public string? PreferencesPath { get; init; }
 
     public bool Statistics { get; init; }
+
+    public bool Autopilot { get; init; }
+
+    public string? TelemetryPath { get; init; }
+
+    public bool ClassicWorld { get; init; }
 
     public int Width { get; init; } = 540;
 
@@ -76,6 +85,9 @@ public sealed record AppOptions
                     "--scene" => options with { Scene = Value() },
                     "--prefs" => options with { PreferencesPath = Value() },
                     "--stats" => options with { Statistics = true },
+                    "--autopilot" => options with { Autopilot = true, Headless = true },
+                    "--telemetry" => options with { TelemetryPath = Value() },
+                    "--classic-world" => options with { ClassicWorld = true },
                     "--width" => options with { Width = Positive() },
                     "--height" => options with { Height = Positive() },
                     _ => throw new FormatException($"unknown option \"{arg}\""),
@@ -99,7 +111,13 @@ public sealed record AppOptions
             return false;
         }
 
-        if (options.Headless && options.Frames is null)
+        if (options.Autopilot && options.ScreenshotPath is not null)
+        {
+            error = "--autopilot runs headless; drop --screenshot";
+            return false;
+        }
+
+        if (options.Headless && options.Frames is null && !options.Autopilot)
         {
             error = "--headless needs --frames N";
             return false;

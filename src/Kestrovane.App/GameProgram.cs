@@ -1,10 +1,13 @@
 using Kestrovane.Desktop;
 using Kestrovane.Desktop.Input;
+using Kestrovane.Desktop.Rendering;
 using Kestrovane.Engine.Diagnostics;
 using Kestrovane.Engine.Hosting;
 using Kestrovane.Engine.Input;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.Storage;
+using Kestrovane.App.Flight;
+using Kestrovane.Gameplay.Rocket;
 using Kestrovane.Scenes;
 
 namespace Kestrovane.App;
@@ -48,18 +51,31 @@ public static class GameProgram
 
         Preferences.Store = JsonFilePreferenceStore.Open(DataPaths.ResolvePreferencesPath(options.PreferencesPath));
 
+        if (options.ClassicWorld)
+        {
+            FlightWorldScale.FixedSpatialWorldOverride = false;
+        }
+
         var runtime = new EngineRuntime();
         StartupHooks.RunOnce(typeof(GameScenes).Assembly);
         GameScenes.RegisterAll();
+        RenderShowcase.Register();
         if (!SceneManager.HasScene(options.Scene))
         {
             Console.Error.WriteLine($"Kestrovane: unknown scene \"{options.Scene}\" (see --help)");
             return ExitUsage;
         }
 
+        using var telemetry = options.TelemetryPath is null
+            ? null
+            : runtime.AddSystem(new FlightTelemetry(new StreamWriter(options.TelemetryPath)));
         try
         {
-            if (options.Headless)
+            if (options.Autopilot)
+            {
+                RunAutopilot(runtime, options);
+            }
+            else if (options.Headless)
             {
                 RunHeadless(runtime, options);
             }
@@ -93,6 +109,22 @@ public static class GameProgram
         }
     }
 
+    private static void RunAutopilot(EngineRuntime runtime, AppOptions options)
+    {
+        var input = new ScriptedInput();
+        var actions = new InputSystem();
+
+        // Components resolve their actions while the scene loads, before the first frame installs the system.
+        InputSystem.Current = actions;
+        runtime.AddSystem(new InputFrameSystem(actions, input));
+        runtime.LoadSceneNow(GameScenes.LaunchPrototype);
+        var pilot = new FlightAutopilot(runtime, input)
+        {
+            TimeCapSeconds = options.Frames is { } frames ? frames * HeadlessHost.DefaultFrameSeconds : FlightAutopilot.DefaultTimeCapSeconds,
+        };
+        Console.WriteLine(pilot.Fly());
+    }
+
     private static void RunDesktop(EngineRuntime runtime, AppOptions options)
     {
         var input = new InputSystem();
@@ -105,6 +137,7 @@ public static class GameProgram
             ScreenshotPath = options.ScreenshotPath,
             ShowStatistics = options.Statistics,
         });
+        host.AddPass(new SceneRenderPass());
         host.Run(() => runtime.LoadSceneNow(options.Scene));
         if (options.Statistics)
         {

@@ -239,6 +239,18 @@ public sealed class Camera : Behaviour
 
     public Ray ScreenPointToRay(Vector3 screen) => ViewportPointToRay(ScreenToViewportPoint(screen));
 
+    /// <summary>Enabled cameras on active objects of <paramref name="runtime"/>, appended to <paramref name="results"/>.</summary>
+    public static void CollectEnabled(EngineRuntime runtime, List<Camera> results)
+    {
+        foreach (var item in enabledCameras)
+        {
+            if (!item.IsDestroyed && item.GameObject.Runtime == runtime)
+            {
+                results.Add(item);
+            }
+        }
+    }
+
     protected override void OnEnable() => enabledCameras.Add(this);
 
     protected override void OnDisable() => enabledCameras.Remove(this);

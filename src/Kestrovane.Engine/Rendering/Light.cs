@@ -41,6 +41,18 @@ public sealed class Light : Behaviour
         }
     }
 
+    /// <summary>Enabled lights on active objects of <paramref name="runtime"/>, appended to <paramref name="results"/>.</summary>
+    public static void CollectEnabled(EngineRuntime runtime, List<Light> results)
+    {
+        foreach (var item in enabledLights)
+        {
+            if (!item.IsDestroyed && item.GameObject.Runtime == runtime)
+            {
+                results.Add(item);
+            }
+        }
+    }
+
     protected override void OnEnable() => enabledLights.Add(this);
 
     protected override void OnDisable() => enabledLights.Remove(this);

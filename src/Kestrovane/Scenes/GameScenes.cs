@@ -11,5 +11,6 @@ public static class GameScenes
     public static void RegisterAll()
     {
         SceneManager.RegisterScene(MainMenu, MainMenuScene.Build);
+        SceneManager.RegisterScene(LaunchPrototype, LaunchPrototypeScene.Build);
     }
 }

@@ -1,0 +1,97 @@
+using System.Globalization;
+using System.Numerics;
+using Kestrovane.Desktop;
+using Kestrovane.Desktop.Rendering;
+using Kestrovane.Engine.Hosting;
+using Kestrovane.Engine.Rendering;
+using Kestrovane.Engine.Scenes;
+
+namespace Kestrovane.Bench.Rendering;
+
+/// <summary>
+/// Render benchmarks in a 540 × 960 window (run under Xvfb for the software renderer):
+/// "render-merge" draws 2,000 small static meshes sharing one material, merged and one by one, alternating
+/// in one run; "render-showcase" gives the showcase scene's median frame time.
+/// </summary>
+public static class RenderBench
+{
+    public const string MergeScene = "bench-static-2000";
+
+    public static int Run(string mode, int frames)
+    {
+        SceneManager.RegisterScene(MergeScene, BuildStaticField);
+        RenderShowcase.Register();
+        var runtime = new EngineRuntime { VSyncCount = 0, TargetFrameRate = -1 };
+        using var host = new DesktopHost(runtime, new DesktopHostOptions { Width = 540, Height = 960, Frames = frames, Title = "Kestrovane bench" });
+        switch (mode)
+        {
+            case "render-merge":
+            {
+                var pass = new AlternatingMergePass(new SceneRenderPass(), warmupFrames: 60);
+                host.AddPass(pass);
+                host.Run(() => runtime.LoadSceneNow(MergeScene));
+                var merged = Median(pass.Merged);
+                var oneByOne = Median(pass.OneByOne);
+                Console.WriteLine(FormattableString.Invariant(
+                    $"2000 static meshes, one material, 540x960: merged median {merged:F3} ms ({pass.MergedDrawCalls} draw calls, {pass.Merged.Count} frames), one by one median {oneByOne:F3} ms ({pass.OneByOneDrawCalls} draw calls, {pass.OneByOne.Count} frames), speed-up {oneByOne / merged:F2}x"));
+                return 0;
+            }
+
+            case "render-showcase":
+            {
+                host.AddPass(new SceneRenderPass());
+                host.Run(() => runtime.LoadSceneNow(RenderShowcase.SceneName));
+                Console.WriteLine("render showcase 540x960: " + host.Statistics.Summary());
+                return 0;
+            }
+
+            default:
+                Console.Error.WriteLine($"unknown render bench \"{mode}\" (render-merge, render-showcase)");
+                return 2;
+        }
+    }
+
+    public static int Run(string[] args)
+    {
+        var frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 600;
+        return Run(args[0], frames);
+    }
+
+    private static double Median(List<double> values)
+    {
+        if (values.Count == 0)
+        {
+            return double.NaN;
+        }
+
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        return sorted[sorted.Length / 2];
+    }
+
+    /// <summary>A 50 × 40 wall of small cubes, all static, all one material, all in view.</summary>
+    private static void BuildStaticField()
+    {
+        RenderSettings.ResetToDefaults();
+        var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0f, 0f, -30f);
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        var sun = new GameObject("Sun").AddComponent<Light>();
+        sun.Type = LightType.Directional;
+        sun.Transform.Rotation = Kestrovane.Engine.Mathematics.Rotations.Euler(30f, 20f, 0f);
+        var material = new Material(Shader.LitName) { Color = new Color(0.8f, 0.6f, 0.3f, 1f) };
+        for (var i = 0; i < 50; i++)
+        {
+            for (var k = 0; k < 40; k++)
+            {
+                var cube = Primitives.Create(PrimitiveType.Cube);
+                cube.Transform.Position = new Vector3((i - 24.5f) * 0.35f, (k - 19.5f) * 0.45f, 0f);
+                cube.Transform.LocalScale = new Vector3(0.22f);
+                cube.Transform.Rotation = Kestrovane.Engine.Mathematics.Rotations.Euler(i * 7f, k * 11f, 0f);
+                var renderer = cube.GetComponent<MeshRenderer>()!;
+                renderer.SharedMaterial = material;
+                renderer.IsStatic = true;
+            }
+        }
+    }
+}

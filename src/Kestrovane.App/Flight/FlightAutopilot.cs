@@ -1,0 +1,132 @@
+using Kestrovane.Engine.Hosting;
+using Kestrovane.Engine.Input;
+using Kestrovane.Engine.Physics;
+using Kestrovane.Gameplay.Rocket;
+
+namespace Kestrovane.App.Flight;
+
+/// <summary>
+/// A scripted pilot for whole headless flights: holds thrust until the tank is dry, taps the bank keys in
+/// a fixed pattern, and stops once the wreck has settled, the rocket rests on the ground, or the time cap
+/// is reached.
+/// </summary>
+public sealed class FlightAutopilot
+{
+    public const double DefaultTimeCapSeconds = 180.0;
+
+    // One pattern cycle: a short tap right, a longer tap left, a short tap right back to upright.
+    private const double PatternSeconds = 4.0;
+
+    private readonly EngineRuntime runtime;
+    private readonly ScriptedInput input;
+    private readonly FlightProbe probe = new();
+
+    public FlightAutopilot(EngineRuntime runtime, ScriptedInput input)
+    {
+        this.runtime = runtime;
+        this.input = input;
+    }
+
+    public double FrameSeconds { get; init; } = HeadlessHost.DefaultFrameSeconds;
+
+    public double TimeCapSeconds { get; init; } = DefaultTimeCapSeconds;
+
+    public FlightSummary Fly()
+    {
+        var maxAltitude = 0f;
+        var startFuel = float.NaN;
+        double? liftoffAt = null;
+        double? controlAt = null;
+        double? crashedAt = null;
+        double restingSince = double.NaN;
+        var ending = "time cap reached";
+        var elapsed = 0.0;
+        while (elapsed < TimeCapSeconds && !runtime.QuitRequested)
+        {
+            if (probe.HasRocket)
+            {
+                var thrust = probe.Thrust;
+                var crash = probe.Crash;
+                if (float.IsNaN(startFuel))
+                {
+                    startFuel = thrust.MaxFuel;
+                }
+
+                if (liftoffAt is null && thrust.LaunchState >= RocketLaunchState.AutomaticLiftoff)
+                {
+                    liftoffAt = elapsed;
+                }
+
+                if (controlAt is null && thrust.LaunchState == RocketLaunchState.PlayerControl)
+                {
+                    controlAt = elapsed;
+                }
+
+                Steer(thrust, elapsed - (controlAt ?? elapsed));
+                maxAltitude = MathF.Max(maxAltitude, probe.Altitude);
+                if (crash.IsCrashed)
+                {
+                    crashedAt ??= elapsed;
+                    if (crash.ResultsReady && probe.Body.Constraints == RigidbodyConstraints.FreezeAll)
+                    {
+                        ending = crash.IsDying ? "obstacle death" : "crashed, wreck settled";
+                        break;
+                    }
+
+                    if (elapsed - crashedAt > 15.0)
+                    {
+                        ending = "crashed, wreck still moving";
+                        break;
+                    }
+                }
+                else if (liftoffAt is not null && thrust.CurrentFuel <= 0f && probe.Velocity.Length() < 0.05f)
+                {
+                    restingSince = double.IsNaN(restingSince) ? elapsed : restingSince;
+                    if (elapsed - restingSince > 2.0)
+                    {
+                        ending = "landed intact";
+                        break;
+                    }
+                }
+                else
+                {
+                    restingSince = double.NaN;
+                }
+            }
+
+            runtime.RunFrame(FrameSeconds);
+            elapsed += FrameSeconds;
+        }
+
+        input.ReleaseAllKeys();
+        var end = crashedAt ?? elapsed;
+        return new FlightSummary(
+            maxAltitude,
+            liftoffAt is null ? 0.0 : end - liftoffAt.Value,
+            probe.HasRocket && !float.IsNaN(startFuel) ? startFuel - probe.Thrust.CurrentFuel : 0f,
+            probe.HasRocket ? probe.Crash.CurrentHealth : 0f,
+            probe.HasRocket && probe.Crash.IsCrashed,
+            ending);
+    }
+
+    private void Steer(RocketThrustController thrust, double sinceControl)
+    {
+        Hold(Key.Space, thrust.CurrentFuel > 0f);
+        var phase = sinceControl % PatternSeconds;
+        var steering = thrust.LaunchState == RocketLaunchState.PlayerControl;
+        Hold(Key.D, steering && (phase < 0.1 || phase is >= 2.0 and < 2.1));
+        Hold(Key.A, steering && phase is >= 1.0 and < 1.2);
+    }
+
+    private void Hold(Key key, bool held)
+    {
+        if (held)
+        {
+            input.HoldKey(key);
+        }
+        else
+        {
+            input.ReleaseKey(key);
+        }
+    }
+}

@@ -1,0 +1,16 @@
+using System.Globalization;
+
+namespace Kestrovane.App.Flight;
+
+/// <summary>The outcome of one autopilot flight.</summary>
+public sealed record FlightSummary(
+    float MaximumAltitudeMeters,
+    double FlightSeconds,
+    float FuelUsed,
+    float HealthLeft,
+    bool Crashed,
+    string Ending)
+{
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+        $"autopilot: max altitude {MaximumAltitudeMeters:F1} m, flight time {FlightSeconds:F2} s, fuel used {FuelUsed:F1}, health left {HealthLeft:F0}, ended: {Ending}");
+}

@@ -1,0 +1,419 @@
+using System.Numerics;
+using Kestrovane.Engine.Diagnostics;
+using Kestrovane.Engine.Hosting;
+using Kestrovane.Engine.Rendering;
+using Raylib_cs;
+using Camera = Kestrovane.Engine.Rendering.Camera;
+using Color = Kestrovane.Engine.Rendering.Color;
+using Material = Kestrovane.Engine.Rendering.Material;
+using RlMesh = Raylib_cs.Mesh;
+using Shader = Kestrovane.Engine.Rendering.Shader;
+
+namespace Kestrovane.Desktop.Rendering;
+
+/// <summary>
+/// The 3D scene: every enabled camera in depth order (render-target cameras into their texture), each
+/// clearing as it says, drawing the sky, opaque geometry (static geometry merged per material), then
+/// transparent geometry back to front. The camera's matrices already map the engine's left-handed world
+/// into GL's right-handed view (they flip z), so the only other conversion is the winding: front faces
+/// wind clockwise on screen, so the pass culls GL's "front" (counter-clockwise) faces.
+/// </summary>
+public sealed class SceneRenderPass : IRenderPass
+{
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private static readonly Dictionary<string, (string Vertex, string Fragment)> customShaders = new(StringComparer.Ordinal);
+
+    private readonly MeshCache meshes = new();
+    private readonly StaticBatcher batcher = new();
+    private readonly GpuTextures textures = GpuTextures.Shared;
+    private readonly Dictionary<string, GpuProgram> programs = new(StringComparer.Ordinal);
+    private readonly HashSet<string> warnedShaders = new(StringComparer.Ordinal);
+    private readonly List<Camera> cameras = [];
+    private readonly List<Renderer> renderers = [];
+    private readonly List<Light> lights = [];
+    private readonly List<DrawItem> opaque = [];
+    private readonly List<DrawItem> transparent = [];
+    private readonly Plane[] planes = new Plane[6];
+    private readonly Vector4[] pointPositions = new Vector4[ShaderSources.MaxPointLights];
+    private readonly Vector3[] pointColors = new Vector3[ShaderSources.MaxPointLights];
+    private GpuProgram? lit;
+    private GpuProgram? unlit;
+    private GpuProgram? sky;
+    private RlMesh skyBox;
+    private int frame;
+
+    public int Order => 0;
+
+    /// <summary>Merge static renderers that share a material (on by default; off draws each one alone, for comparison).</summary>
+    public bool MergeStaticMeshes { get; set; } = true;
+
+    /// <summary>Draw calls issued in the last frame.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>How often the merged static geometry was rebuilt.</summary>
+    public int StaticRebuilds => batcher.Rebuilds;
+
+    /// <summary>Adds a program for materials whose shader has this name; property names map to uniforms of the same name.</summary>
+    public static void RegisterShader(string name, string vertexSource, string fragmentSource) => customShaders[name] = (vertexSource, fragmentSource);
+
+    public void Render(EngineRuntime runtime, int width, int height)
+    {
+        Screen.SetSize(width, height);
+        EnsureLoaded();
+        DrawCalls = 0;
+        renderers.Clear();
+        Renderer.CollectEnabled(runtime, renderers);
+        if (MergeStaticMeshes)
+        {
+            batcher.Update(renderers);
+        }
+
+        cameras.Clear();
+        Camera.CollectEnabled(runtime, cameras);
+        cameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+        lights.Clear();
+        Light.CollectEnabled(runtime, lights);
+
+        Rlgl.DrawRenderBatchActive();
+        foreach (var camera in cameras)
+        {
+            RenderCamera(camera, width, height);
+        }
+
+        if (++frame % 120 == 0)
+        {
+            meshes.Sweep();
+            textures.Sweep();
+        }
+    }
+
+    public void Dispose()
+    {
+        meshes.Dispose();
+        batcher.Dispose();
+        foreach (var program in programs.Values)
+        {
+            program.Dispose();
+        }
+
+        programs.Clear();
+        if (skyBox.VaoId != 0)
+        {
+            Raylib.UnloadMesh(skyBox);
+            skyBox = default;
+        }
+    }
+
+    private void EnsureLoaded()
+    {
+        if (lit is not null)
+        {
+            return;
+        }
+
+        lit = Load("lit", ShaderSources.SurfaceVertex, ShaderSources.SurfaceFragment(lit: true));
+        unlit = Load("unlit", ShaderSources.SurfaceVertex, ShaderSources.SurfaceFragment(lit: false));
+        sky = Load("sky", ShaderSources.SkyVertex, ShaderSources.SkyFragment);
+        var cube = Primitives.GetMesh(PrimitiveType.Cube);
+        skyBox = GpuGeometry.Upload(cube.VertexData, cube.NormalData, cube.ColorData, cube.UvData, cube.IndexData(0))[0];
+    }
+
+    private GpuProgram Load(string name, string vertex, string fragment)
+    {
+        var program = new GpuProgram(name, vertex, fragment);
+        if (!program.IsValid)
+        {
+            Log.Error($"Renderer: the \"{name}\" shader did not compile; its materials draw with raylib's default shader.");
+        }
+
+        programs[name] = program;
+        return program;
+    }
+
+    private GpuProgram ProgramFor(Material material)
+    {
+        var name = material.Shader.Name;
+        switch (name)
+        {
+            case Shader.LitName or Shader.LitTransparentName:
+                return lit!;
+            case Shader.UnlitName or Shader.UnlitTransparentName:
+                return unlit!;
+            case Shader.SkyName:
+                return sky!;
+        }
+
+        if (programs.TryGetValue(name, out var program))
+        {
+            return program;
+        }
+
+        if (customShaders.TryGetValue(name, out var sources))
+        {
+            return Load(name, sources.Vertex, sources.Fragment);
+        }
+
+        if (warnedShaders.Add(name))
+        {
+            Log.Warning($"Renderer: no shader named \"{name}\"; drawing its materials lit.");
+        }
+
+        return lit!;
+    }
+
+    private void RenderCamera(Camera camera, int width, int height)
+    {
+        var target = camera.TargetTexture is { IsDestroyed: false } texture ? textures.GetTarget(texture) : (RenderTexture2D?)null;
+        if (target is { } renderTarget)
+        {
+            Raylib.BeginTextureMode(renderTarget);
+        }
+
+        var pixels = camera.PixelRect;
+        int x = (int)MathF.Round(pixels.X), y = (int)MathF.Round(pixels.Y);
+        int w = Math.Max(1, (int)MathF.Round(pixels.Width)), h = Math.Max(1, (int)MathF.Round(pixels.Height));
+        Rlgl.Viewport(x, y, w, h);
+        Clear(camera, x, y, w, h);
+
+        var view = camera.WorldToCameraMatrix;
+        var projection = camera.ProjectionMatrix;
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+
+        ApplySceneUniforms(camera);
+        if (camera.ClearFlags == CameraClearFlags.Skybox && RenderSettings.Skybox is { IsDestroyed: false } skyMaterial)
+        {
+            DrawSky(skyMaterial);
+        }
+
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        Collect(camera, view * projection);
+        opaque.Sort(static (a, b) =>
+        {
+            var byQueue = a.Queue.CompareTo(b.Queue);
+            if (byQueue != 0)
+            {
+                return byQueue;
+            }
+
+            var byProgram = a.Program.Program.Id.CompareTo(b.Program.Program.Id);
+            return byProgram != 0 ? byProgram : a.Material.InstanceId.CompareTo(b.Material.InstanceId);
+        });
+        transparent.Sort(static (a, b) =>
+        {
+            var byQueue = a.Queue.CompareTo(b.Queue);
+            if (byQueue != 0)
+            {
+                return byQueue;
+            }
+
+            var byOrder = a.SortingOrder.CompareTo(b.SortingOrder);
+            return byOrder != 0 ? byOrder : b.Depth.CompareTo(a.Depth);
+        });
+
+        foreach (var item in opaque)
+        {
+            Draw(item);
+        }
+
+        if (transparent.Count > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.BeginBlendMode(BlendMode.Alpha);
+            Rlgl.DisableDepthMask();
+            foreach (var item in transparent)
+            {
+                Draw(item);
+            }
+
+            Rlgl.EnableDepthMask();
+            Raylib.EndBlendMode();
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableDepthTest();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+
+        if (target is not null)
+        {
+            Raylib.EndTextureMode();
+        }
+        else
+        {
+            Rlgl.Viewport(0, 0, width, height);
+        }
+    }
+
+    private static void Clear(Camera camera, int x, int y, int w, int h)
+    {
+        var flags = camera.ClearFlags;
+        if (flags == CameraClearFlags.Nothing)
+        {
+            return;
+        }
+
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        if (flags == CameraClearFlags.Depth)
+        {
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+        }
+        else
+        {
+            Color32 c = camera.BackgroundColor with { A = 1f };
+            Rlgl.ClearColor(c.R, c.G, c.B, 255);
+            Rlgl.ClearScreenBuffers();
+        }
+
+        Rlgl.DisableScissorTest();
+    }
+
+    private void ApplySceneUniforms(Camera camera)
+    {
+        var sun = RenderSettings.Sun is { IsDestroyed: false, IsActiveAndEnabled: true } chosen ? chosen : null;
+        var pointCount = 0;
+        var eye = camera.Transform.Position;
+        foreach (var light in lights)
+        {
+            if (light.Type == LightType.Directional)
+            {
+                sun ??= light;
+            }
+            else if (pointCount < ShaderSources.MaxPointLights && light.Intensity > 0f
+                && Vector3.Distance(light.Transform.Position, eye) < camera.FarClipPlane + light.Range)
+            {
+                var p = light.Transform.Position;
+                pointPositions[pointCount] = new Vector4(p, light.Range);
+                pointColors[pointCount] = Rgb(light.Color) * light.Intensity;
+                pointCount++;
+            }
+        }
+
+        var sunDirection = sun is null ? Vector3.UnitZ : sun.Transform.Forward;
+        var sunColor = sun is null ? Vector3.Zero : Rgb(sun.Color) * sun.Intensity;
+        var intensity = RenderSettings.AmbientIntensity;
+        var skyColor = Rgb(RenderSettings.AmbientSkyColor) * intensity;
+        var flat = RenderSettings.AmbientMode == AmbientMode.Flat;
+        var equator = flat ? skyColor : Rgb(RenderSettings.AmbientEquatorColor) * intensity;
+        var ground = flat ? skyColor : Rgb(RenderSettings.AmbientGroundColor) * intensity;
+        var fogMode = RenderSettings.Fog ? (int)RenderSettings.FogMode : 0;
+        var fogParams = new Vector3(RenderSettings.FogDensity, RenderSettings.FogStartDistance, RenderSettings.FogEndDistance);
+
+        foreach (var program in programs.Values)
+        {
+            program.Invalidate();
+            program.SetVector3(program.Location("kvSunDirection"), sunDirection);
+            program.SetVector3(program.Location("kvSunColor"), sunColor);
+            program.SetVector3(program.Location("kvAmbientSky"), skyColor);
+            program.SetVector3(program.Location("kvAmbientEquator"), equator);
+            program.SetVector3(program.Location("kvAmbientGround"), ground);
+            program.SetInt(program.Location("kvPointCount"), pointCount);
+            program.SetVector4Array(program.Location("kvPointPositionRange"), pointPositions.AsSpan(0, pointCount));
+            program.SetVector3Array(program.Location("kvPointColor"), pointColors.AsSpan(0, pointCount));
+            program.SetInt(program.Location("kvFogMode"), fogMode);
+            program.SetVector3(program.Location("kvFogColor"), Rgb(RenderSettings.FogColor));
+            program.SetVector3(program.Location("kvFogParams"), fogParams);
+            program.ApplyGlobals();
+        }
+    }
+
+    private void DrawSky(Material material)
+    {
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        var program = ProgramFor(material);
+        program.Bind(material, null, textures);
+        program.Draw(skyBox, Matrix4x4.Identity);
+        DrawCalls++;
+        Rlgl.EnableDepthMask();
+    }
+
+    private void Collect(Camera camera, Matrix4x4 worldToClip)
+    {
+        opaque.Clear();
+        transparent.Clear();
+        GeometryUtility.CalculateFrustumPlanes(worldToClip, planes);
+        var eye = camera.Transform.Position;
+        var forward = camera.Transform.Forward;
+        var merging = MergeStaticMeshes;
+        if (merging)
+        {
+            foreach (var batch in batcher.Batches)
+            {
+                if (!camera.DrawsLayer(batch.Layer) || !GeometryUtility.TestPlanesAabb(planes, batch.Bounds))
+                {
+                    continue;
+                }
+
+                var program = ProgramFor(batch.Material);
+                foreach (var piece in batch.Pieces)
+                {
+                    opaque.Add(new DrawItem(program, batch.Material, null, piece, Matrix4x4.Identity, batch.Material.RenderQueue, 0, 0f));
+                }
+            }
+        }
+
+        foreach (var renderer in renderers)
+        {
+            if (renderer is not MeshRenderer meshRenderer || meshRenderer.Mesh is not { } mesh || (merging && batcher.Contains(renderer)))
+            {
+                continue;
+            }
+
+            if (!camera.DrawsLayer(renderer.GameObject.Layer) || renderer.ShadowCasting == ShadowCastingMode.ShadowsOnly)
+            {
+                continue;
+            }
+
+            var bounds = renderer.Bounds;
+            if (!GeometryUtility.TestPlanesAabb(planes, bounds))
+            {
+                continue;
+            }
+
+            var gpu = meshes.Get(mesh);
+            var materials = meshRenderer.SharedMaterials;
+            var depth = Vector3.Dot(bounds.Center - eye, forward);
+            var localToWorld = renderer.Transform.LocalToWorldMatrix;
+            for (var i = 0; i < materials.Length; i++)
+            {
+                if (materials[i] is not { IsDestroyed: false } material || gpu.SubMeshes.Length == 0)
+                {
+                    continue;
+                }
+
+                var program = ProgramFor(material);
+                var list = material.IsTransparent ? transparent : opaque;
+                foreach (var piece in gpu.SubMeshes[Math.Min(i, gpu.SubMeshes.Length - 1)])
+                {
+                    list.Add(new DrawItem(program, material, renderer.PropertyBlock, piece, localToWorld, material.RenderQueue, renderer.SortingOrder, depth));
+                }
+            }
+        }
+    }
+
+    private void Draw(in DrawItem item)
+    {
+        item.Program.Bind(item.Material, item.Overrides, textures);
+        item.Program.Draw(item.Mesh, item.LocalToWorld);
+        DrawCalls++;
+    }
+
+    private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
+}

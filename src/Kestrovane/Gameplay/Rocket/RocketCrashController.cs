@@ -1,0 +1,227 @@
+using Kestrovane.Engine.Physics;
+using Kestrovane.Engine.Scenes;
+using Kestrovane.Engine.Timing;
+
+namespace Kestrovane.Gameplay.Rocket;
+
+/// <summary>
+/// The rocket's health and the end of a flight: hard surface contacts cost health or crash outright,
+/// obstacle damage is handed in, and at zero health the rocket becomes a wreck that tips over and settles.
+/// </summary>
+public sealed partial class RocketCrashController : Behaviour, ICollisionHandler
+{
+    public const float ContactSkin = 0.002f;
+    public const float ObstacleDeathDelay = 1.35f;
+
+    // Authored settings.
+    internal float crashImpactSpeed = 12f;
+    internal Collider? groundCollider;
+    internal Collider? launchPlatformCollider;
+    internal float maxHealth = 100f;
+    internal float damageImpactThreshold = 4f;
+    internal float damageMultiplier = 6f;
+
+    private bool isCrashed;
+    private float currentHealth;
+    private float lastImpactSpeed;
+    private RocketThrustController? thrustController;
+    private RocketTiltController? tiltController;
+    private Rigidbody? rocketBody;
+    private Collider? rocketCollider;
+    private bool baselineStatsCaptured;
+    private float baselineMaxHealth;
+    private bool runtimeInitialized;
+    private bool airborneDeathPhysics;
+    private float resultsAt;
+
+    /// <summary>Raised on every obstacle damage.</summary>
+    public event Action? ObstacleDamaged;
+
+    /// <summary>Raised when obstacle damage kills the rocket.</summary>
+    public event Action? ObstacleDeathStarted;
+
+    public bool IsCrashed => isCrashed;
+
+    public bool IsDying { get; private set; }
+
+    public bool ResultsReady => isCrashed && !IsDying;
+
+    /// <summary>Crashed on a surface rather than still falling dead through the scaled world.</summary>
+    public bool UsesGroundContactPhysics => isCrashed && !airborneDeathPhysics;
+
+    public float LastImpactSpeed => lastImpactSpeed;
+
+    public float CrashImpactSpeed => crashImpactSpeed;
+
+    public float CurrentHealth => currentHealth;
+
+    public float MaxHealth => maxHealth;
+
+    public float HealthNormalized => maxHealth > 0f ? currentHealth / maxHealth : 0f;
+
+    public float HealthPercentage => HealthNormalized * 100f;
+
+    public void ApplyObstacleDamage(float damage)
+    {
+        if (!(damage > 0f) || isCrashed)
+        {
+            return;
+        }
+
+        currentHealth = Math.Clamp(currentHealth - damage, 0f, maxHealth);
+        ObstacleDamaged?.Invoke();
+        if (currentHealth > 0f)
+        {
+            return;
+        }
+
+        isCrashed = true;
+        IsDying = true;
+        airborneDeathPhysics = true;
+        resultsAt = Time.GameTime + ObstacleDeathDelay;
+        StopFlightControls();
+        if (rocketBody.IsAlive())
+        {
+            rocketBody!.WakeUp();
+        }
+
+        ObstacleDeathStarted?.Invoke();
+    }
+
+    public void ApplyTierHealthMultiplier(float healthMultiplier)
+    {
+        CaptureBaseline();
+        var fraction = runtimeInitialized && maxHealth > 0f ? Math.Clamp(currentHealth / maxHealth, 0f, 1f) : 1f;
+        maxHealth = MathF.Max(0f, healthMultiplier) * baselineMaxHealth;
+        currentHealth = fraction * maxHealth;
+    }
+
+    /// <summary>Health lost to a surface impact at <paramref name="impactSpeed"/> logical m/s.</summary>
+    internal static float SurfaceDamage(float impactSpeed, float threshold, float multiplier) =>
+        impactSpeed <= threshold ? 0f : (impactSpeed - threshold) * multiplier;
+
+    protected override void Awake()
+    {
+        CaptureBaseline();
+        thrustController = GetComponent<RocketThrustController>();
+        tiltController = GetComponent<RocketTiltController>();
+        rocketBody = GetComponent<Rigidbody>();
+        rocketCollider = GetComponent<Collider>();
+        if (rocketBody is not null)
+        {
+            rocketBody.CollisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
+            rocketBody.Interpolation = RigidbodyInterpolation.Interpolate;
+        }
+
+        isCrashed = false;
+        lastImpactSpeed = 0f;
+        currentHealth = maxHealth;
+        runtimeInitialized = true;
+    }
+
+    protected override void Update()
+    {
+        if (IsDying && Time.GameTime >= resultsAt)
+        {
+            IsDying = false;
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (crashSettling)
+        {
+            SettleStep();
+            return;
+        }
+
+        GroundGuard();
+    }
+
+    public void OnCollisionEnter(Collision collision)
+    {
+        if (!IsCrashSurface(collision.Collider))
+        {
+            return;
+        }
+
+        if (!isCrashed)
+        {
+            SurfaceImpact(FlightWorldScale.Logical(collision.RelativeVelocity.Length()));
+        }
+        else if (airborneDeathPhysics)
+        {
+            BeginWreckSettling();
+        }
+    }
+
+    public void OnCollisionStay(Collision collision)
+    {
+    }
+
+    public void OnCollisionExit(Collision collision)
+    {
+    }
+
+    private bool IsCrashSurface(Collider? collider) =>
+        collider is not null && (ReferenceEquals(collider, groundCollider) || ReferenceEquals(collider, launchPlatformCollider));
+
+    private void SurfaceImpact(float impactSpeed)
+    {
+        lastImpactSpeed = impactSpeed;
+        if (impactSpeed >= crashImpactSpeed)
+        {
+            Crash();
+            return;
+        }
+
+        var damage = SurfaceDamage(impactSpeed, damageImpactThreshold, damageMultiplier);
+        if (damage <= 0f)
+        {
+            return;
+        }
+
+        currentHealth = Math.Clamp(currentHealth - damage, 0f, maxHealth);
+        if (currentHealth <= 0f)
+        {
+            Crash();
+        }
+    }
+
+    private void Crash()
+    {
+        if (isCrashed)
+        {
+            return;
+        }
+
+        currentHealth = 0f;
+        isCrashed = true;
+        StopFlightControls();
+        BeginWreckSettling();
+    }
+
+    private void StopFlightControls()
+    {
+        if (thrustController.IsAlive())
+        {
+            thrustController!.SetThrustEnabled(false);
+        }
+
+        if (tiltController.IsAlive())
+        {
+            tiltController!.Enabled = false;
+        }
+    }
+
+    private void CaptureBaseline()
+    {
+        if (baselineStatsCaptured)
+        {
+            return;
+        }
+
+        baselineMaxHealth = maxHealth;
+        baselineStatsCaptured = true;
+    }
+}
