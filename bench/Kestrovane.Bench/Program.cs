@@ -1,8 +1,14 @@
+using Kestrovane.Bench;
 using Kestrovane.Bench.Rendering;
 
 if (args.Length > 0 && args[0].StartsWith("render-", StringComparison.Ordinal))
 {
     return RenderBench.Run(args);
+}
+
+if (args.Length > 0 && args[0] == "camera")
+{
+    return CameraBench.Run(args);
 }
 
 Console.WriteLine("bench: render-merge [FRAMES] | render-showcase [FRAMES]");

@@ -34,6 +34,10 @@ public sealed partial class VerticalCameraFollow
         left = float.PositiveInfinity;
         right = float.NegativeInfinity;
         depth = float.PositiveInfinity;
+        var camera = followCamera!;
+        // The camera's matrices once per measurement rather than once per corner.
+        var toView = camera.WorldToCameraMatrix;
+        var projection = camera.ProjectionMatrix;
         var folded = false;
         foreach (var renderer in rocketRenderers)
         {
@@ -42,7 +46,7 @@ public sealed partial class VerticalCameraFollow
                 continue;
             }
 
-            if (!IncludeProjectedBounds(renderer.Bounds, ref left, ref right, ref depth))
+            if (!IncludeProjectedBounds(renderer.Bounds, toView, projection, ref left, ref right, ref depth))
             {
                 return false;
             }
@@ -59,32 +63,30 @@ public sealed partial class VerticalCameraFollow
         {
             var box = rocketCollider.Bounds;
             box.Expand(0.8f);
-            return IncludeProjectedBounds(box, ref left, ref right, ref depth);
+            return IncludeProjectedBounds(box, toView, projection, ref left, ref right, ref depth);
         }
 
         return false;
     }
 
-    private bool IncludeProjectedBounds(Bounds box, ref float left, ref float right, ref float depth)
+    /// <summary>Folds the box's eight corners into the span, as the camera's viewport projection places them; fails on a corner at or behind the camera.</summary>
+    private static bool IncludeProjectedBounds(
+        Bounds box, Matrix4x4 toView, Matrix4x4 projection, ref float left, ref float right, ref float depth)
     {
-        var camera = followCamera!;
-        var center = box.Center;
-        var extents = box.Extents;
         for (var corner = 0; corner < 8; corner++)
         {
-            var point = center + new Vector3(
-                (corner & 1) == 0 ? -extents.X : extents.X,
-                (corner & 2) == 0 ? -extents.Y : extents.Y,
-                (corner & 4) == 0 ? -extents.Z : extents.Z);
-            var viewport = camera.WorldToViewportPoint(point);
-            if (!(viewport.Z > 0f))
+            var view = Vector3.Transform(Corner(box, corner), toView);
+            var clip = Vector4.Transform(new Vector4(view, 1f), projection);
+            var cornerDepth = -view.Z;
+            if (!(cornerDepth > 0f))
             {
                 return false;
             }
 
-            left = MathF.Min(left, viewport.X);
-            right = MathF.Max(right, viewport.X);
-            depth = MathF.Min(depth, viewport.Z);
+            var x = (clip.X / clip.W + 1f) * 0.5f;
+            left = MathF.Min(left, x);
+            right = MathF.Max(right, x);
+            depth = MathF.Min(depth, cornerDepth);
         }
 
         return true;

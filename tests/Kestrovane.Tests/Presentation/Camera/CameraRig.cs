@@ -6,7 +6,7 @@ using Kestrovane.Engine.Scenes;
 using Kestrovane.Presentation;
 using Kestrovane.Tests.Gameplay.Rocket;
 
-namespace Kestrovane.Tests.Presentation.Camera;
+namespace Kestrovane.Tests.Presentation;
 
 /// <summary>
 /// A flight scene reduced to what the camera looks at: a weightless rocket body with a capsule and a

@@ -8,7 +8,7 @@ using Kestrovane.Presentation;
 using Kestrovane.Scenes;
 using Kestrovane.Tests.Gameplay.Rocket;
 
-namespace Kestrovane.Tests.Presentation.Camera;
+namespace Kestrovane.Tests.Presentation;
 
 public class FlightCameraFlightTests
 {

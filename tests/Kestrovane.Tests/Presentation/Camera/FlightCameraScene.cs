@@ -4,7 +4,7 @@ using Kestrovane.Engine.Scenes;
 using Kestrovane.Presentation;
 using Kestrovane.Scenes;
 
-namespace Kestrovane.Tests.Presentation.Camera;
+namespace Kestrovane.Tests.Presentation;
 
 /// <summary>The shipped flight scene with its temporary camera replaced by the flight camera follow.</summary>
 public static class FlightCameraScene

@@ -5,7 +5,7 @@ using Kestrovane.Engine.Rendering;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Presentation;
 
-namespace Kestrovane.Tests.Presentation.Camera;
+namespace Kestrovane.Tests.Presentation;
 
 public class FlightViewProjectionTests
 {

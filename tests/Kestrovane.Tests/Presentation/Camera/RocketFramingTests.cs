@@ -1,7 +1,7 @@
 using Kestrovane.Presentation;
 using EdgeState = Kestrovane.Presentation.VerticalCameraFollow.HorizontalEdgeState;
 
-namespace Kestrovane.Tests.Presentation.Camera;
+namespace Kestrovane.Tests.Presentation;
 
 public class RocketFramingTests
 {

@@ -7,7 +7,7 @@ using Kestrovane.Engine.Timing;
 using Kestrovane.Presentation;
 using Kestrovane.Tests.Gameplay.Rocket;
 
-namespace Kestrovane.Tests.Presentation.Camera;
+namespace Kestrovane.Tests.Presentation;
 
 public class VerticalCameraFollowTests
 {
@@ -322,6 +322,50 @@ public class VerticalCameraFollowTests
 
         Assert.True(jitter > 0.01f);
         Assert.Equal(0f, rig.Follow.ShakeTimeRemaining);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheLateUpdateAllocatesNothing(bool spatialWorld)
+    {
+        using var rig = new CameraRig(spatialWorld, extraContent: () =>
+        {
+            var probes = new GameObject("Allocation Probes");
+            probes.AddComponent<BeforeCameraProbe>();
+            probes.AddComponent<AfterCameraProbe>();
+        });
+        var before = GameObject.FindFirstObjectByType<BeforeCameraProbe>()!;
+        var after = GameObject.FindFirstObjectByType<AfterCameraProbe>()!;
+        rig.Body.Velocity = new Vector3(-12f, 40f, 0f);
+        rig.Body.AngularVelocity = new Vector3(0f, 0f, 2f);
+        rig.Follow.PlayImpactShake(0.1f, 0.5f);
+        rig.RunFrames(30);
+
+        long allocated = 0;
+        for (var frame = 0; frame < 200; frame++)
+        {
+            rig.RunFrames(1);
+            allocated += after.Allocated - before.Allocated;
+        }
+
+        Assert.Equal(0, allocated);
+    }
+
+    [UpdatePriority(19)]
+    public sealed class BeforeCameraProbe : Behaviour
+    {
+        public long Allocated { get; private set; }
+
+        protected override void LateUpdate() => Allocated = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    [UpdatePriority(21)]
+    public sealed class AfterCameraProbe : Behaviour
+    {
+        public long Allocated { get; private set; }
+
+        protected override void LateUpdate() => Allocated = GC.GetAllocatedBytesForCurrentThread();
     }
 
     /// <summary>A generated world whose camera floor is one flat height everywhere.</summary>
