@@ -11,5 +11,10 @@ if (args.Length > 0 && args[0] == "camera")
     return CameraBench.Run(args);
 }
 
+if (args.Length > 0 && args[0] == "camera-shot")
+{
+    return CameraShots.Run(args);
+}
+
 Console.WriteLine("bench: render-merge [FRAMES] | render-showcase [FRAMES]");
 return 0;

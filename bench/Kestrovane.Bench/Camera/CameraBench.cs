@@ -19,7 +19,7 @@ namespace Kestrovane.Bench;
 /// </summary>
 public static class CameraBench
 {
-    private const string SceneName = "LaunchPrototype";
+    internal const string SceneName = "LaunchPrototype";
 
     public static int Run(string[] args)
     {
@@ -76,7 +76,8 @@ public static class CameraBench
         return (times[frames / 2], times[frames * 95 / 100], allocated);
     }
 
-    private static void BuildScene()
+    /// <summary>The shipped flight scene with the flight camera follow in place of its stand-in camera.</summary>
+    internal static void BuildScene()
     {
         LaunchPrototypeScene.Build();
         var cameraObject = GameObject.Find("Main Camera")!;
