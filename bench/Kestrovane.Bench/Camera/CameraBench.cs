@@ -81,23 +81,26 @@ public static class CameraBench
     {
         LaunchPrototypeScene.Build();
         var cameraObject = GameObject.Find("Main Camera")!;
-        var rocket = GameObject.Find(LaunchPrototypeScene.RocketName)!.Transform;
-        // The scene's stand-in camera also runs late at priority 20; the measured follow replaces it.
-        foreach (var component in cameraObject.Components)
+        if (cameraObject.GetComponent<VerticalCameraFollow>() is null)
         {
-            if (component.GetType().Name == "RocketSideCamera")
+            // The scene's stand-in follow also runs late at priority 20; the flight camera replaces it.
+            foreach (var component in cameraObject.Components.ToArray())
             {
-                EngineObject.DestroyImmediate(component);
-                break;
+                if (component is Behaviour and not Engine.Rendering.Camera)
+                {
+                    EngineObject.DestroyImmediate(component);
+                }
             }
+
+            var rocket = GameObject.Find(LaunchPrototypeScene.RocketName)!.Transform;
+            cameraObject.Transform.SetPositionAndRotation(rocket.Position + new Vector3(0f, 6f, -14f), Rotations.Euler(12f, 0f, 0f));
+            cameraObject.AddComponent<VerticalCameraFollow>(follow =>
+            {
+                follow.target = rocket;
+                follow.spatialHullRoot = rocket.Find(LaunchPrototypeScene.VisualRootName);
+            });
         }
 
-        cameraObject.Transform.SetPositionAndRotation(rocket.Position + new Vector3(0f, 6f, -14f), Rotations.Euler(12f, 0f, 0f));
-        cameraObject.AddComponent<VerticalCameraFollow>(follow =>
-        {
-            follow.target = rocket;
-            follow.spatialHullRoot = rocket.Find(LaunchPrototypeScene.VisualRootName);
-        });
         var probes = new GameObject("Camera Bench Probes");
         probes.AddComponent<BeforeCamera>();
         probes.AddComponent<AfterCamera>();

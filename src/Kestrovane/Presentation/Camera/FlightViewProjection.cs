@@ -10,7 +10,7 @@ namespace Kestrovane.Presentation;
 /// the pose the game would show without the player's look-around. Spawning and culling test against it so
 /// that looking around never changes gameplay.
 /// </summary>
-public sealed class FlightViewProjection
+public sealed class FlightViewProjection : IDisposable
 {
     public const string ObjectName = "Canonical Flight Projection";
 
@@ -50,6 +50,7 @@ public sealed class FlightViewProjection
         Camera.Transform.SetPositionAndRotation(position, rotation);
     }
 
+    /// <summary>Destroys the snapshot's object; nothing when it is already gone (the scene unloaded).</summary>
     public void Dispose()
     {
         if (Camera.IsAlive() && Camera.GameObject.IsAlive())

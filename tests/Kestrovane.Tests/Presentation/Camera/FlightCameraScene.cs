@@ -6,7 +6,10 @@ using Kestrovane.Scenes;
 
 namespace Kestrovane.Tests.Presentation;
 
-/// <summary>The shipped flight scene with its temporary camera replaced by the flight camera follow.</summary>
+/// <summary>
+/// The shipped flight scene with the flight camera follow on its main camera: a scene that already carries
+/// the follow is used as it is; otherwise its stand-in follow is replaced.
+/// </summary>
 public static class FlightCameraScene
 {
     public static readonly Vector3 CameraOffset = new(0f, 6f, -14f);
@@ -16,8 +19,20 @@ public static class FlightCameraScene
     {
         LaunchPrototypeScene.Build();
         var cameraObject = GameObject.Find("Main Camera")!;
+        if (cameraObject.GetComponent<VerticalCameraFollow>() is not null)
+        {
+            return;
+        }
+
+        foreach (var component in cameraObject.Components.ToArray())
+        {
+            if (component is Behaviour and not Engine.Rendering.Camera)
+            {
+                EngineObject.DestroyImmediate(component);
+            }
+        }
+
         var rocket = GameObject.Find(LaunchPrototypeScene.RocketName)!.Transform;
-        EngineObject.DestroyImmediate(cameraObject.GetComponent<LaunchPrototypeScene.RocketSideCamera>());
         cameraObject.Transform.SetPositionAndRotation(rocket.Position + CameraOffset, Rotations.Euler(CameraPitch, 0f, 0f));
         cameraObject.AddComponent<VerticalCameraFollow>(follow =>
         {
