@@ -1,3 +1,4 @@
+using System.Globalization;
 using Kestrovane.Engine.Hosting;
 using Kestrovane.Engine.Input;
 using Kestrovane.Engine.Physics;
@@ -69,7 +70,7 @@ public sealed class FlightAutopilot
                     crashedAt ??= elapsed;
                     if (crash.ResultsReady && probe.Body.Constraints == RigidbodyConstraints.FreezeAll)
                     {
-                        ending = crash.IsDying ? "obstacle death" : "crashed, wreck settled";
+                        ending = string.Create(CultureInfo.InvariantCulture, $"crashed (surface impact {crash.LastImpactSpeed:F1} m/s), wreck settled");
                         break;
                     }
 

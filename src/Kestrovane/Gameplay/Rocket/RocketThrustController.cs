@@ -141,7 +141,8 @@ public sealed partial class RocketThrustController : Behaviour, ICollisionHandle
     public float RestoreFuelFraction(float fraction)
     {
         var before = currentFuel;
-        currentFuel = Math.Min(maxFuel, currentFuel + Math.Clamp(fraction, 0f, 1f) * maxFuel);
+        var share = fraction > 0f ? Math.Min(fraction, 1f) : 0f;
+        currentFuel = Math.Min(maxFuel, currentFuel + share * maxFuel);
         return Math.Max(0f, currentFuel - before);
     }
 

@@ -138,7 +138,8 @@ public sealed partial class RocketTiltController
                 normal = -normal;
             }
 
-            if (Vector3.Dot(normal, Vector3.Cross(Vector3.Cross(spin, tiltAxis), offset)) < -0.001f)
+            // The point's velocity under the commanded spin; moving against the normal presses it in.
+            if (Vector3.Dot(normal, Vector3.Cross(spin, offset)) < -0.001f)
             {
                 return true;
             }

@@ -1,8 +1,11 @@
+using System.Numerics;
 using Kestrovane.Engine.Content;
 using Kestrovane.Engine.Diagnostics;
 using Kestrovane.Engine.Hosting;
+using Kestrovane.Engine.Physics;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.Storage;
+using Kestrovane.Engine.Timing;
 using Kestrovane.Gameplay.Obstacles;
 using Kestrovane.Gameplay.Rocket;
 using Kestrovane.Scenes;
@@ -45,6 +48,46 @@ public sealed class FlightTestWorld : IDisposable
     {
         SceneManager.RegisterScene(sceneName, build);
         Host.LoadScene(sceneName);
+    }
+
+    /// <summary>
+    /// A flight scene with only the rocket, as the flight scene authors it: mass 4, a capsule along y, free in the
+    /// x/y plane and about z; and the thrust and bank components.
+    /// </summary>
+    public RocketThrustController LoadRocket(Vector3 position, Action<RocketThrustController>? configure = null)
+    {
+        RocketThrustController? thrust = null;
+        Load(() =>
+        {
+            var rocket = GameObject.Create("Rocket", position, Quaternion.Identity);
+            rocket.AddComponent<Rigidbody>(body =>
+            {
+                body.Mass = RocketMass;
+                body.Constraints = RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationY;
+            });
+            rocket.AddComponent<CapsuleCollider>(capsule =>
+            {
+                capsule.Center = new Vector3(0f, 1.05f, 0f);
+                capsule.Radius = 0.36f;
+                capsule.Height = 2.1f;
+            });
+            thrust = rocket.AddComponent(configure);
+            rocket.AddComponent<RocketTiltController>();
+        });
+        return thrust!;
+    }
+
+    public const float RocketMass = 4f;
+
+    /// <summary>Runs frames of one physics step each until the sequence reaches <paramref name="state"/>.</summary>
+    public void RunUntil(RocketThrustController thrust, RocketLaunchState state, int maximumSteps = 1000)
+    {
+        for (var i = 0; i < maximumSteps && thrust.LaunchState != state; i++)
+        {
+            Host.RunFrame(Time.FixedDeltaTime);
+        }
+
+        Assert.Equal(state, thrust.LaunchState);
     }
 
     public void Dispose()

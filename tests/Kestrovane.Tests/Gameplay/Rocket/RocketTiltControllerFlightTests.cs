@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kestrovane.Engine.Input;
 using Kestrovane.Tests.Scenes;
 
@@ -55,5 +56,30 @@ public class RocketTiltControllerFlightTests
         Assert.True(previous > releasedAt + 1f && previous > start + 20f);
         Assert.Equal(flight.Tilt.CommandedBankDegrees, previous, 0.2f);
         Assert.Equal(0f, flight.AxisRate, 0.01f);
+    }
+
+    // Banking right swings the nose toward +x: an obstacle touching the nose on the right is pressed into.
+    [Theory]
+    [InlineData(0.3f, -1f, true)]
+    [InlineData(-0.3f, 1f, false)]
+    public void ObstacleContactVetoesARotationIntoIt(float side, float normalX, bool vetoed)
+    {
+        using var flight = new LaunchPrototypeSceneFlight();
+        flight.RunUntilPlayerControl();
+        flight.Input.HoldKey(Key.D);
+        flight.Frame();
+        flight.Frame();
+        for (var i = 0; i < 5; i++)
+        {
+            var centre = flight.Body.WorldCenterOfMass;
+            flight.Tilt.RememberObstacleContact(centre + new Vector3(side, 0.8f, 0f), new Vector3(normalX, 0f, 0f));
+            flight.Frame();
+            Assert.Equal(vetoed, flight.Tilt.TargetAxisRate == 0f);
+        }
+
+        // Once the contact is older than 1.5 steps the rotation goes ahead.
+        flight.Frame();
+        flight.Frame();
+        Assert.True(flight.Tilt.TargetAxisRate < 0f);
     }
 }
