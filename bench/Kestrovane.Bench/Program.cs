@@ -1,3 +1,4 @@
+using Kestrovane.Bench;
 using Kestrovane.Bench.Flight;
 using Kestrovane.Bench.Physics;
 using Kestrovane.Bench.Rendering;
@@ -15,6 +16,16 @@ if (name == "flight")
     return FlightBench.Run(args);
 }
 
+if (name == "camera")
+{
+    return CameraBench.Run(args);
+}
+
+if (name == "camera-shot")
+{
+    return CameraShots.Run(args);
+}
+
 if (name == "physics")
 {
     PhysicsBench.Run();
@@ -26,5 +37,5 @@ if (name.StartsWith("render-", StringComparison.Ordinal))
     return RenderBench.Run(args);
 }
 
-Console.WriteLine("usage: Kestrovane.Bench scene | flight [WARMUP-FLIGHTS] | physics | render-merge [FRAMES] | render-showcase [FRAMES]");
+Console.WriteLine("usage: Kestrovane.Bench scene | flight [WARMUP-FLIGHTS] | camera [FRAMES] | camera-shot spatial|classic pad|climb|crash FILE | physics | render-merge [FRAMES] | render-showcase [FRAMES]");
 return 2;

@@ -5,6 +5,7 @@ using Kestrovane.Engine.Rendering;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.Timing;
 using Kestrovane.Gameplay.Rocket;
+using Kestrovane.Presentation;
 
 namespace Kestrovane.Scenes;
 
@@ -26,6 +27,12 @@ public static class LaunchPrototypeScene
     public const float CapsuleRadius = 0.3592105f;
     public const float PlatformHeight = 0.3f;
 
+    /// <summary>The main camera's authored pose relative to the rocket; the classic follow frames from it.</summary>
+    public static readonly Vector3 CameraOffset = new(0f, 6f, -14f);
+
+    /// <summary>Degrees the authored camera looks down.</summary>
+    public const float CameraPitch = 12f;
+
     public static void Build()
     {
         var ground = BuildGround();
@@ -33,6 +40,9 @@ public static class LaunchPrototypeScene
         var rocket = BuildRocket(ground, platform);
         BuildSun();
         BuildCamera(rocket.Transform);
+
+        // After the rocket: its components bind it to the world scale before the HUD's are created.
+        LaunchPrototypeUi.Build(rocket);
     }
 
     private static GameObject BuildRocket(Collider ground, Collider platform)
@@ -107,7 +117,7 @@ public static class LaunchPrototypeScene
 
     private static void BuildCamera(Transform rocket)
     {
-        var cameraObject = GameObject.Create("Main Camera", rocket.Position + RocketSideCamera.Offset, Quaternion.Identity);
+        var cameraObject = GameObject.Create("Main Camera", rocket.Position + CameraOffset, Rotations.Euler(CameraPitch, 0f, 0f));
         cameraObject.Tag = Camera.MainCameraTag;
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 60f;
@@ -115,7 +125,11 @@ public static class LaunchPrototypeScene
         camera.FarClipPlane = 2000f;
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = new Color(0.52f, 0.72f, 0.93f);
-        cameraObject.AddComponent<RocketSideCamera>(follow => follow.Target = rocket);
+        cameraObject.AddComponent<VerticalCameraFollow>(follow =>
+        {
+            follow.target = rocket;
+            follow.spatialHullRoot = rocket.Find(VisualRootName);
+        });
     }
 
     private static Material Paint(Color color) => new(Primitives.DefaultMaterial) { Color = color };
@@ -128,29 +142,5 @@ public static class LaunchPrototypeScene
         part.Transform.LocalScale = scale;
         part.AddComponent<MeshFilter>().SharedMesh = Primitives.GetMesh(type);
         part.AddComponent<MeshRenderer>().SharedMaterial = material;
-    }
-
-    /// <summary>A plain side-view follow that keeps the rocket in frame until the flight camera arrives.</summary>
-    [UpdatePriority(20)]
-    internal sealed class RocketSideCamera : Behaviour
-    {
-        internal static readonly Vector3 Offset = new(0f, 1.2f, -9f);
-
-        private Vector3 velocity;
-
-        internal Transform? Target { get; set; }
-
-        protected override void LateUpdate()
-        {
-            if (!Target.IsAlive())
-            {
-                return;
-            }
-
-            var goal = Target.Position + Offset;
-            var dt = Time.UnscaledDeltaTime;
-            Transform.Position = Maths.SmoothDamp(Transform.Position, goal, ref velocity, 0.15f, float.PositiveInfinity, dt);
-            Transform.LookAt(Target.Position + new Vector3(0f, 1f, 0f));
-        }
     }
 }

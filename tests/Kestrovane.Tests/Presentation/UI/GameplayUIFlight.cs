@@ -22,7 +22,7 @@ public sealed class GameplayUIFlight : IDisposable
         TextMeasure.Current = new HeadlessTextMeasurer();
         World = new FlightTestWorld();
         World.Host.FrameSeconds = Step;
-        World.Load(build ?? BuildScene);
+        World.Load(build ?? LaunchPrototypeScene.Build);
         Hud = GameObject.FindFirstObjectByType<GameplayUIController>(includeInactive: true)!;
         var rocket = GameObject.Find(LaunchPrototypeScene.RocketName)!;
         Thrust = rocket.GetComponent<RocketThrustController>()!;

@@ -1,0 +1,187 @@
+using System.Numerics;
+using Kestrovane.Engine.Hosting;
+using Kestrovane.Engine.Mathematics;
+using Kestrovane.Engine.Scenes;
+using Kestrovane.Engine.Timing;
+using Kestrovane.Gameplay.Rocket;
+
+namespace Kestrovane.Presentation;
+
+/// <summary>
+/// Look input: the classic follow's free look, and the gesture state of the spatial world's inspection
+/// orbit. The orbit itself needs the flight HUD (no look may start while a retry is pending); until the HUD
+/// is in the scene no gesture can be acquired, so the rendered camera stays at the base pose.
+/// </summary>
+public sealed partial class VerticalCameraFollow
+{
+    private float targetYaw;
+    private float targetPitch;
+    private float currentYaw;
+    private float currentPitch;
+    private float yawVelocity;
+    private float pitchVelocity;
+    private float lastLookInputTime;
+    private bool lookInputActive;
+    private float lastSafeYaw;
+    private float lastSafePitch;
+    private RocketTiltController? inspectionTilt;
+    private RocketCrashController? inspectionCrash;
+    private bool inspectionFocused = true;
+    private bool inspectionPaused;
+    private bool inspectionReturning;
+
+    /// <summary>Raised whenever the look gesture is cancelled.</summary>
+    public event Action? InspectionGestureCancelled;
+
+    public bool IsInspectionGestureActive => lookInputActive || inspectionReturning;
+
+    /// <summary>Whether a new look gesture may start now.</summary>
+    public bool CanAcquireInspection =>
+        IsActiveAndEnabled
+        && allowFreeLook
+        && inspectionFocused
+        && !inspectionPaused
+        && Time.TimeScale > 0f
+        && inspectionCrash.IsAlive() && !inspectionCrash.IsCrashed && !inspectionCrash.IsDying
+        && FlightHudAllowsInspection
+        && !inspectionReturning
+        && inspectionTilt.IsAlive() && inspectionTilt.CurrentSteeringInput == 0f;
+
+    /// <summary>The flight HUD is not in the scene yet; without it the orbit never starts.</summary>
+    private static bool FlightHudAllowsInspection => false;
+
+    public void SetLookInputActive(bool active)
+    {
+        if (!active)
+        {
+            lookInputActive = false;
+            return;
+        }
+
+        lookInputActive = FlightWorldScale.Enabled ? CanAcquireInspection : true;
+        lastLookInputTime = Time.UnscaledTime;
+    }
+
+    /// <summary>Turns the look goals by a drag in reference pixels (1080 wide): right turns right, up looks up.</summary>
+    public void ApplyLookDrag(Vector2 pointerDelta)
+    {
+        if (!allowFreeLook || (FlightWorldScale.Enabled && (!CanAcquireInspection || !lookInputActive)))
+        {
+            return;
+        }
+
+        targetYaw = Maths.Repeat(targetYaw + pointerDelta.X * lookSensitivity, 360f);
+        targetPitch = Maths.Clamp(targetPitch - pointerDelta.Y * lookSensitivity, minimumPitch, maximumPitch);
+        lastLookInputTime = Time.UnscaledTime;
+    }
+
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        inspectionFocused = hasFocus;
+        if (!hasFocus)
+        {
+            SuspendInspectionGesture();
+        }
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        inspectionPaused = paused;
+        if (paused)
+        {
+            SuspendInspectionGesture();
+        }
+    }
+
+    private void InitializeInspection()
+    {
+        inspectionFocused = Application.IsFocused;
+        flightProjection = new FlightViewProjection(followCamera!);
+    }
+
+    private void BindInspectionTarget()
+    {
+        UnbindInspectionTilt();
+        var bodyObject = targetBody.IsAlive() ? targetBody.GameObject : null;
+        inspectionTilt = bodyObject?.GetComponent<RocketTiltController>();
+        inspectionCrash = bodyObject?.GetComponent<RocketCrashController>();
+        if (inspectionTilt is not null)
+        {
+            inspectionTilt.InputReset += SuspendInspectionGesture;
+        }
+
+        ResetInspection();
+    }
+
+    private void UnbindInspectionTilt()
+    {
+        if (inspectionTilt is not null)
+        {
+            inspectionTilt.InputReset -= SuspendInspectionGesture;
+            inspectionTilt = null;
+        }
+    }
+
+    private void CancelInspectionGesture()
+    {
+        lookInputActive = false;
+        InspectionGestureCancelled?.Invoke();
+    }
+
+    /// <summary>Ends the gesture and freezes the view where it is.</summary>
+    private void SuspendInspectionGesture()
+    {
+        CancelInspectionGesture();
+        yawVelocity = 0f;
+        pitchVelocity = 0f;
+        targetYaw = currentYaw;
+        targetPitch = currentPitch;
+    }
+
+    private void ResetInspection()
+    {
+        CancelInspectionGesture();
+        inspectionReturning = false;
+        targetYaw = targetPitch = currentYaw = currentPitch = 0f;
+        yawVelocity = pitchVelocity = 0f;
+    }
+
+    /// <summary>The classic follow's look angles, on unscaled time so they settle while paused.</summary>
+    private void UpdateFreeLook()
+    {
+        var dt = Time.UnscaledDeltaTime;
+        if (!allowFreeLook)
+        {
+            targetYaw = 0f;
+            targetPitch = 0f;
+        }
+        else if (returnToForward && !lookInputActive && Time.UnscaledTime - lastLookInputTime >= returnDelay)
+        {
+            targetYaw = Maths.MoveTowardsAngle(targetYaw, 0f, returnSpeed * dt);
+            targetPitch = Maths.MoveTowards(targetPitch, 0f, returnSpeed * dt);
+        }
+
+        currentYaw = Maths.SmoothDampAngle(currentYaw, targetYaw, ref yawVelocity, lookSmoothTime, dt);
+        currentPitch = Maths.SmoothDampAngle(currentPitch, targetPitch, ref pitchVelocity, lookSmoothTime, dt);
+        currentPitch = Maths.Clamp(currentPitch, minimumPitch, maximumPitch);
+    }
+
+    /// <summary>
+    /// Publishes the base pose as the gameplay view first, so gameplay never sees an orbit, then places the
+    /// rendered camera. While no orbit is allowed the inspection is reset and the view is the base pose;
+    /// the orbit steps join here with the HUD.
+    /// </summary>
+    private void PublishSpatialView(Vector3 basePosition, Quaternion baseRotation)
+    {
+        flightProjection?.Publish(followCamera!, basePosition, baseRotation);
+        if (!InspectionAllowed)
+        {
+            ResetInspection();
+        }
+
+        Transform.SetPositionAndRotation(basePosition, baseRotation);
+    }
+
+    private bool InspectionAllowed =>
+        inspectionCrash.IsAlive() && !inspectionCrash.IsCrashed && !inspectionCrash.IsDying && FlightHudAllowsInspection && allowFreeLook;
+}
