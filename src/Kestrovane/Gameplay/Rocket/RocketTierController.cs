@@ -140,6 +140,12 @@ public sealed partial class RocketTierController : Behaviour, IFlightInertiaRest
 
     protected override void Start()
     {
+        // A component that refused the rocket at creation stays out of it even when switched back on.
+        if (!initialized)
+        {
+            return;
+        }
+
         // The body joins the physics world only after every creation hook has run, so the presentation
         // that reads and restores its inertia waits until now.
         presentationReady = true;

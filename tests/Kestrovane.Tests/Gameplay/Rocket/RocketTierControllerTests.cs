@@ -237,6 +237,12 @@ public sealed class RocketTierControllerTests
 
         Assert.Contains(scene.World.Logs.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("must not carry", StringComparison.Ordinal));
         Assert.False(scene.Tier.Enabled);
+
+        // Switched back on, the component still stays out of the rocket it refused: no booster contacts.
+        scene.Tier.Enabled = true;
+        scene.Frame();
+
+        Assert.Null(scene.Rocket.Transform.Find(RocketTierController.BoosterContactsName));
     }
 
     [Fact]
