@@ -1,5 +1,7 @@
 using System.Numerics;
+using Kestrovane.Engine.Physics;
 using Kestrovane.Engine.Scenes;
+using Kestrovane.Engine.Timing;
 using Kestrovane.Gameplay.Rocket;
 
 namespace Kestrovane.Tests.Gameplay.Rocket;
@@ -109,5 +111,57 @@ public sealed class FlightWorldScaleTests
 
         Assert.Equal(Vector3.Zero, FlightWorldScale.PhysicsFlightPosition);
         Assert.Equal(Vector3.Zero, FlightWorldScale.EnvironmentOffset);
+    }
+
+    [Fact]
+    public void A_wreck_on_the_ground_lives_in_plain_world_units_and_its_scenery_offsets_settle()
+    {
+        using var world = new FlightTestWorld(10f);
+        RocketCrashController? crash = null;
+        world.Load(() =>
+        {
+            var ground = new GameObject("Ground").AddComponent<BoxCollider>(box =>
+            {
+                box.Center = new Vector3(0f, -0.5f, 0f);
+                box.Size = new Vector3(200f, 1f, 20f);
+            });
+            var rocket = GameObject.Create("Rocket", new Vector3(0f, -5f, 0f), Quaternion.Identity);
+            rocket.AddComponent<Rigidbody>(body =>
+            {
+                body.Mass = FlightTestWorld.RocketMass;
+                body.UseGravity = false;
+                body.Constraints = RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationY;
+            });
+            rocket.AddComponent<CapsuleCollider>(capsule =>
+            {
+                capsule.Center = new Vector3(0f, 1.05f, 0f);
+                capsule.Radius = 0.36f;
+                capsule.Height = 2.1f;
+            });
+            crash = rocket.AddComponent<RocketCrashController>(c => c.groundCollider = ground);
+        });
+        var body = crash!.GetComponent<Rigidbody>()!;
+        FlightWorldScale.Bind(crash.Transform);
+        body.Position = new Vector3(2f, 3f, 0f);
+
+        Assert.Equal(8f - 0.8f, FlightWorldScale.EnvironmentOffset.Y, 3);
+        Assert.Equal(2f - 0.2f, FlightWorldScale.DecorativeEnvironmentOffset.X, 3);
+        Assert.Equal(0.5f, FlightWorldScale.Altitude(5f), 4);
+
+        body.Velocity = new Vector3(0f, -150f, 0f);
+        for (var i = 0; i < 50 && !crash.IsCrashed; i++)
+        {
+            world.Host.RunFrame();
+        }
+
+        Assert.True(crash.UsesGroundContactPhysics);
+        Assert.Equal(5f, FlightWorldScale.Altitude(5f));
+        Assert.Equal(5f, FlightWorldScale.Speed(new Vector3(3f, -4f, 0f)), 5);
+        var decay = MathF.Exp(-Time.DeltaTime / 0.2f);
+        var first = FlightWorldScale.EnvironmentOffset.Y;
+        Assert.Equal(7.2f * decay, first, 3);
+        world.Host.RunFrame();
+        Assert.Equal(first * MathF.Exp(-Time.DeltaTime / 0.2f), FlightWorldScale.EnvironmentOffset.Y, 3);
+        Assert.Equal(1.8f, FlightWorldScale.DecorativeEnvironmentOffset.X, 3);
     }
 }
