@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrovane.Engine.Diagnostics;
 using Kestrovane.Engine.Hosting;
 using Kestrovane.Engine.Physics;
 using Kestrovane.Engine.Scenes;
@@ -129,6 +130,12 @@ public static class FlightWorldScale
     {
         ClearBinding();
         var settings = FlightEncounterSettings.Load();
+        if (settings is null)
+        {
+            // The game still flies, but in the mode it is not tuned for: say so rather than change silently.
+            Log.Warning($"Flight settings \"{FlightEncounterSettings.ResourcePath}\" could not be loaded; flying without the fixed spatial world.");
+        }
+
         configured = FixedSpatialWorldOverride ?? settings?.useFixedSpatialWorld ?? false;
         unitsPerMeter = configured ? RatioFrom(settings?.worldUnitsPerLogicalMeter ?? 1f) : 1f;
     }

@@ -1,7 +1,10 @@
 using System.Numerics;
+using Kestrovane.Engine.Content;
+using Kestrovane.Engine.Diagnostics;
 using Kestrovane.Engine.Physics;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.Timing;
+using Kestrovane.Gameplay.Obstacles;
 using Kestrovane.Gameplay.Rocket;
 
 namespace Kestrovane.Tests.Gameplay.Rocket;
@@ -63,6 +66,31 @@ public sealed class FlightWorldScaleTests
         Assert.Equal(40f, FlightWorldScale.Altitude(40f));
         Assert.Equal(Vector3.Zero, FlightWorldScale.EnvironmentOffset);
         Assert.Equal(Vector3.Zero, FlightWorldScale.DecorativeEnvironmentOffset);
+    }
+
+    [Fact]
+    public void A_missing_settings_asset_flies_the_classic_world_and_says_so()
+    {
+        var contentRoot = Resources.ContentRoot;
+        var empty = Directory.CreateTempSubdirectory("kestrovane-no-content").FullName;
+        using var world = new FlightTestWorld();
+        using var logs = new LogCapture();
+        Resources.Unregister(FlightEncounterSettings.ResourcePath);
+        Resources.ContentRoot = empty;
+        try
+        {
+            FlightWorldScale.ResetForTests();
+            FlightWorldScale.Initialize();
+        }
+        finally
+        {
+            Resources.ContentRoot = contentRoot;
+            Directory.Delete(empty);
+        }
+
+        Assert.False(FlightWorldScale.Enabled);
+        Assert.Equal(1f, FlightWorldScale.UnitsPerMeter);
+        Assert.Contains(logs.Messages(LogLevel.Warning), m => m.Contains("\"FlightEncounterSettings\" could not be loaded", StringComparison.Ordinal));
     }
 
     [Fact]
