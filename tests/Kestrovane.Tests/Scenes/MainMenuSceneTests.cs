@@ -1,0 +1,38 @@
+using Kestrovane.Engine.Hosting;
+using Kestrovane.Engine.Scenes;
+using Kestrovane.Engine.Storage;
+using Kestrovane.Engine.UI;
+using Kestrovane.Progression;
+using Kestrovane.Scenes;
+
+namespace Kestrovane.Tests.Scenes;
+
+public class MainMenuSceneTests
+{
+    [Fact]
+    public void TheMenuShowsTheRecordAndItsPlayButtonStartsAFlight()
+    {
+        var previous = Preferences.Store;
+        Preferences.Store = new MemoryPreferenceStore();
+        try
+        {
+            CreditsWallet.AddCredits(12345);
+            BestAltitudeProgression.RecordBestAltitude(987.6f);
+            GameScenes.RegisterAll();
+            var host = new HeadlessHost();
+            host.LoadScene(GameScenes.MainMenu);
+
+            var record = GameObject.Find("Record")!.GetComponent<Text>()!;
+            Assert.Equal("BEST: 987 m     COINS: 12,345", record.Content);
+
+            GameObject.Find(MainMenuScene.PlayButtonName)!.GetComponent<Button>()!.OnClick.Invoke();
+            host.RunFrame();
+
+            Assert.Equal(GameScenes.LaunchPrototype, SceneManager.ActiveSceneName);
+        }
+        finally
+        {
+            Preferences.Store = previous;
+        }
+    }
+}
