@@ -20,7 +20,8 @@ public sealed unsafe class UiRenderPass : IRenderPass
     private readonly UIRenderList list = new();
     private readonly UiFont font;
     private readonly RaylibTextMeasurer measurer;
-    private readonly Dictionary<string, byte[]> utf8 = new(StringComparer.Ordinal);
+    // A line's characters as null-terminated UTF-8, reused for every line drawn; grown only for a longer line.
+    private byte[] utf8 = new byte[256];
     private bool scissorOn;
     private Rect scissor;
     private int screenHeight;
@@ -86,10 +87,6 @@ public sealed unsafe class UiRenderPass : IRenderPass
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
-        if (utf8.Count > 4096)
-        {
-            utf8.Clear();
-        }
     }
 
     public void Dispose()
@@ -191,7 +188,7 @@ public sealed unsafe class UiRenderPass : IRenderPass
         for (var i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
-            if (line.Text.Length == 0)
+            if (line.Characters.IsEmpty)
             {
                 continue;
             }
@@ -199,22 +196,24 @@ public sealed unsafe class UiRenderPass : IRenderPass
             // The glyph box sits in the middle of the 1.15-em line box.
             var topLeft = Vector3.Transform(new Vector3(line.X, line.Top, 0f), matrix);
             var position = new Vector2(topLeft.X + offset.X, screenHeight - topLeft.Y - offset.Y + size * 0.075f);
-            fixed (byte* bytes = Utf8(line.Text))
+            fixed (byte* bytes = Utf8(line.Characters.Span))
             {
                 Raylib.DrawTextEx(font.Font, (sbyte*)bytes, position, size, spacing, color);
             }
         }
     }
 
-    private byte[] Utf8(string text)
+    private byte[] Utf8(ReadOnlySpan<char> characters)
     {
-        if (!utf8.TryGetValue(text, out var bytes))
+        // At most three bytes per UTF-16 unit (a surrogate pair makes four from two), plus the terminator.
+        var needed = characters.Length * 3 + 1;
+        if (utf8.Length < needed)
         {
-            bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
-            Encoding.UTF8.GetBytes(text, bytes);
-            utf8[text] = bytes;
+            utf8 = new byte[Math.Max(needed, utf8.Length * 2)];
         }
 
-        return bytes;
+        var count = Encoding.UTF8.GetBytes(characters, utf8);
+        utf8[count] = 0;
+        return utf8;
     }
 }

@@ -5,13 +5,18 @@ namespace Kestrovane.Engine.UI;
 /// <summary>
 /// A text element in the built-in font. Lines break at "\n" and, with wrapping on, at word boundaries; best
 /// fit picks the largest size between the minimum and maximum at which the text fits the rectangle. The
-/// layout is redone only when the text, a setting, the rectangle or the measurer changed.
+/// layout is redone only when the text, a setting, the rectangle or the measurer changed. Texts that change
+/// often (a number every frame) set their characters with <see cref="SetContent"/>, which copies into a
+/// reused buffer instead of needing a new string.
 /// </summary>
 public sealed class Text : Graphic
 {
     private readonly List<TextLine> lines = [];
     private readonly List<(int Start, int Length, float Width)> segments = [];
-    private string text = "";
+    // The characters shown: a view of the string last set, or of the reused buffer.
+    private ReadOnlyMemory<char> text = ReadOnlyMemory<char>.Empty;
+    private char[]? buffer;
+    private string? content = "";
     private Font font = Font.Default;
     private FontStyle fontStyle;
     private int fontSize = 14;
@@ -27,10 +32,51 @@ public sealed class Text : Graphic
     private int layoutMeasureVersion = -1;
     private RectTransform? layoutFor;
 
+    /// <summary>The text as a string; after <see cref="SetContent"/> the first read makes the string (and allocates).</summary>
     public string Content
     {
-        get => text;
-        set => SetField(ref text, value ?? "");
+        get => content ??= text.ToString();
+        set
+        {
+            value ??= "";
+            if (text.Span.SequenceEqual(value))
+            {
+                content ??= value;
+                return;
+            }
+
+            text = value.AsMemory();
+            content = value;
+            layoutDirty = true;
+        }
+    }
+
+    /// <summary>The characters shown, without making a string.</summary>
+    public ReadOnlySpan<char> Characters => text.Span;
+
+    /// <summary>Sets the text from characters without allocating once the buffer is big enough; a no-op when they are the same.</summary>
+    public void SetContent(ReadOnlySpan<char> characters)
+    {
+        if (text.Span.SequenceEqual(characters))
+        {
+            return;
+        }
+
+        if (buffer is null || buffer.Length < characters.Length)
+        {
+            var grown = new char[Math.Max(characters.Length, Math.Max(16, (buffer?.Length ?? 0) * 2))];
+            characters.CopyTo(grown);
+            buffer = grown;
+        }
+        else
+        {
+            // CopyTo copies overlapping ranges correctly, so characters read from this text's own buffer are safe.
+            characters.CopyTo(buffer);
+        }
+
+        text = buffer.AsMemory(0, characters.Length);
+        content = null;
+        layoutDirty = true;
     }
 
     public Font Font
@@ -212,7 +258,7 @@ public sealed class Text : Graphic
                 1 => rect.Center.X - width * 0.5f,
                 _ => rect.XMax - width,
             };
-            lines.Add(new TextLine(text.Substring(start, length), x, top - i * advance, width));
+            lines.Add(new TextLine(text.Slice(start, length), x, top - i * advance, width));
         }
     }
 
@@ -242,15 +288,13 @@ public sealed class Text : Graphic
     private void BreakLines(int size, float maxWidth, ITextMeasurer measurer)
     {
         segments.Clear();
+        var text = this.text.Span;
         var wrap = horizontalOverflow == HorizontalWrapMode.Wrap;
         var paragraphStart = 0;
         while (paragraphStart <= text.Length)
         {
-            var end = text.IndexOf('\n', paragraphStart);
-            if (end < 0)
-            {
-                end = text.Length;
-            }
+            var end = text[paragraphStart..].IndexOf('\n');
+            end = end < 0 ? text.Length : paragraphStart + end;
 
             var paragraphEnd = end > paragraphStart && text[end - 1] == '\r' ? end - 1 : end;
             if (!wrap)
@@ -271,7 +315,7 @@ public sealed class Text : Graphic
         }
 
         // A text ending in "\n" ends with an empty line that takes no room.
-        if (segments.Count > 1 && segments[^1].Length == 0 && text.EndsWith('\n'))
+        if (segments.Count > 1 && segments[^1].Length == 0 && text[^1] == '\n')
         {
             segments.RemoveAt(segments.Count - 1);
         }
@@ -285,6 +329,7 @@ public sealed class Text : Graphic
             return;
         }
 
+        var text = this.text.Span;
         var lineStart = start;
         while (lineStart < end)
         {
@@ -337,6 +382,7 @@ public sealed class Text : Graphic
 
     private int TrimEnd(int start, int end)
     {
+        var text = this.text.Span;
         while (end > start && text[end - 1] == ' ')
         {
             end--;
@@ -346,7 +392,7 @@ public sealed class Text : Graphic
     }
 
     private float Width(int start, int end, int size, ITextMeasurer measurer) =>
-        measurer.MeasureWidth(text.AsSpan(start, end - start), size, fontStyle);
+        measurer.MeasureWidth(text.Span.Slice(start, end - start), size, fontStyle);
 
     private void AddSegment(int start, int end, int size, ITextMeasurer measurer) =>
         segments.Add((start, end - start, Width(start, end, size, measurer)));

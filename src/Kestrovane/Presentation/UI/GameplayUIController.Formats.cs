@@ -43,6 +43,20 @@ public sealed partial class GameplayUIController
         _ => number.ToString(CultureInfo.InvariantCulture),
     };
 
+    // The same texts written into a caller's buffer, so a number that changes every frame needs no new string.
+    // Each returns the characters written; the buffer must hold at least NumberTextCapacity.
+    internal const int NumberTextCapacity = 32;
+
+    internal static int WriteAltitude(int meters, Span<char> destination) => WriteNumber(meters, default, " m", destination);
+
+    internal static int WriteSpeed(int kilometersPerHour, Span<char> destination) => WriteNumber(kilometersPerHour, default, " km/h", destination);
+
+    internal static int WriteFuelPercent(int percent, Span<char> destination) => WriteNumber(percent, default, "%", destination);
+
+    internal static int WriteCredits(int credits, Span<char> destination) => WriteNumber(Math.Max(0, credits), "N0", "", destination);
+
+    internal static int WriteCountdown(int number, Span<char> destination) => WriteNumber(number, default, "", destination);
+
     internal static string FormatFlightResult(float maximumAltitude, int reward, int total) =>
         string.Format(
             CultureInfo.InvariantCulture,
@@ -50,6 +64,16 @@ public sealed partial class GameplayUIController
             FloorNonNegative(maximumAltitude),
             reward,
             total);
+
+    private static int WriteNumber(int value, ReadOnlySpan<char> format, ReadOnlySpan<char> suffix, Span<char> destination)
+    {
+        if (!value.TryFormat(destination, out var written, format, CultureInfo.InvariantCulture) || !suffix.TryCopyTo(destination[written..]))
+        {
+            throw new ArgumentException("The buffer is too small for the number's text.", nameof(destination));
+        }
+
+        return written + suffix.Length;
+    }
 
     private static int Saturate(float value)
     {

@@ -23,6 +23,8 @@ public sealed partial class GameplayUIController
     private int shownCredits = int.MinValue;
     private int shownCountdown = int.MinValue;
 
+    private delegate int NumberWriter(int value, Span<char> destination);
+
     private void RefreshUI()
     {
         var thrust = rocketThrustController!;
@@ -36,9 +38,9 @@ public sealed partial class GameplayUIController
             flightResult.Observe(altitude);
         }
 
-        SetNumber(hudAltitudeText, ref shownAltitude, DisplayedAltitude(altitude), FormatAltitude);
+        SetNumber(hudAltitudeText, ref shownAltitude, DisplayedAltitude(altitude), WriteAltitude);
         var speed = rocketBody.IsAlive() ? FlightWorldScale.Speed(rocketBody.Velocity) : 0f;
-        SetNumber(speedValueText, ref shownSpeed, DisplayedSpeed(speed), FormatSpeed);
+        SetNumber(speedValueText, ref shownSpeed, DisplayedSpeed(speed), WriteSpeed);
 
         RefreshHudGraphics(Math.Clamp(altitude / Math.Max(0.01f, referenceMaxAltitude), 0f, 1f), fuel, crash.HealthNormalized);
         RefreshLaunchCountdown();
@@ -67,7 +69,7 @@ public sealed partial class GameplayUIController
         SetActive(heartRedFill, displayedHealth > 0f);
         RefreshHeartPulse();
 
-        SetNumber(fuelValueText, ref shownFuel, DisplayedFuelPercent(fuel), FormatFuelPercent);
+        SetNumber(fuelValueText, ref shownFuel, DisplayedFuelPercent(fuel), WriteFuelPercent);
     }
 
     private static void SetHudWidth(RectTransform? fill, float amount)
@@ -142,7 +144,7 @@ public sealed partial class GameplayUIController
                     visible = true;
                     break;
                 case RocketLaunchState.Countdown:
-                    SetNumber(launchCountdownText, ref shownCountdown, thrust.CountdownNumber, FormatCountdown);
+                    SetNumber(launchCountdownText, ref shownCountdown, thrust.CountdownNumber, WriteCountdown);
                     visible = true;
                     break;
             }
@@ -152,9 +154,9 @@ public sealed partial class GameplayUIController
     }
 
     private void RefreshCreditsDisplay(int credits) =>
-        SetNumber(creditsValueText, ref shownCredits, Math.Max(0, credits), FormatCredits);
+        SetNumber(creditsValueText, ref shownCredits, Math.Max(0, credits), WriteCredits);
 
-    private static void SetNumber(Text? text, ref int shown, int value, Func<int, string> format)
+    private static void SetNumber(Text? text, ref int shown, int value, NumberWriter write)
     {
         if (text is null || shown == value)
         {
@@ -162,7 +164,8 @@ public sealed partial class GameplayUIController
         }
 
         shown = value;
-        text.Content = format(value);
+        Span<char> characters = stackalloc char[NumberTextCapacity];
+        text.SetContent(characters[..write(value, characters)]);
     }
 
     private static void SetActive(GameObject? gameObject, bool active)

@@ -80,6 +80,46 @@ public sealed class GameplayUIFormatTests
     public void Rounding_saturates_instead_of_wrapping(float value, int expected) =>
         Assert.Equal(expected, GameplayUIController.RoundHalfToEven(value));
 
+    public static TheoryData<string, int> Numbers => new()
+    {
+        { "altitude", 0 }, { "altitude", 25001 }, { "altitude", -7 }, { "altitude", int.MaxValue }, { "altitude", int.MinValue },
+        { "speed", 240 }, { "speed", -1234 }, { "speed", int.MinValue },
+        { "fuel", 100 }, { "fuel", 0 }, { "fuel", -3 },
+        { "coins", 0 }, { "coins", 999 }, { "coins", 1000 }, { "coins", 1234567 }, { "coins", -5 }, { "coins", int.MaxValue },
+        { "countdown", 3 }, { "countdown", 0 }, { "countdown", -1 }, { "countdown", 12 },
+    };
+
+    /// <summary>The HUD writes its numbers into a buffer; what it writes must be the formatted string, whatever the current culture.</summary>
+    [Theory]
+    [MemberData(nameof(Numbers))]
+    public void Written_numbers_match_the_formatted_strings(string display, int value)
+    {
+        var previous = CultureInfo.CurrentCulture;
+        var odd = (CultureInfo)CultureInfo.InvariantCulture.Clone();
+        odd.NumberFormat.NumberGroupSeparator = "\u202F";
+        odd.NumberFormat.NegativeSign = "\u2212";
+        try
+        {
+            CultureInfo.CurrentCulture = odd;
+            Span<char> buffer = stackalloc char[GameplayUIController.NumberTextCapacity];
+            var (written, expected) = display switch
+            {
+                "altitude" => (GameplayUIController.WriteAltitude(value, buffer), GameplayUIController.FormatAltitude(value)),
+                "speed" => (GameplayUIController.WriteSpeed(value, buffer), GameplayUIController.FormatSpeed(value)),
+                "fuel" => (GameplayUIController.WriteFuelPercent(value, buffer), GameplayUIController.FormatFuelPercent(value)),
+                "coins" => (GameplayUIController.WriteCredits(value, buffer), GameplayUIController.FormatCredits(value)),
+                "countdown" => (GameplayUIController.WriteCountdown(value, buffer), GameplayUIController.FormatCountdown(value)),
+                _ => throw new ArgumentOutOfRangeException(nameof(display)),
+            };
+
+            Assert.Equal(expected, buffer[..written].ToString());
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = previous;
+        }
+    }
+
     private static string Format(string display, float value) => display switch
     {
         "altitude" => GameplayUIController.FormatAltitude(GameplayUIController.DisplayedAltitude(value)),
