@@ -4,6 +4,7 @@ using Kestrovane.Engine.Mathematics;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.Timing;
 using Kestrovane.Gameplay.Rocket;
+using Kestrovane.Presentation.UI;
 
 namespace Kestrovane.Presentation;
 
@@ -37,7 +38,8 @@ public sealed partial class VerticalCameraFollow
 
     /// <summary>Whether a new look gesture may start now.</summary>
     public bool CanAcquireInspection =>
-        IsActiveAndEnabled
+        !TutorialController.BlocksGameplay
+        && IsActiveAndEnabled
         && allowFreeLook
         && inspectionFocused
         && !inspectionPaused
