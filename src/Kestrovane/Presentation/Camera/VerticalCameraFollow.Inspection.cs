@@ -4,13 +4,13 @@ using Kestrovane.Engine.Mathematics;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.Timing;
 using Kestrovane.Gameplay.Rocket;
+using Kestrovane.Presentation.UI;
 
 namespace Kestrovane.Presentation;
 
 /// <summary>
 /// Look input: the classic follow's free look, and the gesture state of the spatial world's inspection
-/// orbit. The orbit itself needs the flight HUD (no look may start while a retry is pending); until the HUD
-/// is in the scene no gesture can be acquired, so the rendered camera stays at the base pose.
+/// orbit. The orbit needs the flight HUD (no look may start while a retry is pending).
 /// </summary>
 public sealed partial class VerticalCameraFollow
 {
@@ -26,6 +26,7 @@ public sealed partial class VerticalCameraFollow
     private float lastSafePitch;
     private RocketTiltController? inspectionTilt;
     private RocketCrashController? inspectionCrash;
+    private GameplayUIController? inspectionUI;
     private bool inspectionFocused = true;
     private bool inspectionPaused;
     private bool inspectionReturning;
@@ -37,7 +38,8 @@ public sealed partial class VerticalCameraFollow
 
     /// <summary>Whether a new look gesture may start now.</summary>
     public bool CanAcquireInspection =>
-        IsActiveAndEnabled
+        !TutorialController.BlocksGameplay
+        && IsActiveAndEnabled
         && allowFreeLook
         && inspectionFocused
         && !inspectionPaused
@@ -47,8 +49,8 @@ public sealed partial class VerticalCameraFollow
         && !inspectionReturning
         && inspectionTilt.IsAlive() && inspectionTilt.CurrentSteeringInput == 0f;
 
-    /// <summary>The flight HUD is not in the scene yet; without it the orbit never starts.</summary>
-    private static bool FlightHudAllowsInspection => false;
+    /// <summary>Without the flight HUD, or while it is leaving the flight for a retry, there is no orbit.</summary>
+    private bool FlightHudAllowsInspection => inspectionUI.IsAlive() && !inspectionUI.IsRetryTransitionPending;
 
     public void SetLookInputActive(bool active)
     {
@@ -96,6 +98,7 @@ public sealed partial class VerticalCameraFollow
     private void InitializeInspection()
     {
         inspectionFocused = Application.IsFocused;
+        inspectionUI = GameObject.FindFirstObjectByType<GameplayUIController>();
         flightProjection = new FlightViewProjection(followCamera!);
     }
 
@@ -168,8 +171,8 @@ public sealed partial class VerticalCameraFollow
 
     /// <summary>
     /// Publishes the base pose as the gameplay view first, so gameplay never sees an orbit, then places the
-    /// rendered camera. While no orbit is allowed the inspection is reset and the view is the base pose;
-    /// the orbit steps join here with the HUD.
+    /// rendered camera. While no orbit is allowed the inspection is reset; the rendered camera keeps the base
+    /// pose until the look controls bring the orbit.
     /// </summary>
     private void PublishSpatialView(Vector3 basePosition, Quaternion baseRotation)
     {

@@ -85,6 +85,24 @@ public class FlightCameraFlightTests
         Assert.Null(firstMiss);
     }
 
+    /// <summary>
+    /// A look gesture may start in the flight scene's side view once the camera has bound the rocket and found
+    /// the HUD; the classic follow never binds the rocket, so it never starts one.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ALookGestureMayStartOnlyInTheSpatialFlightView(bool fixedSpatialWorld)
+    {
+        using var world = new FlightTestWorld(fixedSpatialWorld: fixedSpatialWorld);
+        world.Host.FrameSeconds = Step;
+        world.Load(LaunchPrototypeScene.Build);
+        var follow = GameObject.FindFirstObjectByType<VerticalCameraFollow>()!;
+        world.Host.RunFrames(3);
+
+        Assert.Equal(fixedSpatialWorld, follow.CanAcquireInspection);
+    }
+
     private static void Hold(ScriptedInput input, Key key, bool held)
     {
         if (held)
