@@ -52,7 +52,8 @@ public sealed partial class GameplayUIController
 
         var root = HudRect(HudRootName, own);
         Insets(root, 0f, 0f, 0f, 0f);
-        if (retryMenu.IsAlive() && retryMenu.MenuOverlay is { } overlay && overlay.IsAlive() && overlay.Transform.Parent == own)
+        // The overlay is meant to sit beside the HUD under the same rectangle, and so draws above it.
+        if (retryMenu.IsAlive() && retryMenu.MenuOverlay is { } overlay && overlay.IsAlive())
         {
             root.SetSiblingIndex(overlay.Transform.GetSiblingIndex());
         }
