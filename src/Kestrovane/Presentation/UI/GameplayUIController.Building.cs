@@ -62,6 +62,7 @@ public sealed partial class GameplayUIController
         TutorialAltitude = altitudePanel;
         HudIcon(altitudePanel, "Planet", HudVectorGraphic.Shape.Planet, Color.White, 22f, -18f, 76f, 64f);
         hudAltitudeText = HudText(Insets(HudRect("Altitude Value", altitudePanel), 112f, 18f, 12f, 47f), 48, TextAnchor.MiddleCenter);
+        altitudeValueText = hudAltitudeText;
         hudAltitudeFill = HudBar(altitudePanel, "Altitude Progress", new Color(0.08f, 0.94f, 0.69f, 1f));
 
         var fuelPanel = SidePanel(root, "Fuel Panel", left: false);
