@@ -272,6 +272,7 @@ public sealed partial class GameplayUIController
     {
         var text = rect.GameObject.AddComponent<Text>();
         ConfigureText(text, size, alignment, bestFitMinimum: 20);
+        text.HorizontalOverflow = HorizontalWrapMode.Overflow;
         return text;
     }
 
@@ -286,7 +287,6 @@ public sealed partial class GameplayUIController
         text.ResizeTextForBestFit = true;
         text.ResizeTextMinSize = bestFitMinimum;
         text.ResizeTextMaxSize = size;
-        text.HorizontalOverflow = HorizontalWrapMode.Overflow;
     }
 
     /// <summary>Anchors at the parent's corners, edges the given distances inside the parent's edges.</summary>
