@@ -52,7 +52,8 @@ public sealed partial class GameplayUIController
 
         var root = HudRect(HudRootName, own);
         Insets(root, 0f, 0f, 0f, 0f);
-        if (retryMenu.IsAlive() && retryMenu.MenuOverlay is { } overlay && overlay.IsAlive() && overlay.Transform.Parent == own)
+        // The overlay is meant to sit beside the HUD under the same rectangle, and so draws above it.
+        if (retryMenu.IsAlive() && retryMenu.MenuOverlay is { } overlay && overlay.IsAlive())
         {
             root.SetSiblingIndex(overlay.Transform.GetSiblingIndex());
         }
@@ -61,6 +62,7 @@ public sealed partial class GameplayUIController
         TutorialAltitude = altitudePanel;
         HudIcon(altitudePanel, "Planet", HudVectorGraphic.Shape.Planet, Color.White, 22f, -18f, 76f, 64f);
         hudAltitudeText = HudText(Insets(HudRect("Altitude Value", altitudePanel), 112f, 18f, 12f, 47f), 48, TextAnchor.MiddleCenter);
+        altitudeValueText = hudAltitudeText;
         hudAltitudeFill = HudBar(altitudePanel, "Altitude Progress", new Color(0.08f, 0.94f, 0.69f, 1f));
 
         var fuelPanel = SidePanel(root, "Fuel Panel", left: false);
@@ -270,6 +272,7 @@ public sealed partial class GameplayUIController
     {
         var text = rect.GameObject.AddComponent<Text>();
         ConfigureText(text, size, alignment, bestFitMinimum: 20);
+        text.HorizontalOverflow = HorizontalWrapMode.Overflow;
         return text;
     }
 
@@ -284,7 +287,6 @@ public sealed partial class GameplayUIController
         text.ResizeTextForBestFit = true;
         text.ResizeTextMinSize = bestFitMinimum;
         text.ResizeTextMaxSize = size;
-        text.HorizontalOverflow = HorizontalWrapMode.Overflow;
     }
 
     /// <summary>Anchors at the parent's corners, edges the given distances inside the parent's edges.</summary>

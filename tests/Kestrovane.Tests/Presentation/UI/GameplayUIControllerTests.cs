@@ -37,6 +37,7 @@ public sealed class GameplayUIControllerTests
         }
 
         Assert.Equal(25000f, flight.Hud.TutorialAltitudeGoal);
+        Assert.Same(flight.Find("Flight HUD/Altitude Panel/Altitude Value").GetComponent<Text>(), flight.Hud.altitudeValueText);
         Assert.Equal("COINS", flight.TextAt("Flight HUD/Coins Panel/Coins Label"));
         Assert.Equal("END & RETRY", flight.TextAt("Flight HUD/Empty Fuel Retry/Retry Label"));
         Assert.False(flight.Find("Flight HUD/Empty Fuel Retry").ActiveSelf);
