@@ -41,7 +41,8 @@ public class HudWindowTests
         var entries = saved.RootElement.GetProperty("entries");
         var credits = entries.GetProperty("Kestrovane.Progression.Credits").GetProperty("value").GetInt32();
         var best = entries.GetProperty("Kestrovane.Progression.BestAltitudeMeters").GetProperty("value").GetSingle();
-        Assert.True(best >= 10f, $"best altitude {best}");
+        // The automatic liftoff alone coasts to about 200 m: only the held key can take the rocket past 260.
+        Assert.True(best > 260f, $"best altitude {best}: the held Space key did not fire the engine");
         Assert.Equal((int)MathF.Floor(best / 10f), credits);
 
         // The result panel (dark, 680 × 220 units, centred 550 units above the bottom) is up.
