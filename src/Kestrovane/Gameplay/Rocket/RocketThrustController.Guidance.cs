@@ -186,7 +186,10 @@ public sealed partial class RocketThrustController
 
         var targetSpeed = Math.Max(0f, speed + speedStep);
         var targetHeading = tilt.CommandedBankDegrees;
-        var direction = speed > 0.0001f ? velocity / speed : SafeNormalize(ProjectOnPlane(Transform.Up, guidancePlaneNormal));
+        // The body's own pose: inside a step the transform may still show an interpolated, older one.
+        var direction = speed > 0.0001f
+            ? velocity / speed
+            : SafeNormalize(ProjectOnPlane(Vector3.Transform(Vector3.UnitY, body.Rotation), guidancePlaneNormal));
         if (direction.LengthSquared() < 0.5f)
         {
             direction = HeadingDirection(targetHeading);

@@ -150,6 +150,36 @@ public sealed class PoweredHeadingGuidanceTests
         Assert.Equal(Time.FixedDeltaTime * (thrust.thrustForce / body.Mass - 9.81f), velocity.Y, 0.01f);
     }
 
+    // Between frames an interpolated transform shows a pose up to a step behind the body; while banking at
+    // speed that is a few degrees, so a start from rest must take the body's axis.
+    [Fact]
+    public void From_rest_guidance_starts_along_the_body_axis_not_the_interpolated_transform()
+    {
+        using var world = new FlightTestWorld();
+        var thrust = world.LoadRocket(Pad);
+        var body = thrust.GetComponent<Rigidbody>()!;
+        body.Interpolation = RigidbodyInterpolation.Interpolate;
+        world.RunUntil(thrust, RocketLaunchState.PlayerControl);
+        thrust.SetThrustHeld(true);
+        world.Host.Input.HoldKey(Key.D);
+        var dt = Time.FixedDeltaTime;
+        for (var i = 0; i < 10; i++)
+        {
+            world.Host.RunFrame(dt);
+        }
+
+        world.Host.RunFrame(1.5f * dt);
+        body.Velocity = Vector3.Zero;
+        var axis = Vector3.Transform(Vector3.UnitY, body.Rotation);
+        Assert.True(MathF.Abs(Heading(axis) - Heading(thrust.Transform.Up)) > 1f, "the transform does not lag the body");
+
+        world.Host.RunFrame(0.5f * dt);
+
+        Assert.Equal("Guided", thrust.GuidanceGate);
+        Assert.Equal(0f, thrust.LastGuidedLiveSpeed);
+        Assert.Equal(Heading(axis) + thrust.LastGuidedHeadingDeltaDegrees, Heading(FlightWorldScale.Logical(body.Velocity)), 0.05f);
+    }
+
     [Fact]
     public void Outside_the_fixed_spatial_world_guidance_never_runs()
     {
