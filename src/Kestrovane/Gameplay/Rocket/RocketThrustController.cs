@@ -296,7 +296,8 @@ public sealed partial class RocketThrustController : Behaviour, ICollisionHandle
             body.WakeUp();
         }
 
-        var up = Transform.Up;
+        // The body's pose, not the transform's: an interpolated transform lags the body inside a physics step.
+        var up = Vector3.Transform(Vector3.UnitY, body.Rotation);
         var thrust = up * thrustForce;
         if (!ResolvePoweredLateralForce(ref thrust) && thrust.Y > 0f)
         {

@@ -181,6 +181,31 @@ public sealed class PoweredHeadingGuidanceTests
     }
 
     [Fact]
+    public void Unguided_thrust_pushes_along_the_body_axis_not_the_interpolated_transform()
+    {
+        using var world = new FlightTestWorld(fixedSpatialWorld: false);
+        var thrust = world.LoadRocket(Pad);
+        var body = thrust.GetComponent<Rigidbody>()!;
+        body.Interpolation = RigidbodyInterpolation.Interpolate;
+        world.RunUntil(thrust, RocketLaunchState.PlayerControl);
+        thrust.SetThrustHeld(true);
+        world.Host.Input.HoldKey(Key.D);
+        var dt = Time.FixedDeltaTime;
+        for (var i = 0; i < 10; i++)
+        {
+            world.Host.RunFrame(dt);
+        }
+
+        world.Host.RunFrame(1.5f * dt);
+        var axis = Vector3.Transform(Vector3.UnitY, body.Rotation);
+        Assert.True(MathF.Abs(Heading(axis) - Heading(thrust.Transform.Up)) > 1f, "the transform does not lag the body");
+
+        world.Host.RunFrame(0.5f * dt);
+
+        Assert.Equal(axis.X * thrust.thrustForce / body.Mass, thrust.LastUnassistedEngineLateralAccelerationMetersPerSecondSquared, 3);
+    }
+
+    [Fact]
     public void Outside_the_fixed_spatial_world_guidance_never_runs()
     {
         using var world = new FlightTestWorld(fixedSpatialWorld: false);
