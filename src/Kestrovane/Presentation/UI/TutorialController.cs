@@ -6,8 +6,7 @@ namespace Kestrovane.Presentation.UI;
 
 /// <summary>
 /// The tutorial's presence in a scene. There are no tutorial cards or hints yet, so nothing blocks gameplay and
-/// the start-up always ends the way it does without a UI host: the rocket's launch hold is released and the
-/// flight runs without a tutorial.
+/// the start-up always ends with the rocket's launch hold released and the flight running without a tutorial.
 /// </summary>
 [UpdatePriority(100)]
 public sealed class TutorialController : Behaviour
@@ -42,7 +41,17 @@ public sealed class TutorialController : Behaviour
         var thrust = GameObject.FindFirstObjectByType<RocketThrustController>();
         if (thrust.IsAlive() && thrust.IsLaunchHeldForTutorial)
         {
-            Log.Warning("Tutorial unavailable; optional launch hold released: No ready tutorial UI host");
+            // Without a HUD to hang cards on, the tutorial could not start even once it has cards; with one, the
+            // only thing missing is the cards themselves, which is no fault of the player's setup.
+            if (GameObject.FindFirstObjectByType<GameplayUIController>() is null)
+            {
+                Log.Warning("Tutorial unavailable; optional launch hold released: No ready tutorial UI host");
+            }
+            else
+            {
+                Log.Info("The introduction cards are not part of this build; the first flight starts without them.");
+            }
+
             thrust.ReleaseTutorialLaunchHold();
         }
 

@@ -117,6 +117,19 @@ public sealed class RocketThrustControllerTests
     }
 
     [Fact]
+    public void In_the_shipped_scene_a_first_flight_starts_without_cards_and_without_a_warning()
+    {
+        using var world = new FlightTestWorld(introductionDone: false);
+        world.Load(Kestrovane.Scenes.LaunchPrototypeScene.Build);
+        var thrust = GameObject.FindFirstObjectByType<RocketThrustController>()!;
+
+        world.Host.RunFrames(2);
+
+        Assert.False(thrust.IsLaunchHeldForTutorial);
+        Assert.Empty(world.Logs.Messages(LogLevel.Warning));
+    }
+
+    [Fact]
     public void Losing_focus_stops_the_engine_at_once_and_thrust_resumes_only_on_a_new_press()
     {
         using var world = new FlightTestWorld();
