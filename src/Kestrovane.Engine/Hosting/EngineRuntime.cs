@@ -621,8 +621,10 @@ public sealed partial class EngineRuntime
         DestroyTrees(roots.Where(r => !r.Scene.IsPersistent).ToArray());
 
         ActiveScene.IsLoaded = false;
-        pendingDestroys.Clear();
-        timedDestroys.Clear();
+
+        // Objects kept across the load keep their requested destroys.
+        pendingDestroys.RemoveAll(static t => t.IsDestroyed);
+        timedDestroys.RemoveAll(static t => t.Target.IsDestroyed);
     }
 
     private void DestroyObject(GameObject gameObject)

@@ -91,6 +91,27 @@ public class SceneLoadTests
     }
 
     [Fact]
+    public void ADelayedDestroyOfAKeptObjectOutlivesALoad()
+    {
+        var host = new HeadlessHost(0.02);
+        GameObject? kept = null;
+        SceneManager.RegisterScene("timed-keep-first", () =>
+        {
+            kept = new GameObject("kept");
+            GameObject.DontDestroyOnLoad(kept);
+        });
+        SceneManager.RegisterScene("timed-keep-second", () => { });
+        host.LoadScene("timed-keep-first");
+        EngineObject.Destroy(kept, 0.1f);
+        host.RunFrame();
+
+        host.LoadScene("timed-keep-second");
+        host.RunSeconds(0.2);
+
+        Assert.False(kept.IsAlive());
+    }
+
+    [Fact]
     public void UnloadDisablesEverythingBeforeDestroyingAnything()
     {
         var events = new List<string>();
