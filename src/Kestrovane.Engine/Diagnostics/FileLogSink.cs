@@ -39,5 +39,10 @@ public sealed class FileLogSink : ILogSink, IDisposable
         writer.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{StandardErrorLogSink.Label(entry.Level)}] {entry.Message}");
     }
 
-    public void Dispose() => writer.Dispose();
+    /// <summary>Leaves the log first, so no later message is written to the closed file.</summary>
+    public void Dispose()
+    {
+        Log.RemoveSink(this);
+        writer.Dispose();
+    }
 }

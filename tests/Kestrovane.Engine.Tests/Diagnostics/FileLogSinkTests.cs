@@ -1,0 +1,45 @@
+using Kestrovane.Engine.Diagnostics;
+using Kestrovane.Engine.Tests.Storage;
+
+namespace Kestrovane.Engine.Tests.Diagnostics;
+
+public class FileLogSinkTests
+{
+    [Fact]
+    public void ADisposedSinkStopsReceivingMessages()
+    {
+        using var folder = new TemporaryFolder();
+        var path = folder["logs/game.log"];
+        var sink = FileLogSink.TryOpen(path, out var failure);
+        Assert.NotNull(sink);
+        Assert.Null(failure);
+        Log.AddSink(sink);
+        try
+        {
+            Log.Warning("before the close");
+            sink.Dispose();
+
+            Log.Warning("after the close");
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+        }
+
+        var lines = File.ReadAllLines(path);
+        Assert.Single(lines);
+        Assert.EndsWith("[warning] before the close", lines[0]);
+    }
+
+    [Fact]
+    public void AnUnwritableFolderGivesNoSinkAndAReason()
+    {
+        using var folder = new TemporaryFolder();
+        File.WriteAllText(folder["taken"], "a file where the log folder should be");
+
+        var sink = FileLogSink.TryOpen(folder["taken/game.log"], out var failure);
+
+        Assert.Null(sink);
+        Assert.False(string.IsNullOrEmpty(failure));
+    }
+}
