@@ -69,9 +69,21 @@ public static class GameProgram
             return ExitUsage;
         }
 
-        using var telemetry = options.TelemetryPath is null
-            ? null
-            : runtime.AddSystem(new FlightTelemetry(new StreamWriter(options.TelemetryPath)));
+        StreamWriter? telemetryWriter = null;
+        if (options.TelemetryPath is not null)
+        {
+            try
+            {
+                telemetryWriter = new StreamWriter(options.TelemetryPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Kestrovane: cannot write the telemetry file \"{options.TelemetryPath}\": {e.Message}");
+                return ExitFailure;
+            }
+        }
+
+        using var telemetry = telemetryWriter is null ? null : runtime.AddSystem(new FlightTelemetry(telemetryWriter));
         try
         {
             if (options.Autopilot)
