@@ -89,7 +89,7 @@ public sealed class DesktopHost : IDisposable
 
             Raylib.EndDrawing();
             Statistics.Add(frames == 1 ? 0 : delta * 1000.0);
-            Statistics.FirstFrameSeconds ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+            Statistics.FirstFrameSeconds ??= SecondsSinceProcessStart();
         }
     }
 
@@ -106,6 +106,12 @@ public sealed class DesktopHost : IDisposable
             Raylib.CloseWindow();
             windowOpen = false;
         }
+    }
+
+    private static double SecondsSinceProcessStart()
+    {
+        using var process = Process.GetCurrentProcess();
+        return (DateTime.Now - process.StartTime).TotalSeconds;
     }
 
     private void OpenWindow()
