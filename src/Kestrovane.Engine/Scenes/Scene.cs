@@ -1,6 +1,6 @@
 namespace Kestrovane.Engine.Scenes;
 
-/// <summary>A loaded scene: a name and the root objects that belong to it.</summary>
+/// <summary>A scene as objects see it: its name, whether it holds the objects kept across loads, and whether it is still loaded. Objects point at their scene; it keeps no list of them.</summary>
 public sealed class Scene
 {
     internal Scene(string name, bool persistent = false)
