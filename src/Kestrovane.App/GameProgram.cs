@@ -99,6 +99,13 @@ public static class GameProgram
                 RunDesktop(runtime, options);
             }
         }
+        catch (Exception e)
+        {
+            // Keep the details in the log file, tell the player where, and still save what the flight earned.
+            Log.Exception(e);
+            Console.Error.WriteLine($"Kestrovane: stopped by an unexpected error; the details are in \"{DataPaths.LogFilePath}\".");
+            return ExitFailure;
+        }
         finally
         {
             Preferences.Save();
