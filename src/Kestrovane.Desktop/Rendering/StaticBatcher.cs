@@ -74,7 +74,7 @@ internal sealed class StaticBatcher : IDisposable
             return false;
         }
 
-        var materials = renderer.SharedMaterials;
+        var materials = renderer.SharedMaterialsView;
         if (materials.Length == 0)
         {
             return false;
@@ -99,7 +99,7 @@ internal sealed class StaticBatcher : IDisposable
         foreach (var renderer in eligible)
         {
             var mesh = renderer.Mesh!;
-            var materials = renderer.SharedMaterials;
+            var materials = renderer.SharedMaterialsView;
             var center = renderer.Bounds.Center;
             var cell = (X: (int)MathF.Floor(center.X / CellSize), Y: (int)MathF.Floor(center.Y / CellSize), Z: (int)MathF.Floor(center.Z / CellSize));
             var localToWorld = renderer.Transform.LocalToWorldMatrix;
