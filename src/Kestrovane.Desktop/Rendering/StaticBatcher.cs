@@ -104,8 +104,7 @@ internal sealed class StaticBatcher : IDisposable
             var cell = (X: (int)MathF.Floor(center.X / CellSize), Y: (int)MathF.Floor(center.Y / CellSize), Z: (int)MathF.Floor(center.Z / CellSize));
             var localToWorld = renderer.Transform.LocalToWorldMatrix;
             var normalMatrix = Matrix4x4.Invert(localToWorld, out var inverse) ? Matrix4x4.Transpose(inverse) : localToWorld;
-            var count = Math.Max(materials.Length, mesh.SubMeshCount);
-            for (var i = 0; i < count && i < materials.Length; i++)
+            for (var i = 0; i < materials.Length; i++)
             {
                 var key = (materials[i]!, renderer.GameObject.Layer, cell.X, cell.Y, cell.Z);
                 if (!groups.TryGetValue(key, out var builder))
