@@ -90,9 +90,10 @@ internal sealed class GpuProgram : IDisposable
     /// <summary>Global shader vectors whose names this program declares.</summary>
     public void ApplyGlobals()
     {
-        foreach (var pair in Shader.Globals)
+        var globals = Shader.EnumerateGlobals();
+        while (globals.MoveNext())
         {
-            SetVector4(LocationOf(pair.Key), pair.Value);
+            SetVector4(LocationOf(globals.Current.Key), globals.Current.Value);
         }
     }
 
@@ -112,7 +113,7 @@ internal sealed class GpuProgram : IDisposable
             toReset.AddRange(uploadedByMaterial);
             uploadedByMaterial.Clear();
             var mainTexture = source.MainTexture;
-            foreach (var pair in source.Properties.Values)
+            foreach (var pair in source.Properties)
             {
                 Upload(pair.Key, pair.Value);
                 uploadedByMaterial[pair.Key] = pair.Value.Kind;
@@ -135,7 +136,7 @@ internal sealed class GpuProgram : IDisposable
 
         if (overrides is { IsEmpty: false })
         {
-            foreach (var pair in overrides.Properties.Values)
+            foreach (var pair in overrides.Properties)
             {
                 Upload(pair.Key, pair.Value);
                 if (pair.Key == Engine.Rendering.Material.MainTexId)

@@ -21,7 +21,7 @@ internal sealed class StaticBatcher : IDisposable
     private readonly List<MeshRenderer> eligible = [];
     private long signature = long.MinValue;
 
-    public IReadOnlyList<StaticBatch> Batches => batches;
+    public List<StaticBatch> Batches => batches;
 
     public int Rebuilds { get; private set; }
 

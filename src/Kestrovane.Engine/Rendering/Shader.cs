@@ -79,5 +79,8 @@ public sealed class Shader
     /// <summary>Every global value set so far, for the backend.</summary>
     public static IReadOnlyDictionary<int, Vector4> Globals => globals;
 
+    /// <summary>The global values without boxing an enumerator, for the backend's per-frame upload.</summary>
+    internal static Dictionary<int, Vector4>.Enumerator EnumerateGlobals() => globals.GetEnumerator();
+
     public override string ToString() => Name;
 }
