@@ -15,6 +15,7 @@ namespace Kestrovane.Desktop.Rendering;
 internal sealed class GpuProgram : IDisposable
 {
     private readonly Dictionary<int, int> locations = [];
+    private readonly Dictionary<string, int> namedLocations = new(StringComparer.Ordinal);
     private readonly Dictionary<int, MaterialPropertyKind> uploadedByMaterial = [];
     private readonly List<KeyValuePair<int, MaterialPropertyKind>> toReset = [];
     private readonly int hasMainTexId = Shader.PropertyToId("_HasMainTex");
@@ -37,7 +38,17 @@ internal sealed class GpuProgram : IDisposable
 
     public bool IsValid => Program.Id != 0 && Program.Id != Rlgl.GetShaderIdDefault();
 
-    public int Location(string name) => Raylib.GetShaderLocation(Program, name);
+    /// <summary>The uniform's location, looked up once per name (the scene's uniforms are set every camera).</summary>
+    public int Location(string name)
+    {
+        if (!namedLocations.TryGetValue(name, out var location))
+        {
+            location = Raylib.GetShaderLocation(Program, name);
+            namedLocations[name] = location;
+        }
+
+        return location;
+    }
 
     public void SetFloat(int location, float value)
     {
