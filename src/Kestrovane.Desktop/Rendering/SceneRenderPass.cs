@@ -92,6 +92,7 @@ public sealed class SceneRenderPass : IRenderPass
     {
         meshes.Dispose();
         batcher.Dispose();
+        textures.Dispose();
         foreach (var program in programs.Values)
         {
             program.Dispose();
