@@ -19,9 +19,16 @@ public sealed class Shader
     private static readonly Dictionary<string, Shader> shaders = new(StringComparer.Ordinal);
     private static readonly Dictionary<int, Vector4> globals = [];
 
-    private Shader(string name) => Name = name;
+    private Shader(string name)
+    {
+        Name = name;
+        NameMarksTransparent = name.Contains("Transparent", StringComparison.Ordinal);
+    }
 
     public string Name { get; }
+
+    /// <summary>Whether the name says "Transparent": the default queue of its materials, read per renderer per frame.</summary>
+    internal bool NameMarksTransparent { get; }
 
     /// <summary>Bumped on every change of a global value.</summary>
     public static int GlobalVersion { get; private set; }
