@@ -15,6 +15,7 @@ namespace Kestrovane.Desktop.Rendering;
 internal sealed class GpuProgram : IDisposable
 {
     private readonly Dictionary<int, int> locations = [];
+    private readonly Dictionary<string, int> namedLocations = new(StringComparer.Ordinal);
     private readonly Dictionary<int, MaterialPropertyKind> uploadedByMaterial = [];
     private readonly List<KeyValuePair<int, MaterialPropertyKind>> toReset = [];
     private readonly int hasMainTexId = Shader.PropertyToId("_HasMainTex");
@@ -37,7 +38,17 @@ internal sealed class GpuProgram : IDisposable
 
     public bool IsValid => Program.Id != 0 && Program.Id != Rlgl.GetShaderIdDefault();
 
-    public int Location(string name) => Raylib.GetShaderLocation(Program, name);
+    /// <summary>The uniform's location, looked up once per name (the scene's uniforms are set every camera).</summary>
+    public int Location(string name)
+    {
+        if (!namedLocations.TryGetValue(name, out var location))
+        {
+            location = Raylib.GetShaderLocation(Program, name);
+            namedLocations[name] = location;
+        }
+
+        return location;
+    }
 
     public void SetFloat(int location, float value)
     {
@@ -90,9 +101,10 @@ internal sealed class GpuProgram : IDisposable
     /// <summary>Global shader vectors whose names this program declares.</summary>
     public void ApplyGlobals()
     {
-        foreach (var pair in Shader.Globals)
+        var globals = Shader.EnumerateGlobals();
+        while (globals.MoveNext())
         {
-            SetVector4(LocationOf(pair.Key), pair.Value);
+            SetVector4(LocationOf(globals.Current.Key), globals.Current.Value);
         }
     }
 
@@ -112,7 +124,7 @@ internal sealed class GpuProgram : IDisposable
             toReset.AddRange(uploadedByMaterial);
             uploadedByMaterial.Clear();
             var mainTexture = source.MainTexture;
-            foreach (var pair in source.Properties.Values)
+            foreach (var pair in source.Properties)
             {
                 Upload(pair.Key, pair.Value);
                 uploadedByMaterial[pair.Key] = pair.Value.Kind;
@@ -135,7 +147,7 @@ internal sealed class GpuProgram : IDisposable
 
         if (overrides is { IsEmpty: false })
         {
-            foreach (var pair in overrides.Properties.Values)
+            foreach (var pair in overrides.Properties)
             {
                 Upload(pair.Key, pair.Value);
                 if (pair.Key == Engine.Rendering.Material.MainTexId)

@@ -92,6 +92,7 @@ public sealed class SceneRenderPass : IRenderPass
     {
         meshes.Dispose();
         batcher.Dispose();
+        textures.Dispose();
         foreach (var program in programs.Values)
         {
             program.Dispose();
@@ -387,7 +388,7 @@ public sealed class SceneRenderPass : IRenderPass
             }
 
             var gpu = meshes.Get(mesh);
-            var materials = meshRenderer.SharedMaterials;
+            var materials = meshRenderer.SharedMaterialsView;
             var depth = Vector3.Dot(bounds.Center - eye, forward);
             var localToWorld = renderer.Transform.LocalToWorldMatrix;
             for (var i = 0; i < materials.Length; i++)

@@ -21,7 +21,7 @@ internal sealed class StaticBatcher : IDisposable
     private readonly List<MeshRenderer> eligible = [];
     private long signature = long.MinValue;
 
-    public IReadOnlyList<StaticBatch> Batches => batches;
+    public List<StaticBatch> Batches => batches;
 
     public int Rebuilds { get; private set; }
 
@@ -74,7 +74,7 @@ internal sealed class StaticBatcher : IDisposable
             return false;
         }
 
-        var materials = renderer.SharedMaterials;
+        var materials = renderer.SharedMaterialsView;
         if (materials.Length == 0)
         {
             return false;
@@ -99,13 +99,12 @@ internal sealed class StaticBatcher : IDisposable
         foreach (var renderer in eligible)
         {
             var mesh = renderer.Mesh!;
-            var materials = renderer.SharedMaterials;
+            var materials = renderer.SharedMaterialsView;
             var center = renderer.Bounds.Center;
             var cell = (X: (int)MathF.Floor(center.X / CellSize), Y: (int)MathF.Floor(center.Y / CellSize), Z: (int)MathF.Floor(center.Z / CellSize));
             var localToWorld = renderer.Transform.LocalToWorldMatrix;
             var normalMatrix = Matrix4x4.Invert(localToWorld, out var inverse) ? Matrix4x4.Transpose(inverse) : localToWorld;
-            var count = Math.Max(materials.Length, mesh.SubMeshCount);
-            for (var i = 0; i < count && i < materials.Length; i++)
+            for (var i = 0; i < materials.Length; i++)
             {
                 var key = (materials[i]!, renderer.GameObject.Layer, cell.X, cell.Y, cell.Z);
                 if (!groups.TryGetValue(key, out var builder))

@@ -81,16 +81,26 @@ public sealed partial class Rigidbody
     public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force) =>
         AddTorque(Vector3.Transform(torque, Rotation), mode);
 
-    /// <summary>Moves a kinematic body to <paramref name="position"/> during the next step, with the velocity that takes it there.</summary>
+    /// <summary>Moves a kinematic body to <paramref name="position"/> during the next step, with the velocity that takes it there; a non-finite position is ignored.</summary>
     public void MovePosition(Vector3 position)
     {
+        if (!IsFinite(position))
+        {
+            return;
+        }
+
         hasMovePosition = true;
         movePosition = position;
     }
 
-    /// <summary>Turns a kinematic body to <paramref name="rotation"/> during the next step, with the angular velocity that takes it there.</summary>
+    /// <summary>Turns a kinematic body to <paramref name="rotation"/> during the next step, with the angular velocity that takes it there; a zero or non-finite quaternion is ignored.</summary>
     public void MoveRotation(Quaternion rotation)
     {
+        if (!IsUsableRotation(rotation))
+        {
+            return;
+        }
+
         hasMoveRotation = true;
         moveRotation = Quaternion.Normalize(rotation);
     }
@@ -205,4 +215,7 @@ public sealed partial class Rigidbody
     }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    /// <summary>Finite and long enough to normalise (a zero quaternion normalises to NaN).</summary>
+    private static bool IsUsableRotation(Quaternion q) => float.IsFinite(q.LengthSquared()) && q.LengthSquared() > 1e-12f;
 }

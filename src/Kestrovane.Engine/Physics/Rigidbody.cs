@@ -101,6 +101,11 @@ public sealed partial class Rigidbody : Component
         }
         set
         {
+            if (!IsUsableRotation(value))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "The inertia tensor rotation must be a finite, non-zero quaternion.");
+            }
+
             World?.EnsureStructure();
             inertiaTensorRotation = Quaternion.Normalize(value);
             inertiaWritten = true;

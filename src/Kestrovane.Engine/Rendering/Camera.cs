@@ -25,6 +25,7 @@ public sealed class Camera : Behaviour
     private float? aspectOverride;
     private Matrix4x4? projectionOverride;
     private Rect rect = Rect.Unit;
+    private RenderTexture? targetTexture;
 
     /// <summary>Vertical field of view in degrees (clamped to 0.00001..179).</summary>
     public float FieldOfView
@@ -88,8 +89,12 @@ public sealed class Camera : Behaviour
     /// <summary>Cameras draw in ascending depth; later ones over earlier ones.</summary>
     public float Depth { get; set; }
 
-    /// <summary>When set, the camera draws into this texture instead of the screen.</summary>
-    public RenderTexture? TargetTexture { get; set; }
+    /// <summary>When set, the camera draws into this texture instead of the screen; a destroyed one reads as none.</summary>
+    public RenderTexture? TargetTexture
+    {
+        get => targetTexture is { IsDestroyed: false } ? targetTexture : null;
+        set => targetTexture = value;
+    }
 
     public bool HasProjectionOverride => projectionOverride.HasValue;
 

@@ -61,7 +61,7 @@ public sealed class Material : EngineObject
     /// </summary>
     public int RenderQueue
     {
-        get => renderQueue >= 0 ? renderQueue : shader.Name.Contains("Transparent", StringComparison.Ordinal) ? TransparentQueue : GeometryQueue;
+        get => renderQueue >= 0 ? renderQueue : shader.NameMarksTransparent ? TransparentQueue : GeometryQueue;
         set
         {
             renderQueue = value;

@@ -11,7 +11,8 @@ internal sealed class PropertySheet
 
     public int Version { get; private set; }
 
-    public IReadOnlyDictionary<int, MaterialProperty> Values => values;
+    /// <summary>The values by id; a struct enumerator, so the backend's per-draw loops allocate nothing.</summary>
+    public Dictionary<int, MaterialProperty>.Enumerator GetEnumerator() => values.GetEnumerator();
 
     public void Set(int id, MaterialProperty value)
     {

@@ -54,6 +54,9 @@ public abstract class Renderer : Behaviour
         }
     }
 
+    /// <summary>The materials as stored, for the backend's per-frame reads (the public getter copies).</summary>
+    internal ReadOnlySpan<Material?> SharedMaterialsView => sharedMaterials;
+
     /// <summary>This renderer's own copy of the first material, made on first use so edits touch no other renderer.</summary>
     public Material? Material
     {

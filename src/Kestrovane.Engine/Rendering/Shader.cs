@@ -19,9 +19,16 @@ public sealed class Shader
     private static readonly Dictionary<string, Shader> shaders = new(StringComparer.Ordinal);
     private static readonly Dictionary<int, Vector4> globals = [];
 
-    private Shader(string name) => Name = name;
+    private Shader(string name)
+    {
+        Name = name;
+        NameMarksTransparent = name.Contains("Transparent", StringComparison.Ordinal);
+    }
 
     public string Name { get; }
+
+    /// <summary>Whether the name says "Transparent": the default queue of its materials, read per renderer per frame.</summary>
+    internal bool NameMarksTransparent { get; }
 
     /// <summary>Bumped on every change of a global value.</summary>
     public static int GlobalVersion { get; private set; }
@@ -78,6 +85,9 @@ public sealed class Shader
 
     /// <summary>Every global value set so far, for the backend.</summary>
     public static IReadOnlyDictionary<int, Vector4> Globals => globals;
+
+    /// <summary>The global values without boxing an enumerator, for the backend's per-frame upload.</summary>
+    internal static Dictionary<int, Vector4>.Enumerator EnumerateGlobals() => globals.GetEnumerator();
 
     public override string ToString() => Name;
 }

@@ -111,6 +111,22 @@ public class CameraTests
     }
 
     [Fact]
+    public void DestroyedTargetTextureFallsBackToTheScreen()
+    {
+        var camera = MakeCamera(Vector3.Zero, Vector3.Zero);
+        var target = new RenderTexture(64, 32);
+        camera.TargetTexture = target;
+        Assert.Equal(2f, camera.Aspect, Tolerance);
+
+        EngineObject.DestroyImmediate(target);
+
+        // The backend then draws this camera to the screen, so its size must be the screen's too.
+        Assert.Null(camera.TargetTexture);
+        Assert.Equal(Screen.DefaultWidth, camera.PixelWidth);
+        Assert.Equal(Screen.DefaultWidth / (float)Screen.DefaultHeight, camera.Aspect, Tolerance);
+    }
+
+    [Fact]
     public void ProjectionOverrideDrivesEveryProjectionUntilReset()
     {
         var camera = MakeCamera(Vector3.Zero, Vector3.Zero);
