@@ -169,7 +169,7 @@ public sealed class UIRenderList
             switch (item.Graphic)
             {
                 case Text text:
-                    if (text.Lines.Count == 0)
+                    if (!HasGlyphs(text))
                     {
                         continue;
                     }
@@ -201,5 +201,20 @@ public sealed class UIRenderList
         }
 
         return calls;
+    }
+
+    // Empty lines (an empty text, a lone line break) draw nothing.
+    private static bool HasGlyphs(Text text)
+    {
+        var lines = text.Lines;
+        for (var i = 0; i < lines.Count; i++)
+        {
+            if (!lines[i].Characters.IsEmpty)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }
