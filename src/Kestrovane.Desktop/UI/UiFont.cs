@@ -43,13 +43,19 @@ internal sealed class UiFont : IDisposable
 
             extraCodepoints.CopyTo(codepoints, 95);
             var font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-            if (Raylib.IsFontValid(font) && font.Texture.Id != 0)
+            if (Raylib.IsFontValid(font))
             {
-                var texture = font.Texture;
-                Raylib.GenTextureMipmaps(ref texture);
-                Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-                font.Texture = texture;
-                return new UiFont(font, isDefault: false, path);
+                if (font.Texture.Id != 0)
+                {
+                    var texture = font.Texture;
+                    Raylib.GenTextureMipmaps(ref texture);
+                    Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+                    font.Texture = texture;
+                    return new UiFont(font, isDefault: false, path);
+                }
+
+                // Glyphs without an atlas are of no use, but their memory is ours to free.
+                Raylib.UnloadFont(font);
             }
 
             Log.Warning($"The UI font \"{path}\" could not be loaded; using the built-in font.");

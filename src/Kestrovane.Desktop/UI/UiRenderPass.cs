@@ -172,7 +172,8 @@ public sealed unsafe class UiRenderPass : IRenderPass
         for (var e = 0; e < effects.Count; e++)
         {
             var effect = effects[e];
-            var copyColor = ToRaylib(effect.CopyColor(text.Color) with { A = effect.CopyColor(text.Color).A * alpha * text.TintColor.A });
+            var copy = effect.CopyColor(text.Color);
+            var copyColor = ToRaylib(copy with { A = copy.A * alpha * text.TintColor.A });
             for (var k = 0; k < effect.CopyCount; k++)
             {
                 var offset = Vector3.TransformNormal(new Vector3(effect.CopyOffset(k), 0f), matrix);

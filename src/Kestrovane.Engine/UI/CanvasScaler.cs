@@ -21,13 +21,22 @@ public sealed class CanvasScaler : Behaviour
     /// <summary>The scale in constant-pixel-size mode.</summary>
     public float ScaleFactor { get; set; } = 1f;
 
+    /// <summary>Layout units to pixels for a screen; 1 whenever the settings give no finite positive scale.</summary>
     public float ComputeScaleFactor(int screenWidth, int screenHeight)
     {
-        if (UIScaleMode == UIScaleMode.ConstantPixelSize)
-        {
-            return ScaleFactor > 0f ? ScaleFactor : 1f;
-        }
+        var scale = UIScaleMode == UIScaleMode.ConstantPixelSize ? ScaleFactor : ScreenScale(screenWidth, screenHeight);
+        return float.IsFinite(scale) && scale > 0f ? scale : 1f;
+    }
 
+    /// <summary>Applies a settings change at once instead of at the next frame.</summary>
+    public void Refresh() => GetComponent<Canvas>()?.Refit(force: true);
+
+    protected override void OnEnable() => Refresh();
+
+    protected override void OnDisable() => Refresh();
+
+    private float ScreenScale(int screenWidth, int screenHeight)
+    {
         var reference = ReferenceResolution;
         if (screenWidth <= 0 || screenHeight <= 0 || reference.X <= 0f || reference.Y <= 0f)
         {
@@ -43,11 +52,4 @@ public sealed class CanvasScaler : Behaviour
             _ => MathF.Pow(2f, float.Lerp(MathF.Log2(widthRatio), MathF.Log2(heightRatio), Math.Clamp(MatchWidthOrHeight, 0f, 1f))),
         };
     }
-
-    /// <summary>Applies a settings change at once instead of at the next frame.</summary>
-    public void Refresh() => GetComponent<Canvas>()?.Refit(force: true);
-
-    protected override void OnEnable() => Refresh();
-
-    protected override void OnDisable() => Refresh();
 }

@@ -72,9 +72,7 @@ public sealed class EventSystem : IEngineSystem
                 continue;
             }
 
-            var rect = graphic.RectTransform;
-            var camera = screenSpace ? null : root.WorldCamera;
-            if (RectTransformUtility.ScreenPointToLocalPointInRectangle(rect, screenPoint, camera, out var local) && rect.Rect.ContainsInclusive(local))
+            if (RectTransformUtility.RectangleContainsScreenPoint(graphic.RectTransform, screenPoint, screenSpace ? null : root.WorldCamera))
             {
                 canvas = item.Canvas;
                 return graphic;

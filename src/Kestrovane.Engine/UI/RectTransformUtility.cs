@@ -48,8 +48,13 @@ public static class RectTransformUtility
         return true;
     }
 
-    public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint, IUICamera? camera = null) =>
-        ScreenPointToLocalPointInRectangle(rect, screenPoint, camera, out var local) && rect.Rect.ContainsInclusive(local);
+    /// <summary>Edges count as inside; a rectangle without area (zero or negative width or height) contains nothing.</summary>
+    public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint, IUICamera? camera = null)
+    {
+        var area = rect.Rect;
+        return area.Width > 0f && area.Height > 0f &&
+               ScreenPointToLocalPointInRectangle(rect, screenPoint, camera, out var local) && area.ContainsInclusive(local);
+    }
 
     /// <summary>A world point in screen pixels: through the camera when there is one, else the point itself (overlay space).</summary>
     public static Vector2 WorldToScreenPoint(IUICamera? camera, Vector3 worldPoint)

@@ -1,32 +1,42 @@
 namespace Kestrovane.Engine.UI;
 
-/// <summary>A list of listeners, called in the order they were added; a listener that throws is logged and the rest still run.</summary>
+/// <summary>
+/// A list of listeners, called in the order they were added; a listener that throws is logged and the rest still
+/// run. Adding or removing during a call takes effect from the next call, so a listener may remove itself.
+/// </summary>
 public sealed class UIEvent
 {
-    private readonly List<Action> listeners = [];
+    // Replaced, never changed in place: a call walks the array it started with. Only adding and removing allocate.
+    private Action[] listeners = [];
 
-    public int ListenerCount => listeners.Count;
+    public int ListenerCount => listeners.Length;
 
     public void AddListener(Action listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
-        listeners.Add(listener);
+        listeners = [.. listeners, listener];
     }
 
-    public void RemoveListener(Action listener) => listeners.Remove(listener);
+    public void RemoveListener(Action listener)
+    {
+        var index = Array.IndexOf(listeners, listener);
+        if (index >= 0)
+        {
+            listeners = [.. listeners.AsSpan(0, index), .. listeners.AsSpan(index + 1)];
+        }
+    }
 
-    public void RemoveAllListeners() => listeners.Clear();
+    public void RemoveAllListeners() => listeners = [];
 
-    public bool HasListener(Action listener) => listeners.Contains(listener);
+    public bool HasListener(Action listener) => Array.IndexOf(listeners, listener) >= 0;
 
     public void Invoke()
     {
-        var count = listeners.Count;
-        for (var i = 0; i < count && i < listeners.Count; i++)
+        foreach (var listener in listeners)
         {
             try
             {
-                listeners[i]();
+                listener();
             }
             catch (Exception e)
             {

@@ -26,8 +26,8 @@ public sealed class UIRenderList
     public int RebuiltCount { get; private set; }
 
     /// <summary>
-    /// Batches a renderer needs for the last build: a new one whenever the texture kind (solid, font, a raw
-    /// image's texture) or the clip rectangle changes between consecutive non-empty items.
+    /// Batches a renderer needs for the last build with preparation on (0 without): a new one whenever the texture
+    /// kind (solid, font, a raw image's texture) or the clip rectangle changes between consecutive non-empty items.
     /// </summary>
     public int DrawCallEstimate { get; private set; }
 
@@ -62,7 +62,8 @@ public sealed class UIRenderList
             Visit(canvas.Transform, canvas, clipped, clip, alpha, blocks, isRoot: true, prepare);
         }
 
-        DrawCallEstimate = EstimateDrawCalls();
+        // Hit tests build without preparing and must not lay texts out just to count batches.
+        DrawCallEstimate = prepare ? EstimateDrawCalls() : 0;
     }
 
     private static void InheritedState(Transform canvasTransform, out bool clipped, out Rect clip, out float alpha, out bool blocks)
@@ -169,7 +170,7 @@ public sealed class UIRenderList
             switch (item.Graphic)
             {
                 case Text text:
-                    if (text.Lines.Count == 0)
+                    if (!HasGlyphs(text))
                     {
                         continue;
                     }
@@ -201,5 +202,20 @@ public sealed class UIRenderList
         }
 
         return calls;
+    }
+
+    // Empty lines (an empty text, a lone line break) draw nothing.
+    private static bool HasGlyphs(Text text)
+    {
+        var lines = text.Lines;
+        for (var i = 0; i < lines.Count; i++)
+        {
+            if (!lines[i].Characters.IsEmpty)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }

@@ -104,4 +104,26 @@ public class GraphicTests
         // Solid quads in and out of the clip need two batches.
         Assert.Equal(2, list.DrawCallEstimate);
     }
+
+    [Fact]
+    public void TextWithNothingToDrawCostsNoBatch()
+    {
+        var scene = new UITestScene();
+        UITestScene.Solid(UITestScene.Rect("Below", scene.Root));
+        var text = UITestScene.Rect("Text", scene.Root).GameObject.AddComponent<Text>();
+        UITestScene.Solid(UITestScene.Rect("Above", scene.Root));
+
+        var list = new UIRenderList();
+        list.Build(scene.Events.Canvases, prepare: true);
+        Assert.Equal(1, list.DrawCallEstimate);
+
+        text.Content = "\n";
+        list.Build(scene.Events.Canvases, prepare: true);
+        Assert.Equal(1, list.DrawCallEstimate);
+
+        // Glyphs between two solid quads break the batch twice.
+        text.Content = "A";
+        list.Build(scene.Events.Canvases, prepare: true);
+        Assert.Equal(3, list.DrawCallEstimate);
+    }
 }

@@ -166,6 +166,23 @@ public class LayoutTests
         Assert.Equal(expected, scaler.ComputeScaleFactor(width, height), 4);
     }
 
+    [Theory]
+    [InlineData(UIScaleMode.ConstantPixelSize, float.PositiveInfinity, 1080f)]
+    [InlineData(UIScaleMode.ConstantPixelSize, float.NaN, 1080f)]
+    [InlineData(UIScaleMode.ScaleWithScreenSize, 1f, float.PositiveInfinity)]
+    public void UnusableScalerSettingsLeaveTheCanvasAtUnitScale(UIScaleMode mode, float constantScale, float referenceWidth)
+    {
+        var scene = new UITestScene();
+        var scaler = scene.Canvas.GetComponent<CanvasScaler>()!;
+        scaler.UIScaleMode = mode;
+        scaler.ScaleFactor = constantScale;
+        scaler.ReferenceResolution = new Vector2(referenceWidth, 1920f);
+        scaler.Refresh();
+
+        Assert.Equal(1f, scene.Canvas.ScaleFactor);
+        Assert.Equal(new Rect(-270f, -480f, 540f, 960f), scene.Root.Rect);
+    }
+
     [Fact]
     public void SafeAreaIsTheWholeScreenUnlessOverridden()
     {

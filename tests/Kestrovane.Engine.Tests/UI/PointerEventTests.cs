@@ -82,6 +82,19 @@ public class PointerEventTests
     }
 
     [Fact]
+    public void RectangleWithoutAreaTakesNoPress()
+    {
+        var (scene, _, _, clicks) = TwoButtons();
+        // A zero-width target on top whose edge runs through the press point.
+        var line = UITestScene.Rect("Line", scene.Root);
+        line.SetLayout(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(540, 960), new Vector2(0, 400));
+        UITestScene.Solid(line);
+        scene.Tap(new Vector2(540, 960));
+        Assert.Equal([0, 1], clicks);
+        Assert.False(RectTransformUtility.RectangleContainsScreenPoint(line, scene.ToScreen(new Vector2(540, 960))));
+    }
+
+    [Fact]
     public void MaskClipsHits()
     {
         var (scene, _, over, clicks) = TwoButtons();

@@ -100,6 +100,11 @@ public class TextLayoutTests
         text.RectTransform.SizeDelta = new Vector2(10, 10);
         _ = text.Lines;
         Assert.Equal(3, text.LayoutCount);
+
+        // A press looks for targets without laying texts out; drawing does that.
+        text.Content = "12,347";
+        scene.Tap(new Vector2(540, 960));
+        Assert.Equal(3, text.LayoutCount);
     }
 }
 

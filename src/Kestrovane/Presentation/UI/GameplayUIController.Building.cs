@@ -180,13 +180,7 @@ public sealed partial class GameplayUIController
     {
         var rect = HudRect(LaunchCountdownName, OwnRect);
         rect.SetLayout(Centre, Centre, Centre, Vector2.Zero, new Vector2(760f, 240f));
-        var text = rect.GameObject.AddComponent<Text>();
-        ConfigureText(text, 160, TextAnchor.MiddleCenter, bestFitMinimum: 72);
-        var outline = rect.GameObject.AddComponent<Outline>();
-        outline.EffectColor = new Color(0f, 0f, 0f, 0.95f);
-        outline.EffectDistance = new Vector2(5f, -5f);
-        outline.UseGraphicAlpha = true;
-        launchCountdownText = text;
+        launchCountdownText = OutlinedText(rect, 160, bestFitMinimum: 72, new Color(0f, 0f, 0f, 0.95f), 5f);
     }
 
     private void CreateFlightResultDisplay()
@@ -198,14 +192,7 @@ public sealed partial class GameplayUIController
         background.RaycastTarget = false;
 
         var textRect = Insets(HudRect("Flight Result Text", panel), 24f, 24f, 18f, 18f);
-        var text = textRect.GameObject.AddComponent<Text>();
-        ConfigureText(text, 38, TextAnchor.MiddleCenter, bestFitMinimum: 28);
-        var outline = textRect.GameObject.AddComponent<Outline>();
-        outline.EffectColor = new Color(0f, 0f, 0f, 1f);
-        outline.EffectDistance = new Vector2(3f, -3f);
-        outline.UseGraphicAlpha = true;
-
-        flightResultText = text;
+        flightResultText = OutlinedText(textRect, 38, bestFitMinimum: 28, new Color(0f, 0f, 0f, 1f), 3f);
         flightResultPanel = panel.GameObject;
         flightResultPanel.SetActive(false);
     }
@@ -273,6 +260,18 @@ public sealed partial class GameplayUIController
         var text = rect.GameObject.AddComponent<Text>();
         ConfigureText(text, size, alignment, bestFitMinimum: 20);
         text.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        return text;
+    }
+
+    /// <summary>A centred best-fit text with an outline <paramref name="distance"/> units wide.</summary>
+    private static Text OutlinedText(RectTransform rect, int size, int bestFitMinimum, Color outlineColor, float distance)
+    {
+        var text = rect.GameObject.AddComponent<Text>();
+        ConfigureText(text, size, TextAnchor.MiddleCenter, bestFitMinimum);
+        var outline = rect.GameObject.AddComponent<Outline>();
+        outline.EffectColor = outlineColor;
+        outline.EffectDistance = new Vector2(distance, -distance);
+        outline.UseGraphicAlpha = true;
         return text;
     }
 

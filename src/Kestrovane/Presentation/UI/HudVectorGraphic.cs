@@ -49,7 +49,6 @@ public sealed partial class HudVectorGraphic : Graphic
 
     protected override void OnPopulateMesh(VertexHelper vertexHelper)
     {
-        vertexHelper.Clear();
         BeginBuild(vertexHelper, RectTransform.Rect);
         AddShape();
         vertices = null;
