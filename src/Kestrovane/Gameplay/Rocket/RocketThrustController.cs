@@ -339,11 +339,4 @@ public sealed partial class RocketThrustController : Behaviour, ICollisionHandle
         baselineMaxFuel = maxFuel;
         baselineStatsCaptured = true;
     }
-
-    /// <summary>Normalised, or zero for a vector too short to have a direction.</summary>
-    private static Vector3 SafeNormalize(Vector3 value)
-    {
-        var length = value.Length();
-        return length > 0.00001f ? value / length : Vector3.Zero;
-    }
 }
