@@ -10,7 +10,6 @@ namespace Kestrovane.Gameplay.Rocket;
 // so surfaces are also checked by hand each step, and the wreck is settled by probing them with rays.
 public sealed partial class RocketCrashController
 {
-    private const string BoosterContactsName = "BoosterContacts";
     private static readonly Vector3 FallbackWreckCentre = new(0f, 1.9f, 0f);
     private static readonly Vector3 FallbackWreckSize = new(1.3f, 3.8f, 1.3f);
 
@@ -95,7 +94,7 @@ public sealed partial class RocketCrashController
             rocketCollider!.Enabled = false;
         }
 
-        var boosters = Transform.Find(BoosterContactsName);
+        var boosters = Transform.Find(RocketTierController.BoosterContactsName);
         boosters?.GameObject.SetActive(false);
 
         body.ResetCenterOfMass();
