@@ -215,6 +215,8 @@ public sealed partial class RocketThrustController : Behaviour, ICollisionHandle
         ResetGuidanceDiagnostics();
     }
 
+    protected override void OnDestroy() => FlightWorldScale.Unbind(Transform);
+
     protected override void OnApplicationFocus(bool hasFocus)
     {
         if (hasFocus)
