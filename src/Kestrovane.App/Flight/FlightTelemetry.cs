@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Kestrovane.Engine.Hosting;
 
 namespace Kestrovane.App.Flight;
@@ -11,6 +12,7 @@ public sealed class FlightTelemetry : IEngineSystem, IDisposable
 
     private readonly FlightProbe probe = new();
     private readonly TextWriter writer;
+    private readonly StringBuilder row = new();
 
     public FlightTelemetry(TextWriter writer)
     {
@@ -30,12 +32,15 @@ public sealed class FlightTelemetry : IEngineSystem, IDisposable
             return;
         }
 
+        // One reused row buffer: a flight writes thousands of rows, and each would otherwise allocate two strings.
         var velocity = probe.Velocity;
-        writer.Write(string.Create(CultureInfo.InvariantCulture,
-            $"{probe.PhysicsTime:F4},{probe.Thrust.LaunchState},{probe.Altitude:F3},{velocity.X:F3},{velocity.Y:F3},"));
-        writer.Write(string.Create(CultureInfo.InvariantCulture,
-            $"{probe.Thrust.CurrentFuel:F3},{probe.Crash.CurrentHealth:F2},{probe.Tilt.CommandedBankDegrees:F3},{probe.Tilt.ActualBankDegrees:F3},"));
-        writer.WriteLine(probe.Thrust.GuidanceGate);
+        row.Clear();
+        row.Append(CultureInfo.InvariantCulture,
+            $"{probe.PhysicsTime:F4},{probe.Thrust.LaunchState},{probe.Altitude:F3},{velocity.X:F3},{velocity.Y:F3},");
+        row.Append(CultureInfo.InvariantCulture,
+            $"{probe.Thrust.CurrentFuel:F3},{probe.Crash.CurrentHealth:F2},{probe.Tilt.CommandedBankDegrees:F3},{probe.Tilt.ActualBankDegrees:F3},");
+        row.Append(probe.Thrust.GuidanceGate);
+        writer.WriteLine(row);
         Rows++;
     }
 

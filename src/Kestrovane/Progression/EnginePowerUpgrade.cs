@@ -12,11 +12,7 @@ public static class EnginePowerUpgrade
     public const float Mk4EngineBonusPerLevel = 0.14f;
     public const float Mk5EngineBonusPerLevel = 0.15f;
 
-    private const string Mk1LevelKey = "Kestrovane.EnginePower.MK1.Level";
-    private const string Mk2LevelKey = "Kestrovane.EnginePower.MK2.Level";
-    private const string Mk3LevelKey = "Kestrovane.EnginePower.MK3.Level";
-    private const string Mk4LevelKey = "Kestrovane.EnginePower.MK4.Level";
-    private const string Mk5LevelKey = "Kestrovane.EnginePower.MK5.Level";
+    private static readonly string[] LevelKeys = UpgradeLevels.TierLevelKeys("Kestrovane.EnginePower");
 
     // Before levels were kept per rocket, one engine level was shared by all of them.
     private const string LegacySharedLevelKey = "Kestrovane.Progression.EnginePowerLevel";
@@ -83,12 +79,5 @@ public static class EnginePowerUpgrade
         _ => DefaultEngineBonusPerLevel,
     };
 
-    private static string LevelKey(RocketTier tier) => tier switch
-    {
-        RocketTier.MK2 => Mk2LevelKey,
-        RocketTier.MK3 => Mk3LevelKey,
-        RocketTier.MK4 => Mk4LevelKey,
-        RocketTier.MK5 => Mk5LevelKey,
-        _ => Mk1LevelKey,
-    };
+    private static string LevelKey(RocketTier tier) => UpgradeLevels.LevelKey(LevelKeys, tier);
 }

@@ -12,11 +12,7 @@ public static class FuelCapacityUpgrade
     public const float Mk4CapacityBonusPerLevel = 0.23f;
     public const float Mk5CapacityBonusPerLevel = 0.24f;
 
-    private const string Mk1LevelKey = "Kestrovane.FuelCapacity.MK1.Level";
-    private const string Mk2LevelKey = "Kestrovane.FuelCapacity.MK2.Level";
-    private const string Mk3LevelKey = "Kestrovane.FuelCapacity.MK3.Level";
-    private const string Mk4LevelKey = "Kestrovane.FuelCapacity.MK4.Level";
-    private const string Mk5LevelKey = "Kestrovane.FuelCapacity.MK5.Level";
+    private static readonly string[] LevelKeys = UpgradeLevels.TierLevelKeys("Kestrovane.FuelCapacity");
 
     public static int LoadLevel(RocketTier tier) => UpgradeLevels.Load(LevelKey(tier));
 
@@ -43,12 +39,5 @@ public static class FuelCapacityUpgrade
         _ => DefaultCapacityBonusPerLevel,
     };
 
-    private static string LevelKey(RocketTier tier) => tier switch
-    {
-        RocketTier.MK2 => Mk2LevelKey,
-        RocketTier.MK3 => Mk3LevelKey,
-        RocketTier.MK4 => Mk4LevelKey,
-        RocketTier.MK5 => Mk5LevelKey,
-        _ => Mk1LevelKey,
-    };
+    private static string LevelKey(RocketTier tier) => UpgradeLevels.LevelKey(LevelKeys, tier);
 }

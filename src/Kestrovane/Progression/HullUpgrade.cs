@@ -8,11 +8,7 @@ public static class HullUpgrade
     public const int MaximumLevel = UpgradeLevels.MaximumLevel;
     public const float HealthBonusPerLevel = 0.1f;
 
-    private const string Mk1LevelKey = "Kestrovane.Hull.MK1.Level";
-    private const string Mk2LevelKey = "Kestrovane.Hull.MK2.Level";
-    private const string Mk3LevelKey = "Kestrovane.Hull.MK3.Level";
-    private const string Mk4LevelKey = "Kestrovane.Hull.MK4.Level";
-    private const string Mk5LevelKey = "Kestrovane.Hull.MK5.Level";
+    private static readonly string[] LevelKeys = UpgradeLevels.TierLevelKeys("Kestrovane.Hull");
 
     public static int LoadLevel(RocketTier tier) => UpgradeLevels.Load(LevelKey(tier));
 
@@ -26,12 +22,5 @@ public static class HullUpgrade
     public static bool TryPurchaseNextLevel(RocketTier tier) =>
         UpgradeLevels.TryPurchaseNextLevel(LevelKey(tier), LoadLevel(tier), tier, UpgradeType.Hull);
 
-    private static string LevelKey(RocketTier tier) => tier switch
-    {
-        RocketTier.MK2 => Mk2LevelKey,
-        RocketTier.MK3 => Mk3LevelKey,
-        RocketTier.MK4 => Mk4LevelKey,
-        RocketTier.MK5 => Mk5LevelKey,
-        _ => Mk1LevelKey,
-    };
+    private static string LevelKey(RocketTier tier) => UpgradeLevels.LevelKey(LevelKeys, tier);
 }

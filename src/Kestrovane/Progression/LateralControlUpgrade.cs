@@ -10,11 +10,7 @@ public static class LateralControlUpgrade
     public const float BaseLateralAcceleration = 60f;
     public const float BaseLateralSpeed = 65f;
 
-    private const string Mk1LevelKey = "Kestrovane.LateralControl.MK1.Level";
-    private const string Mk2LevelKey = "Kestrovane.LateralControl.MK2.Level";
-    private const string Mk3LevelKey = "Kestrovane.LateralControl.MK3.Level";
-    private const string Mk4LevelKey = "Kestrovane.LateralControl.MK4.Level";
-    private const string Mk5LevelKey = "Kestrovane.LateralControl.MK5.Level";
+    private static readonly string[] LevelKeys = UpgradeLevels.TierLevelKeys("Kestrovane.LateralControl");
 
     public static int LoadLevel(RocketTier tier) => UpgradeLevels.Load(LevelKey(tier));
 
@@ -33,12 +29,5 @@ public static class LateralControlUpgrade
     public static bool TryPurchaseNextLevel(RocketTier tier) =>
         UpgradeLevels.TryPurchaseNextLevel(LevelKey(tier), LoadLevel(tier), tier, UpgradeType.LateralControl);
 
-    private static string LevelKey(RocketTier tier) => tier switch
-    {
-        RocketTier.MK2 => Mk2LevelKey,
-        RocketTier.MK3 => Mk3LevelKey,
-        RocketTier.MK4 => Mk4LevelKey,
-        RocketTier.MK5 => Mk5LevelKey,
-        _ => Mk1LevelKey,
-    };
+    private static string LevelKey(RocketTier tier) => UpgradeLevels.LevelKey(LevelKeys, tier);
 }

@@ -8,6 +8,20 @@ internal static class UpgradeLevels
 {
     public const int MaximumLevel = 5;
 
+    /// <summary>A track's level keys by rocket, "{prefix}.MK1.Level" to "{prefix}.MK5.Level".</summary>
+    public static string[] TierLevelKeys(string trackPrefix) =>
+    [
+        $"{trackPrefix}.MK1.Level",
+        $"{trackPrefix}.MK2.Level",
+        $"{trackPrefix}.MK3.Level",
+        $"{trackPrefix}.MK4.Level",
+        $"{trackPrefix}.MK5.Level",
+    ];
+
+    /// <summary>The rocket's key from <see cref="TierLevelKeys"/>; a value outside the five models reads MK1's.</summary>
+    public static string LevelKey(string[] tierLevelKeys, RocketTier tier) =>
+        tierLevelKeys[(uint)tier < (uint)tierLevelKeys.Length ? (int)tier : 0];
+
     public static int Clamp(int level) => Math.Clamp(level, 0, MaximumLevel);
 
     /// <summary>Corrupted levels degrade to the nearest valid one instead of failing.</summary>

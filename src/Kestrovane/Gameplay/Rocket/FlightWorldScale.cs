@@ -155,6 +155,15 @@ public static class FlightWorldScale
         cachedDecorativeOffset = Vector3.Zero;
     }
 
+    /// <summary>Drops the binding if it is <paramref name="target"/>'s, so a destroyed rocket is not kept alive until the next flight.</summary>
+    public static void Unbind(Transform target)
+    {
+        if (ReferenceEquals(flightTarget, target))
+        {
+            ClearBinding();
+        }
+    }
+
     /// <summary>Logical meters above the launch reference for a height already measured from it; never negative.</summary>
     public static float Altitude(float physicalHeight) =>
         Enabled && IsGroundedWreck ? Math.Max(0f, physicalHeight) : Math.Max(0f, Logical(physicalHeight));

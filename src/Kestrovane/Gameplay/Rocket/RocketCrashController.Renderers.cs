@@ -31,11 +31,7 @@ public sealed partial class RocketCrashController
             var toRocket = renderer.Transform.LocalToWorldMatrix * worldToRocket;
             for (var corner = 0; corner < 8; corner++)
             {
-                var point = local.Center + local.Extents * new Vector3(
-                    (corner & 1) == 0 ? -1f : 1f,
-                    (corner & 2) == 0 ? -1f : 1f,
-                    (corner & 4) == 0 ? -1f : 1f);
-                var inRocket = Vector3.Transform(point, toRocket);
+                var inRocket = Vector3.Transform(FlightVectors.Corner(local, corner), toRocket);
                 min = Vector3.Min(min, inRocket);
                 max = Vector3.Max(max, inRocket);
             }

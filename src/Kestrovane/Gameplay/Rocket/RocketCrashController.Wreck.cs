@@ -10,7 +10,6 @@ namespace Kestrovane.Gameplay.Rocket;
 // so surfaces are also checked by hand each step, and the wreck is settled by probing them with rays.
 public sealed partial class RocketCrashController
 {
-    private const string BoosterContactsName = "BoosterContacts";
     private static readonly Vector3 FallbackWreckCentre = new(0f, 1.9f, 0f);
     private static readonly Vector3 FallbackWreckSize = new(1.3f, 3.8f, 1.3f);
 
@@ -29,7 +28,7 @@ public sealed partial class RocketCrashController
         var body = rocketBody;
         if (UsesGroundContactPhysics
             || !rocketCollider.IsAlive()
-            || body is null || !body.IsAlive()
+            || !body.IsAlive()
             || body.IsKinematic
             || (body.Constraints & RigidbodyConstraints.FreezePositionY) != 0
             || !IsUsable(groundCollider))
@@ -78,7 +77,7 @@ public sealed partial class RocketCrashController
     {
         airborneDeathPhysics = false;
         var body = rocketBody;
-        if (body is null || !body.IsAlive())
+        if (!body.IsAlive())
         {
             return;
         }
@@ -95,7 +94,7 @@ public sealed partial class RocketCrashController
             rocketCollider!.Enabled = false;
         }
 
-        var boosters = Transform.Find(BoosterContactsName);
+        var boosters = Transform.Find(RocketTierController.BoosterContactsName);
         boosters?.GameObject.SetActive(false);
 
         body.ResetCenterOfMass();
@@ -153,7 +152,7 @@ public sealed partial class RocketCrashController
     private void SettleStep()
     {
         var body = rocketBody;
-        if (body is null || !body.IsAlive() || wreckCollider is null)
+        if (!body.IsAlive() || wreckCollider is null)
         {
             return;
         }
@@ -202,21 +201,13 @@ public sealed partial class RocketCrashController
     /// <summary>Rays straight down from the wreck box's corners and bottom centre onto the two surfaces.</summary>
     private bool ProbeSurface(Rigidbody body, out float correction)
     {
-        var centre = wreckCollider!.Center;
-        var half = wreckCollider.Size * 0.5f;
-        var index = 0;
-        for (var x = -1; x <= 1; x += 2)
+        var box = new Bounds(wreckCollider!.Center, wreckCollider.Size);
+        for (var corner = 0; corner < 8; corner++)
         {
-            for (var y = -1; y <= 1; y += 2)
-            {
-                for (var z = -1; z <= 1; z += 2)
-                {
-                    probePoints[index++] = centre + half * new Vector3(x, y, z);
-                }
-            }
+            probePoints[corner] = FlightVectors.Corner(box, corner);
         }
 
-        probePoints[8] = centre - new Vector3(0f, half.Y, 0f);
+        probePoints[8] = box.Center - new Vector3(0f, box.Extents.Y, 0f);
         var scale = Transform.LossyScale;
         var rotation = body.Rotation;
         var position = body.Position;

@@ -95,12 +95,8 @@ public sealed partial class RocketThrustController
         return Maths.Clamp01((g + m * (a - g)) / a);
     }
 
-    internal static float SmoothAltitudeValue(float altitude, float minimumAltitude, float maximumAltitude, float minimumValue, float maximumValue)
-    {
-        var t = minimumAltitude == maximumAltitude ? 0f : Maths.Clamp01((altitude - minimumAltitude) / (maximumAltitude - minimumAltitude));
-        var s = t * t * (3f - 2f * t);
-        return minimumValue + (maximumValue - minimumValue) * s;
-    }
+    internal static float SmoothAltitudeValue(float altitude, float minimumAltitude, float maximumAltitude, float minimumValue, float maximumValue) =>
+        minimumValue + (maximumValue - minimumValue) * Maths.SmoothRange(minimumAltitude, maximumAltitude, altitude);
 
     /// <summary>The fall-speed cap at an altitude, rising from <paramref name="maxFallSpeed"/> to 1100 km/h at 25000 m.</summary>
     internal static float EvaluateDescentCap(float altitude, float maxFallSpeed) =>

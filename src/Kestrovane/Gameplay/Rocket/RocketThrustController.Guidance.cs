@@ -88,10 +88,10 @@ public sealed partial class RocketThrustController
     /// <summary>Fixes the flight plane from the pose at creation; it never changes afterwards.</summary>
     private void FixGuidancePlane()
     {
-        guidancePlaneNormal = SafeNormalize(Transform.Forward);
-        var up = ProjectOnPlane(Vector3.UnitY, guidancePlaneNormal);
-        guidanceUp = up.Length() >= MathF.Sqrt(0.5f) ? SafeNormalize(up) : SafeNormalize(Transform.Up);
-        guidanceRight = SafeNormalize(Vector3.Cross(guidanceUp, guidancePlaneNormal));
+        guidancePlaneNormal = FlightVectors.SafeNormalize(Transform.Forward);
+        var up = FlightVectors.ProjectOnPlane(Vector3.UnitY, guidancePlaneNormal);
+        guidanceUp = up.Length() >= MathF.Sqrt(0.5f) ? FlightVectors.SafeNormalize(up) : FlightVectors.SafeNormalize(Transform.Up);
+        guidanceRight = FlightVectors.SafeNormalize(Vector3.Cross(guidanceUp, guidancePlaneNormal));
     }
 
     /// <summary>Before anything else in a step: compare the last guided step's predicted speed with what the body did.</summary>
@@ -105,7 +105,7 @@ public sealed partial class RocketThrustController
         if (hadSample && rocketBody.IsAlive())
         {
             PreviousGuidedPredictedSpeed = predicted;
-            PreviousGuidedObservedSpeed = ProjectOnPlane(FlightWorldScale.Logical(rocketBody.Velocity), guidancePlaneNormal).Length();
+            PreviousGuidedObservedSpeed = FlightVectors.ProjectOnPlane(FlightWorldScale.Logical(rocketBody.Velocity), guidancePlaneNormal).Length();
         }
     }
 
@@ -168,9 +168,9 @@ public sealed partial class RocketThrustController
             lastHeadingTurnIntent = input >= 0f ? 1f : -1f;
         }
 
-        var velocity = ProjectOnPlane(FlightWorldScale.Logical(body.Velocity), guidancePlaneNormal);
+        var velocity = FlightVectors.ProjectOnPlane(FlightWorldScale.Logical(body.Velocity), guidancePlaneNormal);
         var speed = velocity.Length();
-        var gravity = body.UseGravity ? ProjectOnPlane(PhysicsSettings.Gravity, guidancePlaneNormal) : Vector3.Zero;
+        var gravity = body.UseGravity ? FlightVectors.ProjectOnPlane(PhysicsSettings.Gravity, guidancePlaneNormal) : Vector3.Zero;
 
         var acceleration = thrustForce / mass - Math.Max(0f, -Vector3.Dot(gravity, guidanceUp));
         if (acceleration > 0f)
@@ -189,7 +189,7 @@ public sealed partial class RocketThrustController
         // The body's own pose: inside a step the transform may still show an interpolated, older one.
         var direction = speed > 0.0001f
             ? velocity / speed
-            : SafeNormalize(ProjectOnPlane(Vector3.Transform(Vector3.UnitY, body.Rotation), guidancePlaneNormal));
+            : FlightVectors.SafeNormalize(FlightVectors.ProjectOnPlane(Vector3.Transform(Vector3.UnitY, body.Rotation), guidancePlaneNormal));
         if (direction.LengthSquared() < 0.5f)
         {
             direction = HeadingDirection(targetHeading);
@@ -232,8 +232,6 @@ public sealed partial class RocketThrustController
         var radians = headingDegrees / DegreesPerRadian;
         return MathF.Cos(radians) * guidanceUp + MathF.Sin(radians) * guidanceRight;
     }
-
-    private static Vector3 ProjectOnPlane(Vector3 value, Vector3 normal) => value - Vector3.Dot(value, normal) * normal;
 
     private static bool IsFinitePositive(float value) => float.IsFinite(value) && value > 0f;
 

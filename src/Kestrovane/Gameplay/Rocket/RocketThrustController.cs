@@ -215,6 +215,8 @@ public sealed partial class RocketThrustController : Behaviour, ICollisionHandle
         ResetGuidanceDiagnostics();
     }
 
+    protected override void OnDestroy() => FlightWorldScale.Unbind(Transform);
+
     protected override void OnApplicationFocus(bool hasFocus)
     {
         if (hasFocus)
@@ -338,12 +340,5 @@ public sealed partial class RocketThrustController : Behaviour, ICollisionHandle
         baselineThrustForce = thrustForce;
         baselineMaxFuel = maxFuel;
         baselineStatsCaptured = true;
-    }
-
-    /// <summary>Normalised, or zero for a vector too short to have a direction.</summary>
-    private static Vector3 SafeNormalize(Vector3 value)
-    {
-        var length = value.Length();
-        return length > 0.00001f ? value / length : Vector3.Zero;
     }
 }

@@ -62,11 +62,7 @@ public sealed partial class RocketTierController
             var toRocketFromRenderer = renderer.Transform.LocalToWorldMatrix * toRocket;
             for (var corner = 0; corner < 8; corner++)
             {
-                var local = bounds.Center + bounds.Extents * new Vector3(
-                    (corner & 1) == 0 ? -1f : 1f,
-                    (corner & 2) == 0 ? -1f : 1f,
-                    (corner & 4) == 0 ? -1f : 1f);
-                width = MathF.Max(width, MathF.Abs(Vector3.Transform(local, toRocketFromRenderer).X));
+                width = MathF.Max(width, MathF.Abs(Vector3.Transform(FlightVectors.Corner(bounds, corner), toRocketFromRenderer).X));
             }
         }
 

@@ -99,9 +99,9 @@ public sealed partial class RocketTiltController : Behaviour, ICollisionHandler
         CaptureBaseline();
         rocketBody = GetComponent<Rigidbody>();
         thrustController = GetComponent<RocketThrustController>();
-        tiltAxis = SafeNormalize(Transform.Forward);
-        var upright = Vector3.UnitY - Vector3.Dot(Vector3.UnitY, tiltAxis) * tiltAxis;
-        uprightDirection = upright.Length() < MathF.Sqrt(0.5f) ? SafeNormalize(Transform.Up) : SafeNormalize(upright);
+        tiltAxis = FlightVectors.SafeNormalize(Transform.Forward);
+        var upright = FlightVectors.ProjectOnPlane(Vector3.UnitY, tiltAxis);
+        uprightDirection = upright.Length() < MathF.Sqrt(0.5f) ? FlightVectors.SafeNormalize(Transform.Up) : FlightVectors.SafeNormalize(upright);
         if (rocketBody is not null)
         {
             rocketBody.MaxAngularVelocity = MathF.Max(rocketBody.MaxAngularVelocity, maxRotationSpeed * DegreesToRadians);
@@ -160,7 +160,7 @@ public sealed partial class RocketTiltController : Behaviour, ICollisionHandler
     {
         // The body's pose is the last physics step's; the transform may show an interpolated, older one.
         var up = rocketBody.IsAlive() ? Vector3.Transform(Vector3.UnitY, rocketBody.Rotation) : Transform.Up;
-        var projected = up - Vector3.Dot(up, tiltAxis) * tiltAxis;
+        var projected = FlightVectors.ProjectOnPlane(up, tiltAxis);
         if (projected.LengthSquared() < 1e-12f || uprightDirection == Vector3.Zero)
         {
             return 0f;
@@ -168,11 +168,5 @@ public sealed partial class RocketTiltController : Behaviour, ICollisionHandler
 
         var signed = MathF.Atan2(Vector3.Dot(Vector3.Cross(uprightDirection, projected), tiltAxis), Vector3.Dot(uprightDirection, projected));
         return -signed * RadiansToDegrees;
-    }
-
-    private static Vector3 SafeNormalize(Vector3 value)
-    {
-        var length = value.Length();
-        return length <= 0.00001f ? Vector3.Zero : value / length;
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kestrovane.Engine.Mathematics;
 using Kestrovane.Engine.Physics;
 using Kestrovane.Engine.Timing;
+using Kestrovane.Gameplay.Rocket;
 
 namespace Kestrovane.Presentation;
 
@@ -122,9 +123,7 @@ public sealed partial class VerticalCameraFollow
         }
 
         // Anchor at the rocket's depth and height.
-        var flatForward = new Vector3(lookForward.X, 0f, lookForward.Z);
-        var flatLength = flatForward.Length();
-        flatForward = flatLength > 0.00001f ? flatForward / flatLength : Vector3.Zero;
+        var flatForward = FlightVectors.SafeNormalize(new Vector3(lookForward.X, 0f, lookForward.Z));
         horizontalFollowAnchor += flatForward * Vector3.Dot(flatForward, targetPosition - horizontalFollowAnchor);
         horizontalFollowAnchor.Y = targetPosition.Y;
 
@@ -147,7 +146,7 @@ public sealed partial class VerticalCameraFollow
         // Pull in in front of anything between the focus and the camera.
         var toCamera = desired - focus;
         var distance = toCamera.Length();
-        var direction = distance > 0.00001f ? toCamera / distance : Vector3.Zero;
+        var direction = FlightVectors.SafeNormalize(toCamera);
         distance = PulledInDistance(focus, direction, distance);
 
         if (distance < minimumOrbitDistance)
@@ -168,8 +167,7 @@ public sealed partial class VerticalCameraFollow
             lastSafePitch = currentPitch;
         }
 
-        var length = toCamera.Length();
-        direction = length > 0.00001f ? toCamera / length : Vector3.Zero;
+        direction = FlightVectors.SafeNormalize(toCamera);
 
         var heightGoal = focus.Y + distance * direction.Y;
         if (dt > 0f)
@@ -231,7 +229,7 @@ public sealed partial class VerticalCameraFollow
     /// <summary>The camera distance after stopping 0.1 short of the first hit that is not the rocket itself.</summary>
     private float PulledInDistance(Vector3 focus, Vector3 direction, float distance)
     {
-        if (!(distance > 0.00001f))
+        if (!(distance > FlightVectors.MinimumDirectionLength))
         {
             return distance;
         }

@@ -3,6 +3,7 @@ using Kestrovane.Engine.Mathematics;
 using Kestrovane.Engine.Rendering;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.Timing;
+using Kestrovane.Gameplay.Rocket;
 
 namespace Kestrovane.Presentation;
 
@@ -75,7 +76,7 @@ public sealed partial class VerticalCameraFollow
     {
         for (var corner = 0; corner < 8; corner++)
         {
-            var view = Vector3.Transform(Corner(box, corner), toView);
+            var view = Vector3.Transform(FlightVectors.Corner(box, corner), toView);
             var clip = Vector4.Transform(new Vector4(view, 1f), projection);
             var cornerDepth = -view.Z;
             if (!(cornerDepth > 0f))

@@ -4,6 +4,7 @@ using Kestrovane.Engine.Physics;
 using Kestrovane.Engine.Rendering;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.Timing;
+using Kestrovane.Gameplay.Rocket;
 
 namespace Kestrovane.Presentation;
 
@@ -174,7 +175,7 @@ public sealed partial class VerticalCameraFollow
                 var toWorld = renderer.Transform.LocalToWorldMatrix;
                 for (var corner = 0; corner < 8; corner++)
                 {
-                    var p = Vector3.Transform(Corner(bounds, corner), toWorld);
+                    var p = Vector3.Transform(FlightVectors.Corner(bounds, corner), toWorld);
                     var dx = p.X - center.X;
                     var dy = p.Y - center.Y;
                     var radial = MathF.Sqrt(dx * dx + dy * dy);
@@ -221,7 +222,7 @@ public sealed partial class VerticalCameraFollow
             var toWorld = renderer.Transform.LocalToWorldMatrix;
             for (var corner = 0; corner < 8; corner++)
             {
-                largest = MathF.Max(largest, Vector3.Distance(center, Vector3.Transform(Corner(bounds, corner), toWorld)));
+                largest = MathF.Max(largest, Vector3.Distance(center, Vector3.Transform(FlightVectors.Corner(bounds, corner), toWorld)));
             }
         }
 
@@ -243,13 +244,4 @@ public sealed partial class VerticalCameraFollow
 
     private static bool IsMeasurable(MeshRenderer renderer) =>
         renderer.IsAlive() && renderer.Enabled && renderer.GameObject.ActiveInHierarchy;
-
-    private static Vector3 Corner(Bounds bounds, int corner)
-    {
-        var e = bounds.Extents;
-        return bounds.Center + new Vector3(
-            (corner & 1) == 0 ? -e.X : e.X,
-            (corner & 2) == 0 ? -e.Y : e.Y,
-            (corner & 4) == 0 ? -e.Z : e.Z);
-    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Kestrovane.Engine.Content;
 using Kestrovane.Engine.Diagnostics;
 using Kestrovane.Engine.Physics;
@@ -139,6 +140,36 @@ public sealed class FlightWorldScaleTests
 
         Assert.Equal(Vector3.Zero, FlightWorldScale.PhysicsFlightPosition);
         Assert.Equal(Vector3.Zero, FlightWorldScale.EnvironmentOffset);
+    }
+
+    [Fact]
+    public void Leaving_the_flight_scene_lets_the_destroyed_rocket_be_collected()
+    {
+        using var world = new FlightTestWorld(0.026f);
+        var rocket = FlyAndLeave(world);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(rocket.IsAlive, "the world scale still holds the last flight's rocket");
+    }
+
+    // Not inlined, and the scene builder keeps no reference, so that only the game itself could keep the rocket reachable.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference FlyAndLeave(FlightTestWorld world)
+    {
+        world.Load(static () =>
+        {
+            var rocket = GameObject.Create("Rocket", new Vector3(0f, 1f, 0f), Quaternion.Identity);
+            rocket.AddComponent<Rigidbody>();
+            rocket.AddComponent<RocketThrustController>();
+        });
+        world.Host.RunFrame();
+        var rocket = new WeakReference(GameObject.FindFirstObjectByType<RocketThrustController>());
+        world.Load(static () => new GameObject("Menu"), "Elsewhere");
+        world.Host.RunFrame();
+        return rocket;
     }
 
     [Fact]
