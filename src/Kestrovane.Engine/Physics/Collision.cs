@@ -74,6 +74,8 @@ public sealed class Collision
 
     internal void Clear()
     {
+        // The report outlives its callback: drop the colliders it names so a finished scene can be collected.
+        Array.Clear(contacts, 0, ContactCount);
         collider = null;
         ContactCount = 0;
     }

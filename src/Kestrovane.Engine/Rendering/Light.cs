@@ -56,4 +56,13 @@ public sealed class Light : Behaviour
     protected override void OnEnable() => enabledLights.Add(this);
 
     protected override void OnDisable() => enabledLights.Remove(this);
+
+    // The scene's sun goes with its scene; the settings must not keep the unloaded scene alive.
+    protected override void OnDestroy()
+    {
+        if (RenderSettings.Sun == this)
+        {
+            RenderSettings.Sun = null;
+        }
+    }
 }
