@@ -16,8 +16,7 @@ public sealed class Camera : Behaviour
 {
     public const string MainCameraTag = "MainCamera";
 
-    private static readonly List<Camera> enabledCameras = [];
-    private static readonly List<Camera> currentCameras = [];
+    private static readonly EnabledSet<Camera> enabledCameras = new();
 
     private float fieldOfView = 60f;
     private float nearClipPlane = 0.3f;
@@ -123,41 +122,10 @@ public sealed class Camera : Behaviour
     public Matrix4x4 WorldToClipMatrix => WorldToCameraMatrix * ProjectionMatrix;
 
     /// <summary>Enabled cameras on active objects of the current runtime, in the order they were enabled.</summary>
-    public static IReadOnlyList<Camera> AllCameras
-    {
-        get
-        {
-            currentCameras.Clear();
-            var runtime = EngineRuntime.Current;
-            foreach (var camera in enabledCameras)
-            {
-                if (!camera.IsDestroyed && camera.GameObject.Runtime == runtime)
-                {
-                    currentCameras.Add(camera);
-                }
-            }
-
-            return currentCameras;
-        }
-    }
+    public static IReadOnlyList<Camera> AllCameras => enabledCameras.ForCurrentRuntime();
 
     /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
-    public static Camera? Main
-    {
-        get
-        {
-            var runtime = EngineRuntime.Current;
-            foreach (var camera in enabledCameras)
-            {
-                if (!camera.IsDestroyed && camera.GameObject.Runtime == runtime && camera.GameObject.Tag == MainCameraTag)
-                {
-                    return camera;
-                }
-            }
-
-            return null;
-        }
-    }
+    public static Camera? Main => enabledCameras.FirstInCurrentRuntime(static camera => camera.GameObject.Tag == MainCameraTag);
 
     private (int Width, int Height) TargetSize => TargetTexture is { } target ? (target.Width, target.Height) : (Screen.Width, Screen.Height);
 
@@ -245,16 +213,7 @@ public sealed class Camera : Behaviour
     public Ray ScreenPointToRay(Vector3 screen) => ViewportPointToRay(ScreenToViewportPoint(screen));
 
     /// <summary>Enabled cameras on active objects of <paramref name="runtime"/>, appended to <paramref name="results"/>.</summary>
-    public static void CollectEnabled(EngineRuntime runtime, List<Camera> results)
-    {
-        foreach (var item in enabledCameras)
-        {
-            if (!item.IsDestroyed && item.GameObject.Runtime == runtime)
-            {
-                results.Add(item);
-            }
-        }
-    }
+    public static void CollectEnabled(EngineRuntime runtime, List<Camera> results) => enabledCameras.Collect(runtime, results);
 
     protected override void OnEnable() => enabledCameras.Add(this);
 

@@ -9,8 +9,7 @@ namespace Kestrovane.Engine.Rendering;
 /// </summary>
 public sealed class Light : Behaviour
 {
-    private static readonly List<Light> enabledLights = [];
-    private static readonly List<Light> currentLights = [];
+    private static readonly EnabledSet<Light> enabledLights = new();
 
     public LightType Type { get; set; } = LightType.Point;
 
@@ -23,35 +22,10 @@ public sealed class Light : Behaviour
     public LightShadows Shadows { get; set; } = LightShadows.None;
 
     /// <summary>Enabled lights on active objects of the current runtime, in the order they were enabled.</summary>
-    public static IReadOnlyList<Light> AllLights
-    {
-        get
-        {
-            currentLights.Clear();
-            var runtime = EngineRuntime.Current;
-            foreach (var light in enabledLights)
-            {
-                if (!light.IsDestroyed && light.GameObject.Runtime == runtime)
-                {
-                    currentLights.Add(light);
-                }
-            }
-
-            return currentLights;
-        }
-    }
+    public static IReadOnlyList<Light> AllLights => enabledLights.ForCurrentRuntime();
 
     /// <summary>Enabled lights on active objects of <paramref name="runtime"/>, appended to <paramref name="results"/>.</summary>
-    public static void CollectEnabled(EngineRuntime runtime, List<Light> results)
-    {
-        foreach (var item in enabledLights)
-        {
-            if (!item.IsDestroyed && item.GameObject.Runtime == runtime)
-            {
-                results.Add(item);
-            }
-        }
-    }
+    public static void CollectEnabled(EngineRuntime runtime, List<Light> results) => enabledLights.Collect(runtime, results);
 
     protected override void OnEnable() => enabledLights.Add(this);
 

@@ -10,7 +10,7 @@ namespace Kestrovane.Engine.Rendering;
 /// </summary>
 public abstract class Renderer : Behaviour
 {
-    private static readonly List<Renderer> enabledRenderers = [];
+    private static readonly EnabledSet<Renderer> enabledRenderers = new();
 
     private Material?[] sharedMaterials = [];
     private bool[] instanced = [];
@@ -146,16 +146,7 @@ public abstract class Renderer : Behaviour
     }
 
     /// <summary>Enabled renderers on active objects of <paramref name="runtime"/>, appended to <paramref name="results"/>.</summary>
-    public static void CollectEnabled(EngineRuntime runtime, List<Renderer> results)
-    {
-        foreach (var renderer in enabledRenderers)
-        {
-            if (!renderer.IsDestroyed && renderer.GameObject.Runtime == runtime)
-            {
-                results.Add(renderer);
-            }
-        }
-    }
+    public static void CollectEnabled(EngineRuntime runtime, List<Renderer> results) => enabledRenderers.Collect(runtime, results);
 
     protected override void OnEnable()
     {

@@ -156,24 +156,11 @@ public sealed class PoweredHeadingGuidanceTests
     public void From_rest_guidance_starts_along_the_body_axis_not_the_interpolated_transform()
     {
         using var world = new FlightTestWorld();
-        var thrust = world.LoadRocket(Pad);
-        var body = thrust.GetComponent<Rigidbody>()!;
-        body.Interpolation = RigidbodyInterpolation.Interpolate;
-        world.RunUntil(thrust, RocketLaunchState.PlayerControl);
-        thrust.SetThrustHeld(true);
-        world.Host.Input.HoldKey(Key.D);
-        var dt = Time.FixedDeltaTime;
-        for (var i = 0; i < 10; i++)
-        {
-            world.Host.RunFrame(dt);
-        }
-
-        world.Host.RunFrame(1.5f * dt);
+        var (thrust, body) = BankBetweenSteps(world);
         body.Velocity = Vector3.Zero;
         var axis = Vector3.Transform(Vector3.UnitY, body.Rotation);
-        Assert.True(MathF.Abs(Heading(axis) - Heading(thrust.Transform.Up)) > 1f, "the transform does not lag the body");
 
-        world.Host.RunFrame(0.5f * dt);
+        world.Host.RunFrame(0.5f * Time.FixedDeltaTime);
 
         Assert.Equal("Guided", thrust.GuidanceGate);
         Assert.Equal(0f, thrust.LastGuidedLiveSpeed);
@@ -184,6 +171,17 @@ public sealed class PoweredHeadingGuidanceTests
     public void Unguided_thrust_pushes_along_the_body_axis_not_the_interpolated_transform()
     {
         using var world = new FlightTestWorld(fixedSpatialWorld: false);
+        var (thrust, body) = BankBetweenSteps(world);
+        var axis = Vector3.Transform(Vector3.UnitY, body.Rotation);
+
+        world.Host.RunFrame(0.5f * Time.FixedDeltaTime);
+
+        Assert.Equal(axis.X * thrust.thrustForce / body.Mass, thrust.LastUnassistedEngineLateralAccelerationMetersPerSecondSquared, 3);
+    }
+
+    /// <summary>An interpolated rocket banking hard under thrust, stopped half-way between two physics steps.</summary>
+    private static (RocketThrustController Thrust, Rigidbody Body) BankBetweenSteps(FlightTestWorld world)
+    {
         var thrust = world.LoadRocket(Pad);
         var body = thrust.GetComponent<Rigidbody>()!;
         body.Interpolation = RigidbodyInterpolation.Interpolate;
@@ -199,10 +197,7 @@ public sealed class PoweredHeadingGuidanceTests
         world.Host.RunFrame(1.5f * dt);
         var axis = Vector3.Transform(Vector3.UnitY, body.Rotation);
         Assert.True(MathF.Abs(Heading(axis) - Heading(thrust.Transform.Up)) > 1f, "the transform does not lag the body");
-
-        world.Host.RunFrame(0.5f * dt);
-
-        Assert.Equal(axis.X * thrust.thrustForce / body.Mass, thrust.LastUnassistedEngineLateralAccelerationMetersPerSecondSquared, 3);
+        return (thrust, body);
     }
 
     [Fact]
