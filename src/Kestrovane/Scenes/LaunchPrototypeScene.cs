@@ -19,6 +19,7 @@ public static class LaunchPrototypeScene
     public const string VisualRootName = "VisualRoot";
     public const string GroundName = "Ground";
     public const string LaunchPlatformName = "LaunchPlatform";
+    public const string LaunchSiteName = "Launch Site";
 
     /// <summary>Rocket mass: with the default 120 thrust the engine gives 30 m/s², so the climb nets about 20 m/s² and tops out within a few seconds.</summary>
     public const float RocketMass = 4f;
@@ -74,7 +75,8 @@ public static class LaunchPrototypeScene
             tier.thrustController = thrust;
             tier.tiltController = tilt;
             tier.crashController = crash;
-            tier.BuildPlaceholderVisuals(visualRoot.Transform);
+            tier.visualRoot = visualRoot.Transform;
+            (tier.mk1Visual, tier.mk2Visual, tier.mk3Visual, tier.mk4Visual, tier.mk5Visual) = Models(RocketModelBuilder.BuildAll(visualRoot.Transform));
         });
         return rocket;
     }
@@ -100,8 +102,21 @@ public static class LaunchPrototypeScene
             box.Center = new Vector3(0f, PlatformHeight / 2f, 0f);
             box.Size = size;
         });
-        AddPart(platform.Transform, "PlatformVisual", PrimitiveType.Cube, new Vector3(0f, PlatformHeight / 2f, 0f), size, Paint(new Color(0.55f, 0.56f, 0.58f)));
+        BuildLaunchSite();
         return collider;
+    }
+
+    // The launch complex draws the pad: its dais top is the platform collider's top, its apron lies on the ground.
+    private static void BuildLaunchSite()
+    {
+        var site = GameObject.Create(LaunchSiteName, new Vector3(0f, PlatformHeight - 0.04f, 0f), Quaternion.Identity);
+        site.AddComponent<LaunchSiteVisuals>(visuals =>
+        {
+            visuals.concreteMaterial = new Material(Primitives.DefaultMaterial) { Name = "Launch Site Concrete", Color = new Color(0.66f, 0.66f, 0.63f) };
+            visuals.metalMaterial = new Material(Primitives.DefaultMaterial) { Name = "Launch Site Metal", Color = new Color(0.36f, 0.39f, 0.44f) };
+            visuals.accentMaterial = new Material(Primitives.DefaultMaterial) { Name = "Launch Site Accent", Color = new Color(0.93f, 0.38f, 0.12f) };
+            visuals.utilityMaterial = new Material(Primitives.DefaultMaterial) { Name = "Launch Site Utility", Color = new Color(0.9f, 0.9f, 0.88f) };
+        });
     }
 
     private static void BuildSun()
@@ -131,6 +146,9 @@ public static class LaunchPrototypeScene
             follow.spatialHullRoot = rocket.Find(VisualRootName);
         });
     }
+
+    private static (GameObject, GameObject, GameObject, GameObject, GameObject) Models(GameObject[] models) =>
+        (models[0], models[1], models[2], models[3], models[4]);
 
     private static Material Paint(Color color) => new(Primitives.DefaultMaterial) { Color = color };
 
