@@ -3,6 +3,7 @@ using Kestrovane.Bench.Flight;
 using Kestrovane.Bench.Physics;
 using Kestrovane.Bench.Rendering;
 using Kestrovane.Bench.Scenes;
+using Kestrovane.Bench.Scenery;
 
 // One benchmark per run, chosen by name: each prints its own medians.
 var name = args.Length > 0 ? args[0] : "";
@@ -26,6 +27,11 @@ if (name == "camera-shot")
     return CameraShots.Run(args);
 }
 
+if (name == "world-meshes")
+{
+    return WorldMeshBench.Run();
+}
+
 if (name == "physics")
 {
     PhysicsBench.Run();
@@ -37,5 +43,5 @@ if (name.StartsWith("render-", StringComparison.Ordinal))
     return RenderBench.Run(args);
 }
 
-Console.WriteLine("usage: Kestrovane.Bench scene | flight [WARMUP-FLIGHTS] | camera [FRAMES] | camera-shot spatial|classic pad|climb|crash FILE | physics | render-merge [FRAMES] | render-showcase [FRAMES]");
+Console.WriteLine("usage: Kestrovane.Bench scene | flight [WARMUP-FLIGHTS] | camera [FRAMES] | camera-shot spatial|classic pad|climb|crash FILE | world-meshes | physics | render-merge [FRAMES] | render-showcase [FRAMES]");
 return 2;

@@ -87,6 +87,32 @@ public class LaunchSiteVisualsTests
     }
 
     [Fact]
+    public void EveryMeshOfTheSiteWindsTheWayItsNormalsPoint()
+    {
+        var site = new Site();
+        var meshes = site.Parts.Select(p => p.GetComponent<MeshFilter>()!.SharedMesh!).Distinct().ToArray();
+        Assert.Equal(3, meshes.Length);
+        foreach (var mesh in meshes)
+        {
+            var triangles = mesh.Triangles;
+            for (var t = 0; t < triangles.Length; t += 3)
+            {
+                var (a, b, c) = (mesh.Vertices[triangles[t]], mesh.Vertices[triangles[t + 1]], mesh.Vertices[triangles[t + 2]]);
+                var face = Vector3.Cross(b - a, c - a);
+                if (face.LengthSquared() < 1e-12f)
+                {
+                    continue; // a sphere's pole triangles have no area
+                }
+
+                for (var corner = 0; corner < 3; corner++)
+                {
+                    Assert.True(Vector3.Dot(face, mesh.Normals[triangles[t + corner]]) > 0f, $"{mesh.Name} triangle {t / 3}");
+                }
+            }
+        }
+    }
+
+    [Fact]
     public void TheTowerStandsOnTheGroundWithItsPlatformsBetweenItsLegs()
     {
         var site = new Site();
