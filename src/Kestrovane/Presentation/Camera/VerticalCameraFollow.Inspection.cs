@@ -20,6 +20,14 @@ public sealed partial class VerticalCameraFollow
     private float inspectionReturnTime;
     private Vector2 inspectionReturnStart;
 
+    /// <summary>The look's goal angles (yaw, pitch) in degrees.</summary>
+    internal Vector2 LookGoal => new(targetYaw, targetPitch);
+
+    /// <summary>The look's applied angles (yaw, pitch) in degrees.</summary>
+    internal Vector2 LookAngles => new(currentYaw, currentPitch);
+
+    internal bool InspectionReturning => inspectionReturning;
+
     /// <summary>
     /// Publishes the base pose as the gameplay view first, so gameplay never sees an orbit, then works out
     /// this frame's orbit angle and places the rendered camera.
