@@ -21,6 +21,11 @@ if (name == "camera")
     return CameraBench.Run(args);
 }
 
+if (name == "camera-inspection")
+{
+    return InspectionBench.Run(args);
+}
+
 if (name == "camera-shot")
 {
     return CameraShots.Run(args);
@@ -37,5 +42,5 @@ if (name.StartsWith("render-", StringComparison.Ordinal))
     return RenderBench.Run(args);
 }
 
-Console.WriteLine("usage: Kestrovane.Bench scene | flight [WARMUP-FLIGHTS] | camera [FRAMES] | camera-shot spatial|classic pad|climb|crash FILE | physics | render-merge [FRAMES] | render-showcase [FRAMES]");
+Console.WriteLine("usage: Kestrovane.Bench scene | flight [WARMUP-FLIGHTS] | camera [FRAMES] | camera-inspection [FRAMES] | camera-shot spatial|classic pad|climb|crash FILE | physics | render-merge [FRAMES] | render-showcase [FRAMES]");
 return 2;
