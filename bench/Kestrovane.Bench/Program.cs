@@ -22,6 +22,11 @@ if (name == "camera")
     return CameraBench.Run(args);
 }
 
+if (name == "camera-inspection")
+{
+    return InspectionBench.Run(args);
+}
+
 if (name == "camera-shot")
 {
     return CameraShots.Run(args);
@@ -43,5 +48,5 @@ if (name.StartsWith("render-", StringComparison.Ordinal))
     return RenderBench.Run(args);
 }
 
-Console.WriteLine("usage: Kestrovane.Bench scene | flight [WARMUP-FLIGHTS] | camera [FRAMES] | camera-shot spatial|classic pad|climb|crash FILE | world-meshes | physics | render-merge [FRAMES] | render-showcase [FRAMES]");
+Console.WriteLine("usage: Kestrovane.Bench scene | flight [WARMUP-FLIGHTS] | camera [FRAMES] | camera-shot spatial|classic pad|climb|crash FILE | world-meshes | camera-inspection [FRAMES] | physics | render-merge [FRAMES] | render-showcase [FRAMES]");
 return 2;

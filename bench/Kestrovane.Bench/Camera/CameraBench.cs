@@ -107,7 +107,7 @@ public static class CameraBench
     }
 
     [UpdatePriority(19)]
-    private sealed class BeforeCamera : Behaviour
+    internal sealed class BeforeCamera : Behaviour
     {
         public long Timestamp { get; private set; }
 
@@ -121,7 +121,7 @@ public static class CameraBench
     }
 
     [UpdatePriority(21)]
-    private sealed class AfterCamera : Behaviour
+    internal sealed class AfterCamera : Behaviour
     {
         public long Timestamp { get; private set; }
 

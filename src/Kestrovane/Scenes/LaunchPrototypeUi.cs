@@ -28,6 +28,8 @@ public static class LaunchPrototypeUi
 
         var hudObject = new GameObject(HudObjectName, canvasObject.Transform);
         var hudRect = Stretch(hudObject.AddComponent<RectTransform>());
+        hudObject.AddComponent<SafeAreaFitter>();
+        LaunchPrototypeControls.Build(hudRect, rocket);
 
         // The layout this HUD replaces; the controller still requires its fills and texts and hides them.
         LegacyText(hudRect, "Altitude Label", "ALTITUDE", 40f);

@@ -13,10 +13,12 @@ public sealed class LaunchPrototypeSceneFlight : IDisposable
 {
     public const double Step = 0.02;
 
-    public LaunchPrototypeSceneFlight(bool fixedSpatialWorld = true)
+    /// <param name="beforeLoad">Runs before the scene loads: saved settings, scripted sensors.</param>
+    public LaunchPrototypeSceneFlight(bool fixedSpatialWorld = true, Action<FlightTestWorld>? beforeLoad = null)
     {
         World = new FlightTestWorld(fixedSpatialWorld: fixedSpatialWorld);
         World.Host.FrameSeconds = Step;
+        beforeLoad?.Invoke(World);
         World.Load(LaunchPrototypeScene.Build);
         var rocket = GameObject.Find(LaunchPrototypeScene.RocketName)!;
         Thrust = rocket.GetComponent<RocketThrustController>()!;

@@ -169,22 +169,6 @@ public sealed partial class VerticalCameraFollow
         currentPitch = Maths.Clamp(currentPitch, minimumPitch, maximumPitch);
     }
 
-    /// <summary>
-    /// Publishes the base pose as the gameplay view first, so gameplay never sees an orbit, then places the
-    /// rendered camera. While no orbit is allowed the inspection is reset; the rendered camera keeps the base
-    /// pose until the look controls bring the orbit.
-    /// </summary>
-    private void PublishSpatialView(Vector3 basePosition, Quaternion baseRotation)
-    {
-        flightProjection?.Publish(followCamera!, basePosition, baseRotation);
-        if (!InspectionAllowed)
-        {
-            ResetInspection();
-        }
-
-        Transform.SetPositionAndRotation(basePosition, baseRotation);
-    }
-
     private bool InspectionAllowed =>
         inspectionCrash.IsAlive() && !inspectionCrash.IsCrashed && !inspectionCrash.IsDying && FlightHudAllowsInspection && allowFreeLook;
 }

@@ -119,7 +119,7 @@ public sealed partial class VerticalCameraFollow
             }
         }
 
-        PublishSpatialView(basePosition, baseRotation);
+        PublishSpatialView(center, basePosition, baseRotation);
     }
 
     /// <summary>Finds the body and hull of a new (or replaced) rocket; false when it has no body yet.</summary>
