@@ -1,0 +1,256 @@
+using System.Numerics;
+using Kestrovane.Engine.Hosting;
+using Kestrovane.Engine.Particles;
+using Kestrovane.Engine.Rendering;
+using Raylib_cs;
+using Camera = Kestrovane.Engine.Rendering.Camera;
+using Color = Kestrovane.Engine.Rendering.Color;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Kestrovane.Desktop.Rendering;
+
+/// <summary>
+/// Draws every visible emitter in one draw call: its live particles become camera-facing or velocity-stretched
+/// quads written into one vertex buffer that is reused for every emitter and frame. Emitters draw back to
+/// front after the scene's geometry, depth-tested without writing depth; the material picks additive or alpha
+/// blending.
+/// </summary>
+public sealed class ParticleRenderPass : ISceneLayer
+{
+    // 16-bit indices address 65,536 vertices: 16,384 quads per draw.
+    private const int MaxQuadsPerDraw = 16384;
+    private const int InitialQuads = 1024;
+
+    private readonly GpuTextures textures = GpuTextures.Shared;
+    private readonly List<ParticleSystem> systems = [];
+    private readonly List<(ParticleSystem System, float Depth)> visible = [];
+    private readonly Plane[] planes = new Plane[6];
+    private Vector3[] positions = [];
+    private Color32[] colors = [];
+    private RlMesh buffer;
+    private int capacity;
+    private GpuProgram? program;
+
+    /// <summary>Particles drawn in the last frame.</summary>
+    public int ParticlesDrawn { get; private set; }
+
+    public int Draw(EngineRuntime runtime, Camera camera)
+    {
+        systems.Clear();
+        ParticleSystem.CollectEnabled(runtime, systems);
+        if (systems.Count == 0)
+        {
+            return 0;
+        }
+
+        GeometryUtility.CalculateFrustumPlanes(camera.WorldToCameraMatrix * camera.ProjectionMatrix, planes);
+        var eye = camera.Transform.Position;
+        var forward = camera.Transform.Forward;
+        visible.Clear();
+        foreach (var system in systems)
+        {
+            if (system.ParticleCount > 0 && camera.DrawsLayer(system.GameObject.Layer) && GeometryUtility.TestPlanesAabb(planes, system.Bounds))
+            {
+                visible.Add((system, Vector3.Dot(system.Bounds.Center - eye, forward)));
+            }
+        }
+
+        if (visible.Count == 0)
+        {
+            return 0;
+        }
+
+        visible.Sort(static (a, b) =>
+        {
+            var byOrder = a.System.Renderer.SortingOrder.CompareTo(b.System.Renderer.SortingOrder);
+            return byOrder != 0 ? byOrder : b.Depth.CompareTo(a.Depth);
+        });
+
+        EnsureLoaded();
+        var gpu = program!;
+        gpu.Invalidate();
+        gpu.SetInt(gpu.Location("kvFogMode"), RenderSettings.Fog ? (int)RenderSettings.FogMode : 0);
+        gpu.SetVector3(gpu.Location("kvFogColor"), Rgb(RenderSettings.FogColor));
+        gpu.SetVector3(gpu.Location("kvFogParams"), new Vector3(RenderSettings.FogDensity, RenderSettings.FogStartDistance, RenderSettings.FogEndDistance));
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        var right = camera.Transform.Right;
+        var up = camera.Transform.Up;
+        var blend = (BlendMode)(-1);
+        var calls = 0;
+        ParticlesDrawn = 0;
+        foreach (var (system, _) in visible)
+        {
+            var material = system.Renderer.EffectiveMaterial;
+            var additive = ParticleMaterials.IsAdditive(material);
+            var wanted = additive ? BlendMode.Additive : BlendMode.Alpha;
+            if (wanted != blend)
+            {
+                Raylib.BeginBlendMode(wanted);
+                blend = wanted;
+            }
+
+            gpu.Bind(material, null, textures);
+            gpu.SetFloat(gpu.Location("kvAdditive"), additive ? 1f : 0f);
+            var particles = system.Particles;
+            for (var start = 0; start < particles.Length; start += MaxQuadsPerDraw)
+            {
+                var chunk = particles.Slice(start, Math.Min(MaxQuadsPerDraw, particles.Length - start));
+                EnsureCapacity(chunk.Length);
+                var quads = system.Renderer.RenderMode == ParticleRenderMode.Stretch
+                    ? WriteStretched(chunk, system.Renderer, eye, right, up)
+                    : WriteBillboards(chunk, right, up);
+                if (quads == 0)
+                {
+                    continue;
+                }
+
+                Raylib.UpdateMeshBuffer<Vector3>(buffer, 0, positions.AsSpan(0, quads * 4), 0);
+                Raylib.UpdateMeshBuffer<Color32>(buffer, 3, colors.AsSpan(0, quads * 4), 0);
+                var draw = buffer;
+                draw.VertexCount = quads * 4;
+                draw.TriangleCount = quads * 2;
+                gpu.Draw(draw, Matrix4x4.Identity);
+                calls++;
+                ParticlesDrawn += quads;
+            }
+        }
+
+        Raylib.EndBlendMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        return calls;
+    }
+
+    public void Dispose()
+    {
+        if (capacity > 0)
+        {
+            Raylib.UnloadMesh(buffer);
+            buffer = default;
+            capacity = 0;
+        }
+
+        program?.Dispose();
+        program = null;
+    }
+
+    private int WriteBillboards(ReadOnlySpan<Particle> particles, Vector3 right, Vector3 up)
+    {
+        var quads = 0;
+        foreach (ref readonly var p in particles)
+        {
+            var half = p.Size * 0.5f;
+            var r = right * half;
+            var u = up * half;
+            WriteQuad(quads++, p.WorldPosition, r, u, p.Color);
+        }
+
+        return quads;
+    }
+
+    private int WriteStretched(ReadOnlySpan<Particle> particles, ParticleRenderSettings settings, Vector3 eye, Vector3 right, Vector3 up)
+    {
+        var quads = 0;
+        foreach (ref readonly var p in particles)
+        {
+            var half = p.Size * 0.5f;
+            var speed = p.WorldVelocity.Length();
+            var side = Vector3.Zero;
+            if (speed > 1e-4f)
+            {
+                var axis = p.WorldVelocity / speed;
+                side = Vector3.Cross(axis, p.WorldPosition - eye);
+                var sideLength = side.Length();
+                if (sideLength > 1e-5f)
+                {
+                    // The head sits on the particle and the tail trails back along its path.
+                    var length = p.Size * settings.LengthScale + speed * settings.VelocityScale;
+                    var along = axis * (length * 0.5f);
+                    WriteQuad(quads++, p.WorldPosition - along, side * (half / sideLength), along, p.Color);
+                    continue;
+                }
+            }
+
+            WriteQuad(quads++, p.WorldPosition, right * half, up * half, p.Color);
+        }
+
+        return quads;
+    }
+
+    /// <summary>Corners centre ± a ± b, with the sprite's v running along b.</summary>
+    private void WriteQuad(int quad, Vector3 centre, Vector3 a, Vector3 b, Color color)
+    {
+        var v = quad * 4;
+        positions[v] = centre - a - b;
+        positions[v + 1] = centre + a - b;
+        positions[v + 2] = centre + a + b;
+        positions[v + 3] = centre - a + b;
+        Color32 c = color;
+        colors[v] = c;
+        colors[v + 1] = c;
+        colors[v + 2] = c;
+        colors[v + 3] = c;
+    }
+
+    private void EnsureLoaded()
+    {
+        if (program is null)
+        {
+            program = new GpuProgram("particles", ParticleShaders.Vertex, ParticleShaders.Fragment);
+            if (!program.IsValid)
+            {
+                Engine.Diagnostics.Log.Error("Renderer: the particle shader did not compile; particles draw with raylib's default shader.");
+            }
+        }
+
+        EnsureCapacity(InitialQuads);
+    }
+
+    private void EnsureCapacity(int quads)
+    {
+        if (quads <= capacity)
+        {
+            return;
+        }
+
+        var grown = Math.Min(MaxQuadsPerDraw, Math.Max(InitialQuads, (int)BitOperations.RoundUpToPowerOf2((uint)quads)));
+        if (capacity > 0)
+        {
+            Raylib.UnloadMesh(buffer);
+        }
+
+        buffer = new RlMesh(grown * 4, grown * 2);
+        buffer.AllocVertices();
+        buffer.AllocTexCoords();
+        buffer.AllocColors();
+        buffer.AllocIndices();
+        var indices = buffer.IndicesAs<ushort>();
+        // Every quad's corners use the whole sprite, so the texture coordinates are written once.
+        var texCoords = buffer.TexCoordsAs<Vector2>();
+        for (var q = 0; q < grown; q++)
+        {
+            var v = (ushort)(q * 4);
+            indices[q * 6] = v;
+            indices[q * 6 + 1] = (ushort)(v + 1);
+            indices[q * 6 + 2] = (ushort)(v + 2);
+            indices[q * 6 + 3] = v;
+            indices[q * 6 + 4] = (ushort)(v + 2);
+            indices[q * 6 + 5] = (ushort)(v + 3);
+            texCoords[q * 4] = new Vector2(0f, 0f);
+            texCoords[q * 4 + 1] = new Vector2(1f, 0f);
+            texCoords[q * 4 + 2] = new Vector2(1f, 1f);
+            texCoords[q * 4 + 3] = new Vector2(0f, 1f);
+        }
+
+        Raylib.UploadMesh(ref buffer, true);
+        positions = new Vector3[grown * 4];
+        colors = new Color32[grown * 4];
+        capacity = grown;
+    }
+
+    private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
+}
