@@ -168,7 +168,7 @@ public sealed class ParticleRenderPass : ISceneLayer
                 if (sideLength > 1e-5f)
                 {
                     // The head sits on the particle and the tail trails back along its path.
-                    var length = p.Size * settings.LengthScale + speed * settings.VelocityScale;
+                    var length = p.Size * (settings.LengthScale + speed * settings.VelocityScale);
                     var along = axis * (length * 0.5f);
                     WriteQuad(quads++, p.WorldPosition - along, side * (half / sideLength), along, p.Color);
                     continue;

@@ -4,7 +4,7 @@ namespace Kestrovane.Engine.Particles;
 
 /// <summary>
 /// How the emitter draws: all its live particles in one draw call, as camera-facing squares or quads stretched
-/// along their velocity (length = size × <see cref="LengthScale"/> + speed × <see cref="VelocityScale"/>), with
+/// along their velocity (length = size × (<see cref="LengthScale"/> + speed × <see cref="VelocityScale"/>), trailing back from the particle), with
 /// one material. A material whose shader is <see cref="ParticleMaterials.AdditiveShaderName"/> adds light; any other
 /// blends by alpha. No material draws with <see cref="ParticleMaterials.Default"/>.
 /// </summary>

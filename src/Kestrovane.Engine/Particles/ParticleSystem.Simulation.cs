@@ -179,7 +179,7 @@ public sealed partial class ParticleSystem
             var reach = p.Size * 0.5f;
             if (stretch)
             {
-                reach += p.Size * Renderer.LengthScale + p.WorldVelocity.Length() * Renderer.VelocityScale;
+                reach += p.Size * (Renderer.LengthScale + p.WorldVelocity.Length() * Renderer.VelocityScale);
             }
 
             var extent = new Vector3(MathF.Abs(reach));
