@@ -11,9 +11,9 @@ namespace Kestrovane.Desktop.Rendering;
 
 /// <summary>
 /// Draws every visible emitter in one draw call: its live particles become camera-facing or velocity-stretched
-/// quads written into one vertex buffer that is reused for every emitter and frame. Emitters draw back to
-/// front after the scene's geometry, depth-tested without writing depth; the material picks additive or alpha
-/// blending.
+/// quads written into one vertex buffer that is reused for every emitter and frame. Emitters draw after the
+/// scene's geometry, depth-tested without writing depth; the material picks additive or alpha blending.
+/// Alpha-blended emitters draw back to front, additive ones (order-independent) after them.
 /// </summary>
 public sealed class ParticleRenderPass : ISceneLayer
 {
@@ -23,7 +23,7 @@ public sealed class ParticleRenderPass : ISceneLayer
 
     private readonly GpuTextures textures = GpuTextures.Shared;
     private readonly List<ParticleSystem> systems = [];
-    private readonly List<(ParticleSystem System, float Depth)> visible = [];
+    private readonly List<(ParticleSystem System, bool Additive, float Depth)> visible = [];
     private readonly Plane[] planes = new Plane[6];
     private Vector3[] positions = [];
     private Color32[] colors = [];
@@ -51,7 +51,8 @@ public sealed class ParticleRenderPass : ISceneLayer
         {
             if (system.ParticleCount > 0 && camera.DrawsLayer(system.GameObject.Layer) && GeometryUtility.TestPlanesAabb(planes, system.Bounds))
             {
-                visible.Add((system, Vector3.Dot(system.Bounds.Center - eye, forward)));
+                var additive = ParticleMaterials.IsAdditive(system.Renderer.EffectiveMaterial);
+                visible.Add((system, additive, Vector3.Dot(system.Bounds.Center - eye, forward)));
             }
         }
 
@@ -60,10 +61,17 @@ public sealed class ParticleRenderPass : ISceneLayer
             return 0;
         }
 
+        // Alpha-blended emitters back to front; additive ones after them, so fire glows through smoke.
         visible.Sort(static (a, b) =>
         {
             var byOrder = a.System.Renderer.SortingOrder.CompareTo(b.System.Renderer.SortingOrder);
-            return byOrder != 0 ? byOrder : b.Depth.CompareTo(a.Depth);
+            if (byOrder != 0)
+            {
+                return byOrder;
+            }
+
+            var byBlend = a.Additive.CompareTo(b.Additive);
+            return byBlend != 0 ? byBlend : b.Depth.CompareTo(a.Depth);
         });
 
         EnsureLoaded();
@@ -82,10 +90,9 @@ public sealed class ParticleRenderPass : ISceneLayer
         var blend = (BlendMode)(-1);
         var calls = 0;
         ParticlesDrawn = 0;
-        foreach (var (system, _) in visible)
+        foreach (var (system, additive, _) in visible)
         {
             var material = system.Renderer.EffectiveMaterial;
-            var additive = ParticleMaterials.IsAdditive(material);
             var wanted = additive ? BlendMode.Additive : BlendMode.Alpha;
             if (wanted != blend)
             {

@@ -76,6 +76,7 @@ public static class LaunchPrototypeScene
             tier.crashController = crash;
             tier.BuildPlaceholderVisuals(visualRoot.Transform);
         });
+        RocketEffectsContent.Build(rocket);
         return rocket;
     }
 
