@@ -1,5 +1,6 @@
 using Kestrovane.Bench;
 using Kestrovane.Bench.Flight;
+using Kestrovane.Bench.Particles;
 using Kestrovane.Bench.Physics;
 using Kestrovane.Bench.Rendering;
 using Kestrovane.Bench.Scenes;
@@ -26,6 +27,16 @@ if (name == "camera-shot")
     return CameraShots.Run(args);
 }
 
+if (name == "particles")
+{
+    return ParticleBench.Run();
+}
+
+if (name == "particle-shots")
+{
+    return ParticleShots.Run(args);
+}
+
 if (name == "physics")
 {
     PhysicsBench.Run();
@@ -37,5 +48,5 @@ if (name.StartsWith("render-", StringComparison.Ordinal))
     return RenderBench.Run(args);
 }
 
-Console.WriteLine("usage: Kestrovane.Bench scene | flight [WARMUP-FLIGHTS] | camera [FRAMES] | camera-shot spatial|classic pad|climb|crash FILE | physics | render-merge [FRAMES] | render-showcase [FRAMES]");
+Console.WriteLine("usage: Kestrovane.Bench scene | flight [WARMUP-FLIGHTS] | camera [FRAMES] | camera-shot spatial|classic pad|climb|crash FILE | physics | particles | particle-shots thrust|release|damaged FILE | render-merge [FRAMES] | render-showcase [FRAMES]");
 return 2;

@@ -54,6 +54,9 @@ public sealed class SceneRenderPass : IRenderPass
     /// <summary>Draw calls issued in the last frame.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>The part of <see cref="DrawCalls"/> that drew particles.</summary>
+    public int ParticleDrawCalls { get; private set; }
+
     /// <summary>How often the merged static geometry was rebuilt.</summary>
     public int StaticRebuilds => batcher.Rebuilds;
 
@@ -65,6 +68,7 @@ public sealed class SceneRenderPass : IRenderPass
         EnsureLoaded();
         drawing = runtime;
         DrawCalls = 0;
+        ParticleDrawCalls = 0;
         renderers.Clear();
         Renderer.CollectEnabled(runtime, renderers);
         if (MergeStaticMeshes)
@@ -250,7 +254,9 @@ public sealed class SceneRenderPass : IRenderPass
 
         foreach (var layer in layers)
         {
-            DrawCalls += layer.Draw(drawing!, camera);
+            var calls = layer.Draw(drawing!, camera);
+            DrawCalls += calls;
+            ParticleDrawCalls += calls;
         }
 
         Rlgl.DrawRenderBatchActive();
