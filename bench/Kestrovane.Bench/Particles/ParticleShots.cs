@@ -63,7 +63,7 @@ public static class ParticleShots
         {
             // Wait for a fresh burst so the shot shows sparks as well as smoke.
             var sparks = damage.SparksSystem!;
-            for (var i = 0; i < 120 && !(sparks.ParticleCount >= 3 && sparks.Particles[^1].Age < 0.1f); i++)
+            for (var i = 0; i < 120 && !(sparks.ParticleCount >= 3 && sparks.Particles[^1].Age is > 0.07f and < 0.14f); i++)
             {
                 host.RunFrame();
             }

@@ -37,9 +37,10 @@ public static class RocketEffectsContent
         var flameOrigin = Origin(rocket.Transform, FlameOriginName, new Vector3(0f, 0.03f, 0f), down);
         var exhaustOrigin = Origin(rocket.Transform, ExhaustOriginName, new Vector3(0f, -0.45f, 0f), down);
 
-        // Smoke leaks from the hull's side toward the camera; sparks spit out a little lower.
-        var smokeOrigin = Origin(rocket.Transform, DamageSmokeOriginName, new Vector3(0.12f, 1.15f, -0.22f), Rotations.LookRotation(new Vector3(0.35f, 0.5f, -1f)));
-        var sparksOrigin = Origin(rocket.Transform, DamageSparksOriginName, new Vector3(-0.1f, 0.8f, -0.24f), Rotations.LookRotation(new Vector3(-0.6f, 0.3f, -1f)));
+        // Smoke leaks out of one flank and sparks spit from the other, both angled toward the camera, so they
+        // trail beside the hull against the sky rather than over its grey paint.
+        var smokeOrigin = Origin(rocket.Transform, DamageSmokeOriginName, new Vector3(0.2f, 1.25f, -0.12f), Rotations.LookRotation(new Vector3(1f, 0.35f, -0.45f)));
+        var sparksOrigin = Origin(rocket.Transform, DamageSparksOriginName, new Vector3(-0.2f, 0.9f, -0.12f), Rotations.LookRotation(new Vector3(-1f, 0.5f, -0.4f)));
 
         var altitude = new GameObject(VisualAltitudeName).AddComponent<VisualAltitudeStandIn>(source => source.target = rocket.Transform);
 
@@ -72,7 +73,7 @@ public static class RocketEffectsContent
     private static Texture2D SmokeSprite => smokeSprite.IsAlive() ? smokeSprite : smokeSprite = ParticleTextures.CreateSoftRound(64, 2.2f, 0.55f, "Smoke Sprite");
 
     /// <summary>Soft enough for smoke, round enough for sparks.</summary>
-    private static Texture2D DamageSprite => damageSprite.IsAlive() ? damageSprite : damageSprite = ParticleTextures.CreateSoftRound(64, 2.8f, 0.3f, "Damage Sprite");
+    private static Texture2D DamageSprite => damageSprite.IsAlive() ? damageSprite : damageSprite = ParticleTextures.CreateSoftRound(64, 1.8f, 0.35f, "Damage Sprite");
 
     private static Transform Origin(Transform rocket, string name, Vector3 position, Quaternion rotation)
     {
