@@ -178,6 +178,41 @@ public class RocketDamageVisualsTests
     }
 
     [Fact]
+    public void A_damaged_powered_flight_with_spark_and_impact_bursts_allocates_nothing()
+    {
+        using var flight = new LaunchPrototypeSceneFlight();
+        var damage = Damage(flight);
+        flight.Crash.ApplyObstacleDamage(70f);
+        flight.RunUntilPlayerControl();
+        flight.Input.HoldKey(Engine.Input.Key.Space);
+
+        void Stretch()
+        {
+            for (var i = 0; i < 150; i++)
+            {
+                if (i % 15 == 0)
+                {
+                    damage.PlayObstacleImpact(flight.Body.Position + new Vector3(0.3f, 1f, 0f), new Vector3(1f, 0.2f, 0f));
+                }
+
+                flight.Frame();
+            }
+        }
+
+        Stretch();
+        var sparksBefore = damage.NextSparkTime;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Stretch();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(State.Serious, damage.CurrentState);
+        Assert.True(flight.Thrust.IsApplyingThrust);
+        Assert.True(damage.NextSparkTime > sparksBefore, "no spark burst in the measured stretch");
+        Assert.True(damage.SmokeSystem!.ParticleCount > 0 && damage.ImpactSparksSystem!.ParticleCount > 0);
+        Assert.Equal(0L, allocated);
+    }
+
+    [Fact]
     public void A_missing_reference_logs_the_message_and_disables_the_component()
     {
         using var world = new FlightTestWorld();
