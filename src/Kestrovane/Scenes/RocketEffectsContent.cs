@@ -67,7 +67,7 @@ public static class RocketEffectsContent
     }
 
     /// <summary>A hot, tight core fading fast: reads as flame when added up.</summary>
-    private static Texture2D FlameSprite => flameSprite.IsAlive() ? flameSprite : flameSprite = ParticleTextures.CreateSoftRound(64, 1.2f, 0f, "Flame Sprite");
+    private static Texture2D FlameSprite => flameSprite.IsAlive() ? flameSprite : flameSprite = ParticleTextures.CreateSoftRound(64, 0.8f, 0f, "Flame Sprite");
 
     /// <summary>A broad, lumpy puff.</summary>
     private static Texture2D SmokeSprite => smokeSprite.IsAlive() ? smokeSprite : smokeSprite = ParticleTextures.CreateSoftRound(64, 2.2f, 0.55f, "Smoke Sprite");
