@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrovane.Engine.Diagnostics;
 using Kestrovane.Engine.Hosting;
 using Kestrovane.Engine.Particles;
 using Kestrovane.Engine.Rendering;
@@ -30,9 +31,6 @@ public sealed class ParticleRenderPass : ISceneLayer
     private RlMesh buffer;
     private int capacity;
     private GpuProgram? program;
-
-    /// <summary>Particles drawn in the last frame.</summary>
-    public int ParticlesDrawn { get; private set; }
 
     public int Draw(EngineRuntime runtime, Camera camera)
     {
@@ -89,7 +87,6 @@ public sealed class ParticleRenderPass : ISceneLayer
         var up = camera.Transform.Up;
         var blend = (BlendMode)(-1);
         var calls = 0;
-        ParticlesDrawn = 0;
         foreach (var (system, additive, _) in visible)
         {
             var material = system.Renderer.EffectiveMaterial;
@@ -122,7 +119,6 @@ public sealed class ParticleRenderPass : ISceneLayer
                 draw.TriangleCount = quads * 2;
                 gpu.Draw(draw, Matrix4x4.Identity);
                 calls++;
-                ParticlesDrawn += quads;
             }
         }
 
@@ -210,7 +206,7 @@ public sealed class ParticleRenderPass : ISceneLayer
             program = new GpuProgram("particles", ParticleShaders.Vertex, ParticleShaders.Fragment);
             if (!program.IsValid)
             {
-                Engine.Diagnostics.Log.Error("Renderer: the particle shader did not compile; particles draw with raylib's default shader.");
+                Log.Error("Renderer: the particle shader did not compile; particles draw with raylib's default shader.");
             }
         }
 

@@ -170,6 +170,39 @@ public class RocketEngineVisualsTests
     }
 
     [Fact]
+    public void A_rocket_without_a_capsule_keeps_the_authored_sizes_in_the_fixed_spatial_world()
+    {
+        using var world = new FlightTestWorld();
+        RocketEngineVisuals? visuals = null;
+        world.Load(() =>
+        {
+            var rocket = GameObject.Create("Rocket", new Vector3(0f, 0.3f, 0f), Quaternion.Identity);
+            rocket.AddComponent<Engine.Physics.Rigidbody>();
+            var thrust = rocket.AddComponent<RocketThrustController>();
+            var crash = rocket.AddComponent<RocketCrashController>();
+            var flame = new GameObject("Flame", rocket.Transform).Transform;
+            flame.LocalPosition = new Vector3(0f, 0.1f, 0f);
+            var altitude = new GameObject("Altitude").AddComponent<VisualAltitudeStandIn>(a => a.target = rocket.Transform);
+            visuals = rocket.AddComponent<RocketEngineVisuals>(v =>
+            {
+                v.thrustController = thrust;
+                v.crashController = crash;
+                v.visualAltitudeSource = altitude;
+                v.flameOrigin = flame;
+                v.exhaustOrigin = flame;
+                v.flameMaterial = ParticleMaterials.Default;
+                v.smokeMaterial = ParticleMaterials.Default;
+            });
+        });
+
+        Assert.True(FlightWorldScale.Enabled);
+        Assert.True(visuals!.Enabled);
+        Assert.Equal(1f, visuals.SpatialScale);
+        Assert.Equal(0.1f, visuals.flameOrigin!.LocalPosition.Y);
+        Assert.Equal(5.2f, visuals.EngineLight!.Range);
+    }
+
+    [Fact]
     public void The_emitters_have_their_table_settings()
     {
         using var flight = new LaunchPrototypeSceneFlight();
