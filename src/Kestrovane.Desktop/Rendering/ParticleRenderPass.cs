@@ -54,6 +54,7 @@ public sealed class ParticleRenderPass : ISceneLayer
             }
         }
 
+        systems.Clear();
         if (visible.Count == 0)
         {
             return 0;
@@ -125,6 +126,9 @@ public sealed class ParticleRenderPass : ISceneLayer
         Raylib.EndBlendMode();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+
+        // Holding no emitter between frames lets an unloaded scene go.
+        visible.Clear();
         return calls;
     }
 

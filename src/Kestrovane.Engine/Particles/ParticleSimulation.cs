@@ -19,5 +19,8 @@ internal sealed class ParticleSimulation(EngineRuntime runtime) : IEngineSystem
         {
             system.Simulate(deltaTime);
         }
+
+        // Holding no emitter between frames lets an unloaded scene go.
+        systems.Clear();
     }
 }
