@@ -105,9 +105,7 @@ public sealed class ParticleRenderPass : ISceneLayer
             {
                 var chunk = particles.Slice(start, Math.Min(MaxQuadsPerDraw, particles.Length - start));
                 EnsureCapacity(chunk.Length);
-                var quads = system.Renderer.RenderMode == ParticleRenderMode.Stretch
-                    ? WriteStretched(chunk, system.Renderer, eye, right, up)
-                    : WriteBillboards(chunk, right, up);
+                var quads = ParticleQuads.Write(chunk, system.Renderer, eye, right, up, positions, colors);
                 if (quads == 0)
                 {
                     continue;
@@ -143,64 +141,6 @@ public sealed class ParticleRenderPass : ISceneLayer
 
         program?.Dispose();
         program = null;
-    }
-
-    private int WriteBillboards(ReadOnlySpan<Particle> particles, Vector3 right, Vector3 up)
-    {
-        var quads = 0;
-        foreach (ref readonly var p in particles)
-        {
-            var half = p.Size * 0.5f;
-            var r = right * half;
-            var u = up * half;
-            WriteQuad(quads++, p.WorldPosition, r, u, p.Color);
-        }
-
-        return quads;
-    }
-
-    private int WriteStretched(ReadOnlySpan<Particle> particles, ParticleRenderSettings settings, Vector3 eye, Vector3 right, Vector3 up)
-    {
-        var quads = 0;
-        foreach (ref readonly var p in particles)
-        {
-            var half = p.Size * 0.5f;
-            var speed = p.WorldVelocity.Length();
-            var side = Vector3.Zero;
-            if (speed > 1e-4f)
-            {
-                var axis = p.WorldVelocity / speed;
-                side = Vector3.Cross(axis, p.WorldPosition - eye);
-                var sideLength = side.Length();
-                if (sideLength > 1e-5f)
-                {
-                    // The head sits on the particle and the tail trails back along its path.
-                    var length = p.Size * (settings.LengthScale + speed * settings.VelocityScale);
-                    var along = axis * (length * 0.5f);
-                    WriteQuad(quads++, p.WorldPosition - along, side * (half / sideLength), along, p.Color);
-                    continue;
-                }
-            }
-
-            WriteQuad(quads++, p.WorldPosition, right * half, up * half, p.Color);
-        }
-
-        return quads;
-    }
-
-    /// <summary>Corners centre ± a ± b, with the sprite's v running along b.</summary>
-    private void WriteQuad(int quad, Vector3 centre, Vector3 a, Vector3 b, Color color)
-    {
-        var v = quad * 4;
-        positions[v] = centre - a - b;
-        positions[v + 1] = centre + a - b;
-        positions[v + 2] = centre + a + b;
-        positions[v + 3] = centre - a + b;
-        Color32 c = color;
-        colors[v] = c;
-        colors[v + 1] = c;
-        colors[v + 2] = c;
-        colors[v + 3] = c;
     }
 
     private void EnsureLoaded()
