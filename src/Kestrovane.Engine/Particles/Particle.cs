@@ -39,4 +39,7 @@ public struct Particle
     public readonly float NormalizedAge => Lifetime > 0f ? Math.Clamp(Age / Lifetime, 0f, 1f) : 1f;
 
     internal float NoiseSeed { get; set; }
+
+    /// <summary>The last noise drift sampled for this particle (units/s).</summary>
+    internal Vector3 Turbulence { get; set; }
 }

@@ -6,7 +6,8 @@ namespace Kestrovane.Engine.Particles;
 /// <summary>
 /// Turbulence: a drift of up to <see cref="Strength"/> × <see cref="StrengthMultiplier"/> units/s per axis, read
 /// from the engine's gradient noise at the particle's position × <see cref="Frequency"/>, the field scrolling at
-/// <see cref="ScrollSpeed"/> per second. Low quality (the only quality offered) samples one 2D plane per axis.
+/// <see cref="ScrollSpeed"/> per second, one 2D plane per axis. Low quality refreshes each particle's sample
+/// every other step instead of every step.
 /// </summary>
 public sealed class ParticleNoiseSettings
 {
@@ -20,7 +21,7 @@ public sealed class ParticleNoiseSettings
 
     public bool Enabled { get; set; }
 
-    /// <summary>Accepted for authoring; the noise is always the cheap kind.</summary>
+    /// <summary>Samples each particle every other step (half the cost); off, every step.</summary>
     public bool LowQuality { get; set; } = true;
 
     public float Strength

@@ -51,6 +51,11 @@ public sealed partial class ParticleSystem
         }
 
         var noise = Noise.Enabled ? Noise : null;
+
+        // Low-quality noise refreshes each particle's turbulence every other step, half of them at a time: the
+        // field changes slowly enough that a step-old sample looks the same.
+        var refreshEvery = noise is { LowQuality: true } ? 2 : 1;
+        var phase = ++stepCount % refreshEvery;
         var i = 0;
         while (i < count)
         {
@@ -68,7 +73,12 @@ public sealed partial class ParticleSystem
             var moved = p.Velocity + drift;
             if (noise is not null)
             {
-                moved += noise.Sample(p.Position, simulationTime, p.NoiseSeed);
+                if ((i + phase) % refreshEvery == 0)
+                {
+                    p.Turbulence = noise.Sample(p.Position, simulationTime, p.NoiseSeed);
+                }
+
+                moved += p.Turbulence;
             }
 
             p.Position += moved * deltaTime;

@@ -25,6 +25,7 @@ public sealed partial class ParticleSystem : Behaviour
     private float playbackTime;
     private float simulationTime;
     private float emissionDebt;
+    private int stepCount;
     private bool hasLastPose;
     private Vector3 lastPosition;
     private Quaternion lastRotation = Quaternion.Identity;
