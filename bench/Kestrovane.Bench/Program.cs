@@ -1,5 +1,6 @@
 using Kestrovane.Bench;
 using Kestrovane.Bench.Flight;
+using Kestrovane.Bench.Particles;
 using Kestrovane.Bench.Physics;
 using Kestrovane.Bench.Rendering;
 using Kestrovane.Bench.Scenes;
@@ -37,6 +38,16 @@ if (name == "world-meshes")
     return WorldMeshBench.Run();
 }
 
+if (name == "particles")
+{
+    return ParticleBench.Run();
+}
+
+if (name == "particle-shots")
+{
+    return ParticleShots.Run(args);
+}
+
 if (name == "physics")
 {
     PhysicsBench.Run();
@@ -48,5 +59,5 @@ if (name.StartsWith("render-", StringComparison.Ordinal))
     return RenderBench.Run(args);
 }
 
-Console.WriteLine("usage: Kestrovane.Bench scene | flight [WARMUP-FLIGHTS] | camera [FRAMES] | camera-shot spatial|classic pad|climb|crash FILE | world-meshes | camera-inspection [FRAMES] | physics | render-merge [FRAMES] | render-showcase [FRAMES]");
+Console.WriteLine("usage: Kestrovane.Bench scene | flight [WARMUP-FLIGHTS] | camera [FRAMES] | camera-shot spatial|classic pad|climb|crash FILE | world-meshes | camera-inspection [FRAMES] | particles | particle-shots thrust|release|damaged FILE | physics | render-merge [FRAMES] | render-showcase [FRAMES]");
 return 2;

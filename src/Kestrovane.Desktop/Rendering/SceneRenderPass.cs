@@ -14,7 +14,7 @@ namespace Kestrovane.Desktop.Rendering;
 /// <summary>
 /// The 3D scene: every enabled camera in depth order (render-target cameras into their texture), each
 /// clearing as it says, drawing the sky, opaque geometry (static geometry merged per material), then
-/// transparent geometry back to front. The camera's matrices already map the engine's left-handed world
+/// transparent geometry back to front, then particles. The camera's matrices already map the engine's left-handed world
 /// into GL's right-handed view (they flip z), so the only other conversion is the winding: front faces
 /// wind clockwise on screen, so the pass culls GL's "front" (counter-clockwise) faces.
 /// </summary>
@@ -38,6 +38,8 @@ public sealed class SceneRenderPass : IRenderPass
     private readonly Plane[] planes = new Plane[6];
     private readonly Vector4[] pointPositions = new Vector4[ShaderSources.MaxPointLights];
     private readonly Vector3[] pointColors = new Vector3[ShaderSources.MaxPointLights];
+    private readonly List<ISceneLayer> layers = [new ParticleRenderPass()];
+    private EngineRuntime? drawing;
     private GpuProgram? lit;
     private GpuProgram? unlit;
     private GpuProgram? sky;
@@ -52,6 +54,9 @@ public sealed class SceneRenderPass : IRenderPass
     /// <summary>Draw calls issued in the last frame.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>The part of <see cref="DrawCalls"/> that drew particles.</summary>
+    public int ParticleDrawCalls { get; private set; }
+
     /// <summary>How often the merged static geometry was rebuilt.</summary>
     public int StaticRebuilds => batcher.Rebuilds;
 
@@ -61,7 +66,9 @@ public sealed class SceneRenderPass : IRenderPass
     public void Render(EngineRuntime runtime, int width, int height)
     {
         EnsureLoaded();
+        drawing = runtime;
         DrawCalls = 0;
+        ParticleDrawCalls = 0;
         renderers.Clear();
         Renderer.CollectEnabled(runtime, renderers);
         if (MergeStaticMeshes)
@@ -99,6 +106,12 @@ public sealed class SceneRenderPass : IRenderPass
         }
 
         programs.Clear();
+        foreach (var layer in layers)
+        {
+            layer.Dispose();
+        }
+
+        layers.Clear();
         if (skyBox.VaoId != 0)
         {
             Raylib.UnloadMesh(skyBox);
@@ -237,6 +250,13 @@ public sealed class SceneRenderPass : IRenderPass
 
             Rlgl.EnableDepthMask();
             Raylib.EndBlendMode();
+        }
+
+        foreach (var layer in layers)
+        {
+            var calls = layer.Draw(drawing!, camera);
+            DrawCalls += calls;
+            ParticleDrawCalls += calls;
         }
 
         Rlgl.DrawRenderBatchActive();

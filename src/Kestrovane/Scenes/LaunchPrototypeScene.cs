@@ -78,6 +78,7 @@ public static class LaunchPrototypeScene
             tier.visualRoot = visualRoot.Transform;
             (tier.mk1Visual, tier.mk2Visual, tier.mk3Visual, tier.mk4Visual, tier.mk5Visual) = Models(RocketModelBuilder.BuildAll(visualRoot.Transform));
         });
+        RocketEffectsContent.Build(rocket);
         return rocket;
     }
 

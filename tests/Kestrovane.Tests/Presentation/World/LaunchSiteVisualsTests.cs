@@ -4,6 +4,7 @@ using Kestrovane.Engine.Physics;
 using Kestrovane.Engine.Rendering;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.Timing;
+using Kestrovane.Gameplay.Rocket;
 using Kestrovane.Presentation;
 using Kestrovane.Tests.Gameplay.Rocket;
 

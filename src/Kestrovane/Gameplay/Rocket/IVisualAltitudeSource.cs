@@ -1,4 +1,4 @@
-namespace Kestrovane.Presentation;
+namespace Kestrovane.Gameplay.Rocket;
 
 /// <summary>
 /// The altitude in metres that drives the scenery's altitude-dependent presentation. Implemented by the
