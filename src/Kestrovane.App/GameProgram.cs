@@ -1,8 +1,10 @@
 using Kestrovane.Desktop;
+using Kestrovane.Desktop.Audio;
 using Kestrovane.Desktop.Input;
 using Kestrovane.Desktop.Rendering;
 using Kestrovane.App.Showcases;
 using Kestrovane.Desktop.UI;
+using Kestrovane.Engine.Audio;
 using Kestrovane.Engine.Diagnostics;
 using Kestrovane.Engine.Hosting;
 using Kestrovane.Engine.Input;
@@ -149,6 +151,8 @@ public static class GameProgram
     {
         var input = new InputSystem();
         runtime.AddSystem(new InputFrameSystem(input, new RaylibInputSource()));
+        using var audio = RaylibAudioOutput.Open();
+        AudioSystem.For(runtime).Output = audio;
         using var host = new DesktopHost(runtime, new DesktopHostOptions
         {
             Width = options.Width,
