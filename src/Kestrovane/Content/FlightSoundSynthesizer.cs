@@ -146,20 +146,21 @@ public static class FlightSoundSynthesizer
         return SampleBuffer.FinishOneShot(samples);
     }
 
-    /// <summary>A short, soft tick.</summary>
+    /// <summary>A short, soft tick, struck just after the fade-in so the fade does not blunt it.</summary>
     private static float[] Click()
     {
-        const float seconds = 0.045f;
+        const float seconds = 0.05f;
+        const float onset = SampleBuffer.EdgeFadeSeconds;
         var samples = SampleBuffer.Create(seconds);
         var tick = SampleBuffer.Noise(samples.Length, 71);
         SampleBuffer.HighPass(tick, 3000f);
-        for (var i = 0; i < samples.Length; i++)
+        for (var i = (int)(onset * SampleBuffer.Rate); i < samples.Length; i++)
         {
-            samples[i] = 0.3f * SampleBuffer.Strike(i / (float)SampleBuffer.Rate, 0.001f, 0.004f) * tick[i];
+            samples[i] = 0.3f * SampleBuffer.Strike(i / (float)SampleBuffer.Rate - onset, 0.001f, 0.004f) * tick[i];
         }
 
-        SampleBuffer.AddTone(samples, 0f, seconds, static _ => 2200f, static t => SampleBuffer.Strike(t, 0.001f, 0.008f));
-        SampleBuffer.AddTone(samples, 0f, seconds, static _ => 900f, static t => 0.5f * SampleBuffer.Strike(t, 0.001f, 0.012f));
+        SampleBuffer.AddTone(samples, onset, seconds - onset, static _ => 2200f, static t => SampleBuffer.Strike(t, 0.001f, 0.008f));
+        SampleBuffer.AddTone(samples, onset, seconds - onset, static _ => 900f, static t => 0.5f * SampleBuffer.Strike(t, 0.001f, 0.012f));
         return SampleBuffer.FinishOneShot(samples);
     }
 

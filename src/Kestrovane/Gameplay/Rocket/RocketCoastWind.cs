@@ -66,8 +66,8 @@ public sealed class RocketCoastWind : Behaviour, ICollisionHandler, ITriggerHand
     {
     }
 
-    /// <summary>Restarts the generator from <paramref name="seed"/>, so a test sees a known sequence of draws.</summary>
-    internal void Reseed(int seed) => random = new SeededRandom(seed);
+    /// <summary>When set, every wind created afterwards draws from this seed, so a test flies a known wind.</summary>
+    internal static int? SeedOverride { get; set; }
 
     /// <summary>The wind velocity at <paramref name="time"/> into a segment, logical m/s: a smoothstep from start to target.</summary>
     internal static float WindVelocity(float start, float target, float time, float duration) =>
@@ -79,7 +79,7 @@ public sealed class RocketCoastWind : Behaviour, ICollisionHandler, ITriggerHand
         thrust = GetComponent<RocketThrustController>();
         crash = GetComponent<RocketCrashController>();
         focused = Application.IsFocused;
-        random = new SeededRandom(Environment.TickCount ^ InstanceId);
+        random = new SeededRandom(SeedOverride ?? (Environment.TickCount ^ InstanceId));
     }
 
     protected override void OnApplicationPause(bool paused) => this.paused = paused;
