@@ -9,7 +9,7 @@ public class AudioSourceTests
     private readonly AudioTestRig rig = new();
 
     [Theory]
-    [InlineData(0, 1, 44100, "channels")]
+    [InlineData(2, 0, 44100, "channels")]
     [InlineData(2, 3, 44100, "channels")]
     [InlineData(3, 2, 44100, "samples")]
     [InlineData(0, 1, 44100, "samples")]
@@ -182,6 +182,7 @@ public class AudioSourceTests
     {
         var loop = AudioTestRig.Clip("loop", 0.5f);
         var shot = AudioTestRig.Clip("shot", 0.05f);
+        rig.Output.WritesEvents = false;
         rig.Source.Clip = loop;
         rig.Source.Loop = true;
         rig.Source.Play();
@@ -206,6 +207,6 @@ public class AudioSourceTests
         }
 
         Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.True(rig.Output.Updates > 1000 && rig.Output.FramesEnded >= 550);
+        Assert.True(rig.Output.Updates > 1000 && rig.Output.FramesEnded >= 550 && rig.Output.Starts >= 300);
     }
 }

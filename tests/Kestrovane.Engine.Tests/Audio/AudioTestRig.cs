@@ -44,15 +44,33 @@ internal sealed class RecordingOutput : IAudioOutput
 {
     public List<string> Events { get; } = [];
 
+    /// <summary>Off for allocation checks: writing an event allocates its text.</summary>
+    public bool WritesEvents { get; set; } = true;
+
+    public int Starts { get; private set; }
+
     public int Updates { get; private set; }
 
     public int FramesEnded { get; private set; }
 
-    public void Start(AudioVoice voice) => Events.Add($"start {voice.Clip!.Name}");
+    public void Start(AudioVoice voice)
+    {
+        Starts++;
+        if (WritesEvents)
+        {
+            Events.Add($"start {voice.Clip!.Name}");
+        }
+    }
 
     public void Update(AudioVoice voice) => Updates++;
 
-    public void Stop(AudioVoice voice) => Events.Add($"stop {voice.Clip!.Name}");
+    public void Stop(AudioVoice voice)
+    {
+        if (WritesEvents)
+        {
+            Events.Add($"stop {voice.Clip!.Name}");
+        }
+    }
 
     public void EndFrame() => FramesEnded++;
 }

@@ -21,7 +21,7 @@ public sealed class FlightAudioRig : IDisposable
 {
     public const double Step = 0.02;
 
-    public FlightAudioRig(object? clipsAsset = null, bool loadFlight = true)
+    public FlightAudioRig(object? clipsAsset = null, bool loadFlight = true, bool registerClips = true)
     {
         Screen.Reset();
         Screen.SetSize(540, 960);
@@ -30,7 +30,15 @@ public sealed class FlightAudioRig : IDisposable
         World.Host.FrameSeconds = Step;
         Audio = AudioSystem.For(World.Host.Runtime);
         Audio.Output = Sounds;
-        Resources.Register(FlightAudioClips.ResourcePath, clipsAsset ?? FlightSoundSynthesizer.Clips);
+        if (registerClips)
+        {
+            Resources.Register(FlightAudioClips.ResourcePath, clipsAsset ?? FlightSoundSynthesizer.Clips);
+        }
+        else
+        {
+            Resources.Unregister(FlightAudioClips.ResourcePath);
+        }
+
         FlightAudioController.ResetStatic();
         FlightAudioController.Boot();
         Controller = GameObject.FindFirstObjectByType<FlightAudioController>(includeInactive: true)!;
