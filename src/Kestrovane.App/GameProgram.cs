@@ -144,7 +144,10 @@ public static class GameProgram
         {
             TimeCapSeconds = options.Frames is { } frames ? frames * HeadlessHost.DefaultFrameSeconds : FlightAutopilot.DefaultTimeCapSeconds,
         };
+        var sounds = new SoundTrail();
+        AudioSystem.For(runtime).Output = sounds;
         Console.WriteLine(pilot.Fly());
+        Console.WriteLine(sounds);
     }
 
     private static void RunDesktop(EngineRuntime runtime, AppOptions options)
