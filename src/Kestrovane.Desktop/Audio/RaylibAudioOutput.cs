@@ -20,7 +20,12 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     private static bool noDeviceReported;
 
+    /// <summary>Sub-buffer of a streamed loop, frames: about 85 ms at 48 kHz, so a slow frame does not starve it.</summary>
+    private const int StreamBufferFrames = 4096;
+
     private readonly Dictionary<AudioClip, ClipSound?> sounds = [];
+    private readonly Dictionary<AudioClip, byte[]> streamFiles = [];
+    private readonly HashSet<AudioClip> unloadable = [];
     private readonly Dictionary<AudioVoice, Playback> playing = [];
     private bool disposed;
 
@@ -34,7 +39,11 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         Raylib.InitAudioDevice();
         var ready = Raylib.IsAudioDeviceReady();
-        if (!ready && !noDeviceReported)
+        if (ready)
+        {
+            Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
+        }
+        else if (!noDeviceReported)
         {
             noDeviceReported = true;
             Log.Warning(NoDeviceWarning);
@@ -45,7 +54,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public void Start(AudioVoice voice)
     {
-        if (!IsDeviceReady || disposed || voice.Clip is not { } clip)
+        if (!IsDeviceReady || disposed || voice.Clip is not { } clip || unloadable.Contains(clip))
         {
             return;
         }
@@ -162,6 +171,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         }
 
         sounds.Clear();
+        streamFiles.Clear();
         if (IsDeviceReady)
         {
             Raylib.CloseAudioDevice();
@@ -181,9 +191,13 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         return new Playback(sound, index, default, null, -1f, -1f, false);
     }
 
-    private static Playback? StartMusic(AudioClip clip)
+    private Playback? StartMusic(AudioClip clip)
     {
-        var bytes = WaveFile.Encode(clip);
+        if (!streamFiles.TryGetValue(clip, out var bytes))
+        {
+            bytes = WaveFile.Encode(clip);
+            streamFiles[clip] = bytes;
+        }
 
         // The stream reads the file from memory for as long as it plays: keep it where the collector cannot move it.
         var data = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
@@ -235,8 +249,13 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         return loaded;
     }
 
-    private static void ReportUnloadable(AudioClip clip) =>
-        Log.Error($"Audio clip \"{clip.Name}\" could not be loaded by the sound device; it plays nothing.");
+    private void ReportUnloadable(AudioClip clip)
+    {
+        if (unloadable.Add(clip))
+        {
+            Log.Error($"Audio clip \"{clip.Name}\" could not be loaded by the sound device; it plays nothing.");
+        }
+    }
 
     private static void Release(Playback playback)
     {
