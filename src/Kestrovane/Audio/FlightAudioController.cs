@@ -97,13 +97,31 @@ public sealed class FlightAudioController : Behaviour
     }
 
     /// <summary>The fuel sound on "Gameplay SFX": a fuel can refilled the tank.</summary>
-    public static void PlayFuel() => Live?.gameplay?.PlayOneShot(instance!.clips!.fuel, FuelVolume);
+    public static void PlayFuel()
+    {
+        if (Live is { } controller)
+        {
+            controller.gameplay!.PlayOneShot(controller.clips!.fuel, FuelVolume);
+        }
+    }
 
     /// <summary>The coin sound on "Gameplay SFX".</summary>
-    public static void PlayCoinPickup() => Live?.gameplay?.PlayOneShot(instance!.clips!.coin, CoinVolume);
+    public static void PlayCoinPickup()
+    {
+        if (Live is { } controller)
+        {
+            controller.gameplay!.PlayOneShot(controller.clips!.coin, CoinVolume);
+        }
+    }
 
     /// <summary>The upgrade sound on "UI SFX": a garage purchase.</summary>
-    public static void PlayUpgrade() => Live?.ui?.PlayOneShot(instance!.clips!.upgrade, UpgradeVolume);
+    public static void PlayUpgrade()
+    {
+        if (Live is { } controller)
+        {
+            controller.ui!.PlayOneShot(controller.clips!.upgrade, UpgradeVolume);
+        }
+    }
 
     /// <summary>The click on "UI SFX", at most once per rendered frame however many callers ask.</summary>
     public static void PlayClick()
@@ -120,7 +138,7 @@ public sealed class FlightAudioController : Behaviour
         }
 
         controller.clickFrame = frame;
-        controller.ui?.PlayOneShot(controller.clips!.click, ClickVolume);
+        controller.ui!.PlayOneShot(controller.clips!.click, ClickVolume);
     }
 
     protected override void Awake()
@@ -203,6 +221,7 @@ public sealed class FlightAudioController : Behaviour
         instance = null;
     }
 
+    /// <summary>The instance while it can play: alive and enabled (a controller without clips is disabled).</summary>
     private static FlightAudioController? Live => instance is { IsActiveAndEnabled: true, IsDestroyed: false } ? instance : null;
 
     private AudioSource CreateSource(string name, bool ignoreListenerPause)
