@@ -10,8 +10,6 @@ public sealed class SoundTrail : IAudioOutput
 {
     private readonly List<string> events = [];
 
-    public IReadOnlyList<string> Events => events;
-
     public void Start(AudioVoice voice) => events.Add(voice.Loop ? $"{voice.Clip!.Name} on" : voice.Clip!.Name);
 
     public void Update(AudioVoice voice)
