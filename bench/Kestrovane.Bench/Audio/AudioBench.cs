@@ -86,7 +86,7 @@ public static class AudioBench
         }
 
         var engine = controller.EngineSource!;
-        Console.WriteLine($"flight audio: {Frames} powered frames (engine loop {(engine.IsPlaying ? "on" : "off")} at volume {engine.Volume:F2}), {controller.Buttons.Count} buttons, a scan every 30 frames");
+        Console.WriteLine($"flight audio: {Frames} powered frames (engine loop {(engine.IsPlaying ? "on" : "off")} at volume {engine.Volume:F2}), {controller.Buttons.Count} buttons among {host.Runtime.ObjectCount} objects, a scan every 30 frames");
         Report("controller frame", updateTicks);
         Report("audio model advance", advanceTicks);
         Console.WriteLine($"  allocated {bytes} bytes in {Frames} frames ({bytes / (double)Frames:F2} per frame)");
