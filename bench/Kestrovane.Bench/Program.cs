@@ -1,4 +1,5 @@
 using Kestrovane.Bench;
+using Kestrovane.Bench.Audio;
 using Kestrovane.Bench.Flight;
 using Kestrovane.Bench.Particles;
 using Kestrovane.Bench.Physics;
@@ -11,6 +12,11 @@ var name = args.Length > 0 ? args[0] : "";
 if (name == "scene")
 {
     return SceneFrameBenchmark.Run();
+}
+
+if (name == "audio")
+{
+    return AudioBench.Run();
 }
 
 if (name == "flight")
@@ -59,5 +65,5 @@ if (name.StartsWith("render-", StringComparison.Ordinal))
     return RenderBench.Run(args);
 }
 
-Console.WriteLine("usage: Kestrovane.Bench scene | flight [WARMUP-FLIGHTS] | camera [FRAMES] | camera-shot spatial|classic pad|climb|crash FILE | world-meshes | camera-inspection [FRAMES] | particles | particle-shots thrust|release|damaged FILE | physics | render-merge [FRAMES] | render-showcase [FRAMES]");
+Console.WriteLine("usage: Kestrovane.Bench scene | flight [WARMUP-FLIGHTS] | camera [FRAMES] | camera-shot spatial|classic pad|climb|crash FILE | world-meshes | camera-inspection [FRAMES] | particles | particle-shots thrust|release|damaged FILE | audio | physics | render-merge [FRAMES] | render-showcase [FRAMES]");
 return 2;

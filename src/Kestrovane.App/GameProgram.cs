@@ -1,8 +1,10 @@
 using Kestrovane.Desktop;
+using Kestrovane.Desktop.Audio;
 using Kestrovane.Desktop.Input;
 using Kestrovane.Desktop.Rendering;
 using Kestrovane.App.Showcases;
 using Kestrovane.Desktop.UI;
+using Kestrovane.Engine.Audio;
 using Kestrovane.Engine.Diagnostics;
 using Kestrovane.Engine.Hosting;
 using Kestrovane.Engine.Input;
@@ -142,13 +144,18 @@ public static class GameProgram
         {
             TimeCapSeconds = options.Frames is { } frames ? frames * HeadlessHost.DefaultFrameSeconds : FlightAutopilot.DefaultTimeCapSeconds,
         };
+        var sounds = new SoundTrail();
+        AudioSystem.For(runtime).Output = sounds;
         Console.WriteLine(pilot.Fly());
+        Console.WriteLine(sounds);
     }
 
     private static void RunDesktop(EngineRuntime runtime, AppOptions options)
     {
         var input = new InputSystem();
         runtime.AddSystem(new InputFrameSystem(input, new RaylibInputSource()));
+        using var audio = RaylibAudioOutput.Open();
+        AudioSystem.For(runtime).Output = audio;
         using var host = new DesktopHost(runtime, new DesktopHostOptions
         {
             Width = options.Width,

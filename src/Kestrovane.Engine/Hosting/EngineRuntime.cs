@@ -323,6 +323,12 @@ public sealed partial class EngineRuntime
     internal T[] FindAll<T>(bool includeInactive) where T : class
     {
         var results = new List<T>();
+        FindAll(results, includeInactive);
+        return results.ToArray();
+    }
+
+    internal void FindAll<T>(List<T> results, bool includeInactive) where T : class
+    {
         foreach (var gameObject in objects)
         {
             if (includeInactive || gameObject.ActiveInHierarchy)
@@ -330,8 +336,6 @@ public sealed partial class EngineRuntime
                 gameObject.GetComponents(results);
             }
         }
-
-        return results.ToArray();
     }
 
     internal GameObject? FindByName(string name)

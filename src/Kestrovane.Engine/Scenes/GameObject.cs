@@ -198,6 +198,17 @@ public sealed class GameObject : EngineObject
     public static T[] FindObjectsByType<T>(bool includeInactive = false) where T : class =>
         EngineRuntime.Current.FindAll<T>(includeInactive);
 
+    /// <summary>
+    /// Fills <paramref name="results"/> (cleared first) with every component of type <typeparamref name="T"/> in the
+    /// loaded scenes, in creation order; allocates nothing once the list has room.
+    /// </summary>
+    public static void FindObjectsByType<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        EngineRuntime.Current.FindAll(results, includeInactive);
+    }
+
     /// <summary>The first active root or descendant object with this name.</summary>
     public static GameObject? Find(string name) => EngineRuntime.Current.FindByName(name);
 

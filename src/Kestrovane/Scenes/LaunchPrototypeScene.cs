@@ -67,6 +67,11 @@ public static class LaunchPrototypeScene
             c.groundCollider = ground;
             c.launchPlatformCollider = platform;
         });
+
+        // The coast: steering and wind once the tank is empty.
+        rocket.AddComponent<RocketCoastWind>();
+        rocket.AddComponent<RocketCoastSteering>();
+
         var visualRoot = new GameObject(VisualRootName, rocket.Transform);
 
         // Added last, but its creation hook runs first: the selected model is applied before the others start.

@@ -30,6 +30,8 @@ public sealed class FlightTestWorld : IDisposable
 
         Settings = new FlightEncounterSettings { useFixedSpatialWorld = fixedSpatialWorld, worldUnitsPerLogicalMeter = unitsPerMeter };
         Resources.Register(FlightEncounterSettings.ResourcePath, Settings);
+        // The coast wind is random per flight; tests fly one known wind.
+        RocketCoastWind.SeedOverride = WindSeed;
         Host = new HeadlessHost();
         Host.Runtime.MakeCurrent();
         FlightWorldScale.ResetForTests();
@@ -79,6 +81,8 @@ public sealed class FlightTestWorld : IDisposable
 
     public const float RocketMass = 4f;
 
+    public const int WindSeed = 1;
+
     /// <summary>Runs frames of one physics step each until the sequence reaches <paramref name="state"/>.</summary>
     public void RunUntil(RocketThrustController thrust, RocketLaunchState state, int maximumSteps = 1000)
     {
@@ -95,6 +99,7 @@ public sealed class FlightTestWorld : IDisposable
         Logs.Dispose();
         Resources.Unregister(FlightEncounterSettings.ResourcePath);
         FlightWorldScale.FixedSpatialWorldOverride = null;
+        RocketCoastWind.SeedOverride = null;
         FlightWorldScale.ResetForTests();
         GameScenes.RegisterAll();
         Preferences.Store = previousStore;
