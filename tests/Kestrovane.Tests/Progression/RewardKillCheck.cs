@@ -5,6 +5,7 @@ using Kestrovane.Engine.Diagnostics;
 using Kestrovane.Engine.Storage;
 using Kestrovane.Presentation.UI;
 using Kestrovane.Progression;
+using Xunit.Abstractions;
 
 namespace Kestrovane.Tests.Progression;
 
@@ -17,7 +18,7 @@ namespace Kestrovane.Tests.Progression;
 /// rename of the first 20.
 /// </para>
 /// </summary>
-public sealed class RewardKillCheck : IDisposable
+public sealed class RewardKillCheck(ITestOutputHelper output) : IDisposable
 {
     public const string ChildCommand = "reward-kill-child";
 
@@ -53,6 +54,7 @@ public sealed class RewardKillCheck : IDisposable
         File.WriteAllText(PrefsPath, Seed);
         var settled = 0;
         var kills = 0;
+        var killsInsideASave = 0;
 
         for (var rename = 1; rename <= renamesToKillAt; rename++)
         {
@@ -76,6 +78,9 @@ public sealed class RewardKillCheck : IDisposable
             {
                 randomKill++;
                 kills++;
+
+                // A temporary file left behind means the kill fell between its creation and the rename.
+                killsInsideASave += Directory.GetFiles(folder, "*.tmp").Length > 0 ? 1 : 0;
             }
 
             settled = CheckFile(settled, $"random kill {randomKill}");
@@ -86,7 +91,9 @@ public sealed class RewardKillCheck : IDisposable
             }
         }
 
+        output.WriteLine($"{kills} kills: {2 * renamesToKillAt} at renames, {randomKills} at random moments of which {killsInsideASave} fell inside a save");
         Assert.True(kills >= randomKills + 2 * renamesToKillAt);
+        Assert.True(!longRun || killsInsideASave > 0, "no random kill fell inside a save");
     }
 
     /// <summary>Settles flight after flight on the file; with a rename number, kills itself there.</summary>
