@@ -128,7 +128,10 @@ public sealed class JsonFilePreferenceStore : PreferenceTable
             case PathKind.RegularFile or PathKind.Unprobed:
                 break;
             default:
-                Obstruct($"is {FileProbe.Describe(kind)}, not a preference file");
+                var link = new FileInfo(FilePath).LinkTarget;
+                Obstruct(link is null
+                    ? $"is {FileProbe.Describe(kind)}, not a preference file"
+                    : $"is a link to \"{link}\", which is {FileProbe.Describe(kind)}, not a preference file");
                 return;
         }
 

@@ -29,7 +29,7 @@ public sealed class PreferencePathTests : IDisposable
     [Theory]
     [InlineData(Occupant.Folder, "is a folder")]
     [InlineData(Occupant.NamedPipe, "is a named pipe")]
-    [InlineData(Occupant.LinkToDevZero, "is a character device")]
+    [InlineData(Occupant.LinkToDevZero, "is a link to \"/dev/zero\", which is a character device")]
     [InlineData(Occupant.HugeFile, "larger than 4 MB")]
     public async Task TheGameRunsWithoutSavingAndLeavesWhatIsThereUntouched(Occupant occupant, string said)
     {
