@@ -1,6 +1,5 @@
 using System.Buffers;
 using System.Globalization;
-using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -24,16 +23,12 @@ internal static class PreferenceFileFormat
 
     private const int LongestQuotedText = 60;
 
+    private const string NotUnicode = "holds text that is not valid Unicode";
+
     // Keys and strings stay readable (non-ASCII text is not turned into \u escapes).
     private static readonly JavaScriptEncoder encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping;
 
     private static readonly JsonReaderOptions readerOptions = new()
-    {
-        CommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
-    private static readonly JsonDocumentOptions entryOptions = new()
     {
         CommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
@@ -193,70 +188,96 @@ internal static class PreferenceFileFormat
         return contents;
     }
 
-    private static EntryReading ReadEntry(byte[] raw, out PreferenceValue value, out string note)
+    private static EntryReading ReadEntry(ReadOnlySpan<byte> raw, out PreferenceValue value, out string note)
     {
         value = default;
         note = "";
-        try
+        var reader = new Utf8JsonReader(raw, readerOptions);
+        reader.Read();
+        if (reader.TokenType != JsonTokenType.StartObject)
         {
-            using var document = JsonDocument.Parse(raw, entryOptions);
-            var entry = document.RootElement;
-            if (entry.ValueKind != JsonValueKind.Object)
-            {
-                note = $"is {Describe(entry.ValueKind)}, not an object with a kind and a value";
-                return EntryReading.Unusable;
-            }
+            note = $"is {Describe(reader.TokenType)}, not an object with a kind and a value";
+            return EntryReading.Unusable;
+        }
 
-            if (!entry.TryGetProperty("kind", out var kind) || kind.ValueKind != JsonValueKind.String)
+        // The raw JSON of each member, empty when absent; a repeated member counts as its last occurrence.
+        ReadOnlySpan<byte> kind = default, stored = default, bits = default;
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            var member = NameIs(ref reader, "kind"u8) ? 1 : NameIs(ref reader, "value"u8) ? 2 : NameIs(ref reader, "bits"u8) ? 3 : 0;
+            reader.Read();
+            var start = (int)reader.TokenStartIndex;
+            reader.Skip();
+            var text = raw[start..(int)reader.BytesConsumed];
+            switch (member)
             {
-                note = "has no kind";
-                return EntryReading.Unusable;
-            }
-
-            if (!entry.TryGetProperty("value", out var stored))
-            {
-                note = "has no value";
-                return EntryReading.Unusable;
-            }
-
-            switch (kind.GetString())
-            {
-                case "int" when stored.ValueKind == JsonValueKind.Number:
-                    return ReadInt(stored, out value, out note);
-                case "float" when entry.TryGetProperty("bits", out var bits):
-                    return ReadBits(bits, out value, out note);
-                case "float" when stored.ValueKind == JsonValueKind.Number:
-                    return ReadFloat(stored, out value, out note);
-                case "string" when stored.ValueKind == JsonValueKind.String:
-                    value = PreferenceValue.Of(stored.GetString()!);
-                    return EntryReading.Exact;
-                case "int" or "float" or "string":
-                    note = $"holds {Printable(stored)}, which is not a valid {kind.GetString()}";
-                    return EntryReading.Unusable;
-                default:
-                    note = $"has the unknown kind {Printable(kind)}";
-                    return EntryReading.Unusable;
+                case 1:
+                    kind = text;
+                    break;
+                case 2:
+                    stored = text;
+                    break;
+                case 3:
+                    bits = text;
+                    break;
             }
         }
-        catch (InvalidOperationException)
+
+        if (kind.IsEmpty || kind[0] != (byte)'"')
         {
-            // The reader refuses to turn invalid UTF-8, or an escaped lone surrogate, into a string.
-            note = "holds text that is not valid Unicode";
+            note = "has no kind";
             return EntryReading.Unusable;
+        }
+
+        if (stored.IsEmpty)
+        {
+            note = "has no value";
+            return EntryReading.Unusable;
+        }
+
+        var kindName = StringToken(kind);
+        var storedType = At(stored).TokenType;
+        switch (kindName)
+        {
+            case null:
+                note = NotUnicode;
+                return EntryReading.Unusable;
+            case "int" when storedType == JsonTokenType.Number:
+                return ReadInt(stored, out value, out note);
+            case "float" when !bits.IsEmpty:
+                return ReadBits(bits, out value, out note);
+            case "float" when storedType == JsonTokenType.Number:
+                return ReadFloat(stored, out value, out note);
+            case "string" when storedType == JsonTokenType.String:
+                if (StringToken(stored) is not { } text)
+                {
+                    note = NotUnicode;
+                    return EntryReading.Unusable;
+                }
+
+                value = PreferenceValue.Of(text);
+                return EntryReading.Exact;
+            case "int" or "float" or "string":
+                note = $"holds {Printable(stored)}, which is not a valid {kindName}";
+                return EntryReading.Unusable;
+            default:
+                note = $"has the unknown kind {Printable(kind)}";
+                return EntryReading.Unusable;
         }
     }
 
-    private static EntryReading ReadInt(JsonElement stored, out PreferenceValue value, out string note)
+    private static EntryReading ReadInt(ReadOnlySpan<byte> stored, out PreferenceValue value, out string note)
     {
         note = "";
-        if (stored.TryGetInt32(out var exact))
+        var reader = At(stored);
+        if (reader.TryGetInt32(out var exact))
         {
             value = PreferenceValue.Of(exact);
             return EntryReading.Exact;
         }
 
         // Numbers too large for a double read as infinite, which saturates like any other out-of-range value.
-        stored.TryGetDouble(out var number);
+        reader.TryGetDouble(out var number);
         var read = PreferenceTable.TruncateToInt(number);
         value = PreferenceValue.Of(read);
         if (read == number)
@@ -270,25 +291,26 @@ internal static class PreferenceFileFormat
         return EntryReading.Adjusted;
     }
 
-    private static EntryReading ReadFloat(JsonElement stored, out PreferenceValue value, out string note)
+    private static EntryReading ReadFloat(ReadOnlySpan<byte> stored, out PreferenceValue value, out string note)
     {
         note = "";
-        if (stored.TryGetSingle(out var exact) && float.IsFinite(exact))
+        var reader = At(stored);
+        if (reader.TryGetSingle(out var exact) && float.IsFinite(exact))
         {
             value = PreferenceValue.Of(exact);
             return EntryReading.Exact;
         }
 
-        var read = stored.TryGetDouble(out var number) && number < 0 ? float.MinValue : float.MaxValue;
+        var read = reader.TryGetDouble(out var number) && number < 0 ? float.MinValue : float.MaxValue;
         value = PreferenceValue.Of(read);
         note = $"holds {Printable(stored)}, beyond the range of a float; it reads as {read.ToString(CultureInfo.InvariantCulture)}";
         return EntryReading.Adjusted;
     }
 
-    private static EntryReading ReadBits(JsonElement bits, out PreferenceValue value, out string note)
+    private static EntryReading ReadBits(ReadOnlySpan<byte> bits, out PreferenceValue value, out string note)
     {
-        if (bits.ValueKind == JsonValueKind.String
-            && uint.TryParse(bits.GetString(), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var raw))
+        if (At(bits).TokenType == JsonTokenType.String
+            && uint.TryParse(StringToken(bits), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var raw))
         {
             value = PreferenceValue.Of(BitConverter.UInt32BitsToSingle(raw));
             note = "";
@@ -298,6 +320,21 @@ internal static class PreferenceFileFormat
         value = default;
         note = $"has unreadable float bits {Printable(bits)}";
         return EntryReading.Unusable;
+    }
+
+    /// <summary>A reader standing on the single JSON value <paramref name="token"/>.</summary>
+    private static Utf8JsonReader At(ReadOnlySpan<byte> token)
+    {
+        var reader = new Utf8JsonReader(token, readerOptions);
+        reader.Read();
+        return reader;
+    }
+
+    /// <summary>The text of a JSON string token; null when it is not valid Unicode.</summary>
+    private static string? StringToken(ReadOnlySpan<byte> token)
+    {
+        var reader = At(token);
+        return TryGetString(ref reader);
     }
 
     private static string? TryGetString(ref Utf8JsonReader reader)
@@ -323,8 +360,6 @@ internal static class PreferenceFileFormat
             return false;
         }
     }
-
-    private static string Printable(JsonElement element) => Printable(JsonMarshal.GetRawUtf8Value(element));
 
     /// <summary>Raw JSON for a message: bytes that are not UTF-8 show as U+FFFD, line breaks as spaces, long texts cut.</summary>
     private static string Printable(ReadOnlySpan<byte> raw)
@@ -403,15 +438,5 @@ internal static class PreferenceFileFormat
         JsonTokenType.True or JsonTokenType.False => "a boolean",
         JsonTokenType.Null => "null",
         _ => token.ToString(),
-    };
-
-    private static string Describe(JsonValueKind kind) => kind switch
-    {
-        JsonValueKind.Array => "an array",
-        JsonValueKind.String => "a string",
-        JsonValueKind.Number => "a number",
-        JsonValueKind.True or JsonValueKind.False => "a boolean",
-        JsonValueKind.Null => "null",
-        _ => kind.ToString(),
     };
 }
