@@ -50,7 +50,6 @@ internal static partial class FileProbe
         PathKind.CharacterDevice => "a character device",
         PathKind.BlockDevice => "a block device",
         PathKind.Socket => "a socket",
-        PathKind.RegularFile => "a file",
         _ => "something other than a file",
     };
 

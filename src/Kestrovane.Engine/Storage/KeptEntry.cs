@@ -1,8 +1,7 @@
 namespace Kestrovane.Engine.Storage;
 
 /// <summary>
-/// An entry of the preference file that is written back exactly as it was read: it could not be used, or it
-/// reads as a nearby value. <see cref="Key"/> is null when the name itself is not valid text; such an entry can
-/// never be written by the game and stays in the file.
+/// An entry of the preference file that is written back exactly as it was read, name included: it could not be
+/// used, or it reads as a nearby value.
 /// </summary>
-internal sealed record KeptEntry(string? Key, byte[] RawName, byte[] RawValue);
+internal sealed record KeptEntry(byte[] RawName, byte[] RawValue);

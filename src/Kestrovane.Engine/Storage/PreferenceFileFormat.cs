@@ -161,7 +161,7 @@ internal static class PreferenceFileFormat
             var rawValue = utf8[valueStart..(int)reader.BytesConsumed].ToArray();
             if (key is null)
             {
-                contents.KeptUnnamed.Add(new KeptEntry(null, rawName, rawValue));
+                contents.KeptUnnamed.Add(new KeptEntry(rawName, rawValue));
                 contents.Notes.Add($"entry {Printable(rawName)} has a name that is not valid text; it is ignored and kept in the file as it is");
                 continue;
             }
@@ -174,12 +174,12 @@ internal static class PreferenceFileFormat
                     break;
                 case EntryReading.Adjusted:
                     contents.Values[key] = value;
-                    contents.Kept[key] = new KeptEntry(key, rawName, rawValue);
+                    contents.Kept[key] = new KeptEntry(rawName, rawValue);
                     contents.Notes.Add($"entry \"{key}\" {note}");
                     break;
                 default:
                     contents.Values.Remove(key);
-                    contents.Kept[key] = new KeptEntry(key, rawName, rawValue);
+                    contents.Kept[key] = new KeptEntry(rawName, rawValue);
                     contents.Notes.Add($"entry \"{key}\" {note}; it is ignored and kept in the file as it is until the game writes that key");
                     break;
             }
