@@ -48,7 +48,7 @@ public sealed class RewardKillCheck(ITestOutputHelper output) : IDisposable
     public void Every_file_left_by_a_kill_holds_the_altitude_and_the_coins_of_the_same_flight()
     {
         var longRun = Environment.GetEnvironmentVariable("KESTROVANE_LONG_CHECKS") == "1";
-        var randomKills = longRun ? 300 : 8;
+        var randomKills = longRun ? 300 : 12;
         var renamesToKillAt = longRun ? 20 : 3;
         var random = new Random(20261225);
         File.WriteAllText(PrefsPath, Seed);
@@ -71,7 +71,7 @@ public sealed class RewardKillCheck(ITestOutputHelper output) : IDisposable
         for (var randomKill = 0; randomKill < randomKills;)
         {
             using var child = StartChild("0", "none");
-            WaitPrecisely(TimeSpan.FromMilliseconds(random.NextDouble() * 12));
+            WaitPrecisely(TimeSpan.FromMilliseconds(random.NextDouble() * 30));
             child.Kill();
             child.WaitForExit();
             if (child.ExitCode == KilledBySigkill)
