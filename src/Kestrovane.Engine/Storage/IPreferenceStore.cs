@@ -2,8 +2,9 @@ namespace Kestrovane.Engine.Storage;
 
 /// <summary>
 /// A persistent key-value store of ints, floats and strings. Writes live in memory until
-/// <see cref="Save"/> makes them durable. A value read as a different kind than it was written reads as
-/// the default.
+/// <see cref="Save"/> makes them durable. The two numeric kinds read as each other: an int read as a float
+/// converts, a float read as an int is cut toward zero and saturates at the ends of the int range (NaN reads
+/// as the default). Strings and numbers never read as each other: the default is returned.
 /// </summary>
 public interface IPreferenceStore
 {

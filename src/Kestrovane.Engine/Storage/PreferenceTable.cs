@@ -7,24 +7,79 @@ public abstract class PreferenceTable : IPreferenceStore
 
     public bool HasKey(string key) => Values.ContainsKey(key);
 
-    public int GetInt(string key, int defaultValue = 0) =>
-        Values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Int ? v.IntValue : defaultValue;
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        if (!Values.TryGetValue(key, out var v))
+        {
+            return defaultValue;
+        }
 
-    public float GetFloat(string key, float defaultValue = 0f) =>
-        Values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Float ? v.FloatValue : defaultValue;
+        return v.Kind switch
+        {
+            PreferenceKind.Int => v.IntValue,
+            PreferenceKind.Float when !float.IsNaN(v.FloatValue) => TruncateToInt(v.FloatValue),
+            _ => defaultValue,
+        };
+    }
+
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        if (!Values.TryGetValue(key, out var v))
+        {
+            return defaultValue;
+        }
+
+        return v.Kind switch
+        {
+            PreferenceKind.Float => v.FloatValue,
+            PreferenceKind.Int => v.IntValue,
+            _ => defaultValue,
+        };
+    }
 
     public string GetString(string key, string defaultValue = "") =>
         Values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.String ? v.StringValue ?? defaultValue : defaultValue;
 
-    public void SetInt(string key, int value) => Values[key] = PreferenceValue.Of(value);
+    public void SetInt(string key, int value) => Write(key, PreferenceValue.Of(value));
 
-    public void SetFloat(string key, float value) => Values[key] = PreferenceValue.Of(value);
+    public void SetFloat(string key, float value) => Write(key, PreferenceValue.Of(value));
 
-    public void SetString(string key, string value) => Values[key] = PreferenceValue.Of(value);
+    public void SetString(string key, string value) => Write(key, PreferenceValue.Of(value));
 
-    public void DeleteKey(string key) => Values.Remove(key);
+    public void DeleteKey(string key)
+    {
+        Values.Remove(key);
+        OnKeyWritten(key);
+    }
 
-    public void DeleteAll() => Values.Clear();
+    public void DeleteAll()
+    {
+        Values.Clear();
+        OnAllDeleted();
+    }
 
     public abstract bool Save();
+
+    /// <summary>Toward zero, saturating at the ends of the int range: 12.5 reads as 12, 1e20 as int.MaxValue.</summary>
+    internal static int TruncateToInt(double value)
+    {
+        var whole = Math.Truncate(value);
+        return whole >= int.MaxValue ? int.MaxValue : whole <= int.MinValue ? int.MinValue : (int)whole;
+    }
+
+    /// <summary>Called after the game set or deleted <paramref name="key"/>.</summary>
+    protected virtual void OnKeyWritten(string key)
+    {
+    }
+
+    /// <summary>Called after <see cref="DeleteAll"/>.</summary>
+    protected virtual void OnAllDeleted()
+    {
+    }
+
+    private void Write(string key, PreferenceValue value)
+    {
+        Values[key] = value;
+        OnKeyWritten(key);
+    }
 }

@@ -12,16 +12,25 @@ public static class BestAltitudeProgression
     /// <summary>Keeps the higher of the stored best and the given altitude; returns the best after the call.</summary>
     public static float RecordBestAltitude(float altitudeMeters)
     {
-        var best = LoadBestAltitudeMeters();
-        var candidate = Sanitize(altitudeMeters);
-        if (best >= candidate)
+        if (WriteIfHigher(altitudeMeters))
         {
-            return best;
+            Preferences.Save();
+        }
+
+        return LoadBestAltitudeMeters();
+    }
+
+    /// <summary>Writes the altitude when it beats the stored best, without saving; true when it wrote.</summary>
+    internal static bool WriteIfHigher(float altitudeMeters)
+    {
+        var candidate = Sanitize(altitudeMeters);
+        if (LoadBestAltitudeMeters() >= candidate)
+        {
+            return false;
         }
 
         Preferences.SetFloat(BestAltitudeKey, candidate);
-        Preferences.Save();
-        return candidate;
+        return true;
     }
 
     // NaN must not survive a max(0, x) (it would poison every comparison), and infinity would pass

@@ -13,18 +13,34 @@ public static class CreditsWallet
     public static int LoadCredits() => Math.Max(0, Preferences.GetInt(CreditsKey, 0));
 
     /// <summary>Adds a flight reward; negative amounts add nothing and the balance stops at int.MaxValue.</summary>
-    public static int AddCredits(int amount)
+    public static int AddCredits(int amount) => AddCredits(amount, null);
+
+    /// <summary>
+    /// Adds a flight reward and, in the same save, what <paramref name="writeAlongside"/> writes (it returns
+    /// whether it wrote anything). One save for both means a process that dies in between can never keep one
+    /// without the other.
+    /// </summary>
+    internal static int AddCredits(int amount, Func<bool>? writeAlongside)
     {
         var current = LoadCredits();
         var next = (int)Math.Min((long)current + Math.Max(0, amount), int.MaxValue);
-        if (next == current)
+        var wroteAlongside = writeAlongside?.Invoke() == true;
+        if (next == current && !wroteAlongside)
         {
             return current;
         }
 
-        Preferences.SetInt(CreditsKey, next);
+        if (next != current)
+        {
+            Preferences.SetInt(CreditsKey, next);
+        }
+
         Preferences.Save();
-        BalanceChanged?.Invoke(next);
+        if (next != current)
+        {
+            BalanceChanged?.Invoke(next);
+        }
+
         return next;
     }
 

@@ -65,9 +65,10 @@ public sealed class JsonFilePreferenceStoreTests : IDisposable
             Assert.Equal(awkwardStrings[i], reopened.GetString($"Kestrovane.String.{i} ✓", "missing"));
         }
 
-        // The kind is kept: an int read as a float is the default, not a conversion.
-        Assert.Equal(-1f, reopened.GetFloat("Kestrovane.Int.6", -1f));
-        Assert.Equal(-1, reopened.GetInt("Kestrovane.Float.0", -1));
+        // The kind is kept: the other numeric kind reads converted, a number never reads as a string.
+        Assert.Equal(-5f, reopened.GetFloat("Kestrovane.Int.2", 42f));
+        Assert.Equal(-123, reopened.GetInt("Kestrovane.Float.2", 42));
+        Assert.Equal("missing", reopened.GetString("Kestrovane.Int.2", "missing"));
         Assert.False(reopened.HasKey("Kestrovane.Progression.EnginePowerLevel"));
         Assert.Empty(log.Entries);
 
@@ -136,23 +137,21 @@ public sealed class JsonFilePreferenceStoreTests : IDisposable
         Assert.Empty(log.Entries);
     }
 
+    /// <summary>Only a file that is not a preference file at all, or one from a newer game, is set aside whole.</summary>
     [Theory]
-    [InlineData("{\"version\": 1, \"entries\": {")]
-    [InlineData("")]
-    [InlineData("\0\0\0\0")]
-    [InlineData("[1, 2]")]
-    [InlineData("{\"entries\": {}}")]
-    [InlineData("{\"version\": 99, \"entries\": {}}")]
-    [InlineData("{\"version\": 1, \"entries\": []}")]
-    [InlineData("{\"version\": 1, \"entries\": {\"a\": 5}}")]
-    [InlineData("{\"version\": 1, \"entries\": {\"a\": {\"kind\": \"int\", \"value\": \"5\"}}}")]
-    [InlineData("{\"version\": 1, \"entries\": {\"a\": {\"kind\": \"int\", \"value\": 3000000000}}}")]
-    [InlineData("{\"version\": 1, \"entries\": {\"a\": {\"kind\": \"int\", \"value\": 1.5}}}")]
-    [InlineData("{\"version\": 1, \"entries\": {\"a\": {\"kind\": \"float\", \"value\": 1e39}}}")]
-    [InlineData("{\"version\": 1, \"entries\": {\"a\": {\"kind\": \"float\", \"value\": \"NaN\", \"bits\": \"zz\"}}}")]
-    [InlineData("{\"version\": 1, \"entries\": {\"a\": {\"kind\": \"bool\", \"value\": 1}}}")]
-    [InlineData("{\"version\": 1, \"entries\": {\"a\": {\"kind\": \"string\"}}}")]
-    public void ACorruptFileIsSetAsideIntactWithAWarningNamingBothPaths(string content)
+    [InlineData("{\"version\": 1, \"entries\": {", "not valid JSON")]
+    [InlineData("{\"version\": 1, \"entries\": {}} trailing", "not valid JSON")]
+    [InlineData("", "not valid JSON")]
+    [InlineData("\0\0\0\0", "not valid JSON")]
+    [InlineData("[1, 2]", "not an object")]
+    [InlineData("{\"entries\": {}}", "no version")]
+    [InlineData("{\"version\": \"1\", \"entries\": {}}", "no version")]
+    [InlineData("{\"version\": 0, \"entries\": {}}", "version 0 is not one")]
+    [InlineData("{\"version\": 2, \"entries\": {\"a\": {\"kind\": \"int\", \"value\": 5}}}", "newer version of the game")]
+    [InlineData("{\"version\": 99, \"entries\": {}}", "newer version of the game")]
+    [InlineData("{\"version\": 1, \"entries\": []}", "no \"entries\" object")]
+    [InlineData("{\"version\": 1}", "no \"entries\" object")]
+    public void ACorruptFileIsSetAsideIntactWithAWarningNamingBothPaths(string content, string reason)
     {
         var original = System.Text.Encoding.UTF8.GetBytes(content);
         File.WriteAllBytes(PrefsPath, original);
@@ -167,6 +166,7 @@ public sealed class JsonFilePreferenceStoreTests : IDisposable
         var warning = Assert.Single(log.Messages(LogLevel.Warning));
         Assert.Contains($"\"{PrefsPath}\"", warning, StringComparison.Ordinal);
         Assert.Contains($"\"{aside}\"", warning, StringComparison.Ordinal);
+        Assert.Contains(reason, warning, StringComparison.Ordinal);
         Assert.Empty(log.Messages(LogLevel.Error));
 
         store.SetInt("Kestrovane.Progression.Credits", 3);

@@ -18,14 +18,14 @@ public sealed partial class GameplayUIController
     }
 
     /// <summary>
-    /// Pays a finished flight: records the best altitude, credits the coins and returns the result text. The caller
-    /// makes sure this runs once per flight.
+    /// Pays a finished flight: records the best altitude, credits the coins and returns the result text. Both are
+    /// saved together, so a process killed mid-save keeps the flight whole or not at all. The caller makes sure
+    /// this runs once per flight.
     /// </summary>
     internal static string SettleFlightReward(float maximumAltitude)
     {
         var amount = CalculateFlightReward(maximumAltitude);
-        BestAltitudeProgression.RecordBestAltitude(maximumAltitude);
-        var total = CreditsWallet.AddCredits(amount);
+        var total = CreditsWallet.AddCredits(amount, () => BestAltitudeProgression.WriteIfHigher(maximumAltitude));
         return FormatFlightResult(maximumAltitude, amount, total);
     }
 

@@ -7,8 +7,9 @@ namespace Kestrovane.Tests.Presentation.UI;
 public sealed class GameplayUIRewardTests : IDisposable
 {
     private readonly IPreferenceStore previousStore = Preferences.Store;
+    private readonly MemoryPreferenceStore store = new();
 
-    public GameplayUIRewardTests() => Preferences.Store = new MemoryPreferenceStore();
+    public GameplayUIRewardTests() => Preferences.Store = store;
 
     public void Dispose() => Preferences.Store = previousStore;
 
@@ -40,6 +41,30 @@ public sealed class GameplayUIRewardTests : IDisposable
         Assert.Equal(40 + reward, CreditsWallet.LoadCredits());
         Assert.Equal(expectedBest, BestAltitudeProgression.LoadBestAltitudeMeters());
         Assert.Equal(GameplayUIController.FormatFlightResult(flown, reward, 40 + reward), text);
+    }
+
+    /// <summary>One save holds both or neither: a kill between two saves would keep the altitude and lose the coins.</summary>
+    [Theory]
+    [InlineData(300f, 1234.5f, 1)]
+    [InlineData(300f, 305f, 1)]
+    [InlineData(300f, 200f, 1)]
+    [InlineData(0f, 5f, 1)]
+    [InlineData(300f, 5f, 0)]
+    [InlineData(300f, 0f, 0)]
+    public void Settling_saves_the_best_altitude_and_the_coins_together_once(float storedBest, float flown, int saves)
+    {
+        Preferences.SetFloat("Kestrovane.Progression.BestAltitudeMeters", storedBest);
+        Preferences.SetInt("Kestrovane.Progression.Credits", 40);
+
+        GameplayUIController.SettleFlightReward(flown);
+
+        Assert.Equal(saves, store.SaveCount);
+        Assert.Equal(40 + GameplayUIController.CalculateFlightReward(flown), store.GetInt("Kestrovane.Progression.Credits"));
+        if (saves > 0)
+        {
+            Assert.Equal(MathF.Max(storedBest, flown), store.Saved["Kestrovane.Progression.BestAltitudeMeters"].FloatValue);
+            Assert.Equal(40 + GameplayUIController.CalculateFlightReward(flown), store.Saved["Kestrovane.Progression.Credits"].IntValue);
+        }
     }
 
     [Fact]
