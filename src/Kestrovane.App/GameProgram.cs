@@ -231,8 +231,15 @@ public static class GameProgram
 
         using var host = new DesktopHost(runtime, fitted)
         {
-            // The display connection broke under the game: Xlib ends the process right after this.
-            DisplayLost = () => Preferences.Save(),
+            // The window was taken away or the display failed: the process ends right after this.
+            DisplayLost = failure =>
+            {
+                Preferences.Save();
+                if (failure is not null)
+                {
+                    Console.Error.WriteLine($"Kestrovane: {failure}; progress saved.");
+                }
+            },
         };
         host.AddPass(new SceneRenderPass());
         host.WindowOpened += h => h.AddPass(new UiRenderPass());

@@ -9,8 +9,8 @@ namespace Kestrovane.Desktop;
 /// Runs the engine in a native window: one engine frame per presented frame on the wall clock, then the
 /// render passes in order. The game draws in the largest 9:16 area of the window (<see cref="GameArea"/>),
 /// plain bars around it. Window focus drives the engine's focus notifications; while the window is minimised
-/// no frame runs. Closing the window, a quit request and a window destroyed by another X client all end the
-/// run the same clean way.
+/// no frame runs. Closing the window and a quit request end the run; a window destroyed by another X client
+/// ends the process through <see cref="DisplayLost"/>.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -39,10 +39,11 @@ public sealed class DesktopHost : IDisposable
     public event Action<DesktopHost>? WindowOpened;
 
     /// <summary>
-    /// Runs when the display connection breaks under the game (the X server went away or killed our client):
-    /// the last chance to save, just before the process exits with 0.
+    /// Runs when the display takes the window away (another client destroyed it or killed our connection;
+    /// the argument is null) or refuses a request (the argument says which): the last chance to save, just
+    /// before the process exits with 0, or 1 for a refused request.
     /// </summary>
-    public Action? DisplayLost { get; set; }
+    public Action<string?>? DisplayLost { get; set; }
 
     public void AddPass(IRenderPass pass)
     {
@@ -50,7 +51,7 @@ public sealed class DesktopHost : IDisposable
         passes.Sort((a, b) => a.Order.CompareTo(b.Order));
     }
 
-    /// <summary>Opens the window and runs until it closes, the game quits, the frame budget is spent or the window is lost.</summary>
+    /// <summary>Opens the window and runs until it closes, the game quits or the frame budget is spent.</summary>
     public void Run(Action? beforeFirstFrame = null)
     {
         OpenWindow();
@@ -107,8 +108,6 @@ public sealed class DesktopHost : IDisposable
             Statistics.Add(frames == 1 ? 0 : delta * 1000.0);
             Statistics.FirstFrameSeconds ??= SecondsSinceProcessStart();
         }
-
-        Failure ??= X11ErrorTrap.Failure;
     }
 
     public void Dispose()
@@ -127,7 +126,7 @@ public sealed class DesktopHost : IDisposable
     }
 
     private bool ShouldStop(int frames) =>
-        X11ErrorTrap.WindowLost || X11ErrorTrap.Failure is not null || Raylib.WindowShouldClose() || Runtime.QuitRequested
+        Raylib.WindowShouldClose() || Runtime.QuitRequested
         || (options.Frames is not null && frames >= options.Frames);
 
     private static double SecondsSinceProcessStart()

@@ -5,37 +5,28 @@ namespace Kestrovane.Desktop;
 
 /// <summary>
 /// Keeps X errors from killing the game unsaved. Xlib's own handlers print the error and end the process on
-/// the spot: when another client destroys our window, the next draw fails with BadDrawable; when it kills our
-/// connection, Xlib exits from inside whatever call noticed. With the trap in place a lost window reads as a
-/// close request, any other refused request as a failure the host ends on, and a lost connection runs the
-/// game's last save before the process ends with 0.
+/// the spot: when another client destroys our window the next draw fails with BadDrawable, and when it kills
+/// our connection Xlib exits from inside whatever call noticed. Neither can be survived (after a failed
+/// request the GL driver goes on with garbage sizes and corrupts its heap), so the trap ends the game here,
+/// as a normal close would: the host's last save runs, then the process exits, with 0 for a window closed
+/// from outside and 1 for any other refused request.
 /// </summary>
 internal static unsafe partial class X11ErrorTrap
 {
     private const byte BadWindow = 3;
     private const byte BadDrawable = 9;
 
-    private static volatile bool windowLost;
-    private static volatile string? failure;
-    private static Action? connectionLost;
+    private static Action<string?>? displayLost;
     private static bool installed;
 
-    /// <summary>True once the X server reported our window or its drawable gone.</summary>
-    public static bool WindowLost => windowLost;
-
-    /// <summary>The first other X error, as one line; null while there was none.</summary>
-    public static string? Failure => failure;
-
     /// <summary>
-    /// Installs the handlers (once per process, before the window opens: the windowing library restores the
-    /// handler it finds after each of its own checks). <paramref name="onConnectionLost"/> runs when the
-    /// display connection breaks, just before the process exits.
+    /// Installs the handlers once per process, before the window opens (the windowing library restores the
+    /// handler it finds after each of its own checks). <paramref name="onDisplayLost"/> gets null when the
+    /// window or the connection was taken away, else the refused request as one line.
     /// </summary>
-    public static void Install(Action? onConnectionLost)
+    public static void Install(Action<string?>? onDisplayLost)
     {
-        connectionLost = onConnectionLost;
-        windowLost = false;
-        failure = null;
+        displayLost = onDisplayLost;
         if (installed || !OperatingSystem.IsLinux())
         {
             return;
@@ -56,15 +47,10 @@ internal static unsafe partial class X11ErrorTrap
     [UnmanagedCallersOnly]
     private static int OnError(IntPtr display, XErrorEvent* error)
     {
-        if (error->ErrorCode is BadWindow or BadDrawable)
-        {
-            windowLost = true;
-        }
-        else if (failure is null)
-        {
-            failure = $"the display refused a request ({Describe(display, error->ErrorCode)}, request {error->RequestCode}.{error->MinorCode})";
-        }
-
+        var failure = error->ErrorCode is BadWindow or BadDrawable
+            ? null
+            : $"the display refused a request ({Describe(display, error->ErrorCode)}, request {error->RequestCode}.{error->MinorCode})";
+        End(failure);
         return 0;
     }
 
@@ -72,16 +58,20 @@ internal static unsafe partial class X11ErrorTrap
     private static int OnConnectionLost(IntPtr display)
     {
         // Xlib ends the process when this returns, so the save happens here or not at all.
+        End(null);
+        return 0;
+    }
+
+    private static void End(string? failure)
+    {
         try
         {
-            connectionLost?.Invoke();
+            displayLost?.Invoke(failure);
         }
         finally
         {
-            Environment.Exit(0);
+            Environment.Exit(failure is null ? 0 : 1);
         }
-
-        return 0;
     }
 
     private static string Describe(IntPtr display, byte code)
