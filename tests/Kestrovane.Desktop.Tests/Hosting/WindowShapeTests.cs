@@ -41,14 +41,20 @@ public class WindowShapeTests
     }
 
     [WindowFact]
-    public void A_click_in_a_landscape_window_lands_where_the_button_is_drawn()
+    public void Masks_and_clicks_in_a_landscape_window_land_where_the_game_draws()
     {
         using var session = new WindowSession();
+        var reference = Path.Combine(session.Directory, "reference.png");
+        WindowSession.Finish(session.StartApp("--scene", "ui-showcase", "--frames", "30", "--screenshot", reference));
         var still = Path.Combine(session.Directory, "still.png");
         WindowSession.Finish(session.StartApp("--scene", "ui-showcase", "--width", "900", "--height", "600", "--frames", "30", "--screenshot", still));
 
-        // The showcase's button sits at (270, 795) of 540 × 960: in the 338 × 600 area 281 px from the left.
+        // The showcase's clip masks (the half-filled heart) are cut in the area, not at the window's corner.
         var area = GameArea.Fit(900, 600);
+        var difference = session.ScaledDifference(still, reference, area.X, area.Y, area.Width, area.Height);
+        Assert.True(difference < 0.05, $"the showcase at 900×600 differs from 540×960 by {difference:F3}");
+
+        // The showcase's button sits at (270, 795) of 540 × 960: in the 338 × 600 area 281 px from the left.
         var scale = area.Height / 960.0;
         var (x, y) = (area.X + (int)(270 * scale), area.Y + (int)(795 * scale));
         var clicked = Path.Combine(session.Directory, "clicked.png");
