@@ -180,12 +180,17 @@ public sealed class DesktopHost : IDisposable
         // Flush what is batched so the capture holds the whole frame.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
+        // Raylib's own warnings would say it twice; our one line says it with the likely causes.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         try
         {
-            return Raylib.ExportImage(image, fullPath) ? null : $"cannot write the screenshot to \"{fullPath}\"";
+            return Raylib.ExportImage(image, fullPath)
+                ? null
+                : $"cannot write the screenshot to \"{fullPath}\" (is the folder writable, and does the name end in .png?)";
         }
         finally
         {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.UnloadImage(image);
         }
     }

@@ -51,16 +51,19 @@ public class WindowExitTests
         Assert.Equal((1080, 1080), session.Size(shot));
     }
 
-    [WindowFact]
-    public void A_screenshot_to_a_directory_fails_with_one_line_and_exit_1()
+    [WindowTheory]
+    [InlineData("", ": it is a directory")]
+    [InlineData("/proc/screenshot.png", " (is the folder writable, and does the name end in .png?)")]
+    public void A_screenshot_that_cannot_be_written_fails_with_one_line_and_exit_1(string path, string reason)
     {
         using var session = new WindowSession();
+        path = path.Length == 0 ? session.Directory : path;
 
-        var app = session.StartApp("--frames", "5", "--screenshot", session.Directory);
+        var app = session.StartApp("--frames", "5", "--screenshot", path);
         var errors = app.StandardError.ReadToEnd();
         app.WaitForExit(30_000);
 
         Assert.Equal(1, app.ExitCode);
-        Assert.Equal($"Kestrovane: cannot write the screenshot to \"{session.Directory}\": it is a directory", errors.Trim());
+        Assert.Equal($"Kestrovane: cannot write the screenshot to \"{path}\"{reason}", errors.Trim());
     }
 }
