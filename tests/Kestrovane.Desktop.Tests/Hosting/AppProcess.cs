@@ -21,6 +21,12 @@ internal static class AppProcess
 
     public static (int ExitCode, string Output, string Errors) Run(string preferences, params string[] args)
     {
+        using var process = Start(preferences, args);
+        return Finish(process);
+    }
+
+    public static Process Start(string preferences, params string[] args)
+    {
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         info.ArgumentList.Add(appPath.Value);
         foreach (var arg in args)
@@ -30,7 +36,11 @@ internal static class AppProcess
 
         info.Environment["KESTROVANE_PREFS"] = preferences;
         info.Environment.Remove("DISPLAY");
-        using var process = Process.Start(info)!;
+        return Process.Start(info)!;
+    }
+
+    public static (int ExitCode, string Output, string Errors) Finish(Process process)
+    {
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(60_000))

@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using System.Globalization;
+
 namespace Kestrovane.Desktop.Tests.Hosting;
 
 /// <summary>Bad command-line files end with one clear line and the documented code (2 usage, 1 failure), never a stack trace.</summary>
@@ -21,6 +24,27 @@ public class CommandLineExitTests : IDisposable
         var line = Assert.Single(lines);
         Assert.StartsWith("Kestrovane: ", line);
         Assert.DoesNotContain("   at ", errors);
+    }
+
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    public void A_signal_ends_a_headless_run_as_its_last_frame_would(string signal)
+    {
+        var prefs = Path.Combine(directory, "prefs.json");
+        using var app = AppProcess.Start(prefs, "--headless", "--frames", "100000000");
+        Thread.Sleep(2000);
+        Assert.False(app.HasExited, "the run ended before the signal");
+        Assert.False(File.Exists(prefs), "the menu saved before it ended: this check would prove nothing");
+
+        using (var kill = Process.Start("kill", [$"-{signal}", app.Id.ToString(CultureInfo.InvariantCulture)])!)
+        {
+            kill.WaitForExit();
+        }
+
+        var (code, _, errors) = AppProcess.Finish(app);
+        Assert.True(code == 0, $"exit {code}: {errors}");
+        Assert.True(File.Exists(prefs), "no save");
     }
 
     [Fact]
