@@ -77,6 +77,7 @@ public sealed class DesktopHost : IDisposable
 
             // A minimised window is the desktop's "paused by the system": the game waits, unseen and unadvanced.
             var minimised = Raylib.IsWindowMinimized();
+            Runtime.SetFocus(Raylib.IsWindowFocused());
             Runtime.SetPaused(minimised);
             if (pacer.Next(clock.Elapsed.TotalSeconds, minimised) is not { } delta)
             {
@@ -87,7 +88,6 @@ public sealed class DesktopHost : IDisposable
 
             var area = GameArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Screen.SetSize(area.Width, area.Height);
-            Runtime.SetFocus(Raylib.IsWindowFocused());
             Runtime.RunFrame(delta);
             frames++;
 
