@@ -14,12 +14,15 @@ public sealed record AppOptions
           --scene NAME        start in scene NAME instead of "MainMenu"
           --prefs FILE        keep preferences in FILE (default: $KESTROVANE_PREFS, else the data folder)
           --stats             show the frame time and print frame statistics at exit
-          --width W           window width in pixels (default 540)
+          --width W           window width in pixels (default 540; a window larger than the screen is shrunk to fit)
           --height H          window height in pixels (default 960)
           --autopilot         fly one headless flight with a scripted pilot and print a summary line
           --telemetry FILE    write one CSV row per physics step of the flying rocket to FILE
           --classic-world     fly without the fixed spatial world (world scale 1, classic steering)
           --help              print this help
+
+        Exit codes: 0 when the game ends normally (the window is closed, the game quits, SIGTERM or SIGINT),
+        1 on a failure (no display, an unwritable file, an unexpected error), 2 on a usage error.
         """;
 
     public bool Help { get; init; }
@@ -63,6 +66,17 @@ public sealed record AppOptions
                 return args[++i];
             }
 
+            string FileName()
+            {
+                var text = Value();
+                if (text.Length == 0)
+                {
+                    throw new FormatException($"{arg} needs a file name, not an empty string");
+                }
+
+                return text;
+            }
+
             int Positive()
             {
                 var text = Value();
@@ -81,12 +95,12 @@ public sealed record AppOptions
                     "--help" or "-h" => options with { Help = true },
                     "--headless" => options with { Headless = true },
                     "--frames" => options with { Frames = Positive() },
-                    "--screenshot" => options with { ScreenshotPath = Value() },
+                    "--screenshot" => options with { ScreenshotPath = FileName() },
                     "--scene" => options with { Scene = Value() },
                     "--prefs" => options with { PreferencesPath = Value() },
                     "--stats" => options with { Statistics = true },
                     "--autopilot" => options with { Autopilot = true, Headless = true },
-                    "--telemetry" => options with { TelemetryPath = Value() },
+                    "--telemetry" => options with { TelemetryPath = FileName() },
                     "--classic-world" => options with { ClassicWorld = true },
                     "--width" => options with { Width = Positive() },
                     "--height" => options with { Height = Positive() },

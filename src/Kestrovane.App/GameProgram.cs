@@ -36,9 +36,16 @@ public static class GameProgram
             return 0;
         }
 
-        if (!options.Headless && !DisplayProbe.TryFindDisplay(out var reason))
+        var screen = (Width: 0, Height: 0);
+        if (!options.Headless && !DisplayProbe.TryFindDisplay(out var reason, out screen))
         {
             Console.Error.WriteLine($"Kestrovane: {reason}");
+            return ExitFailure;
+        }
+
+        if (options.ScreenshotPath is { } shot && Directory.Exists(shot))
+        {
+            Console.Error.WriteLine($"Kestrovane: cannot write the screenshot to \"{Path.GetFullPath(shot)}\": it is a directory");
             return ExitFailure;
         }
 
@@ -71,21 +78,20 @@ public static class GameProgram
             return ExitUsage;
         }
 
-        StreamWriter? telemetryWriter = null;
-        if (options.TelemetryPath is not null)
+        FlightTelemetry? telemetry = null;
+        if (options.TelemetryPath is { } telemetryPath)
         {
-            try
+            if (!TryOpenTelemetry(telemetryPath, out telemetry, out var telemetryFailure))
             {
-                telemetryWriter = new StreamWriter(options.TelemetryPath);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine($"Kestrovane: cannot write the telemetry file \"{options.TelemetryPath}\": {e.Message}");
+                Console.Error.WriteLine($"Kestrovane: cannot write the telemetry file \"{telemetryPath}\": {telemetryFailure}");
                 return ExitFailure;
             }
+
+            runtime.AddSystem(telemetry!);
         }
 
-        using var telemetry = telemetryWriter is null ? null : runtime.AddSystem(new FlightTelemetry(telemetryWriter));
+        using var signals = new CloseSignals(runtime);
+        string? failure = null;
         try
         {
             if (options.Autopilot)
@@ -98,7 +104,7 @@ public static class GameProgram
             }
             else
             {
-                RunDesktop(runtime, options);
+                failure = RunDesktop(runtime, options, screen);
             }
         }
         catch (Exception e)
@@ -111,9 +117,68 @@ public static class GameProgram
         finally
         {
             Preferences.Save();
+            failure = CloseTelemetry(telemetry, options.TelemetryPath) ?? failure;
+        }
+
+        if (failure is not null)
+        {
+            Console.Error.WriteLine($"Kestrovane: {failure}");
+            return ExitFailure;
         }
 
         return 0;
+    }
+
+    /// <summary>Opens the telemetry file and writes its header through at once, so a full or unwritable device fails here and not mid-flight.</summary>
+    private static bool TryOpenTelemetry(string path, out FlightTelemetry? telemetry, out string failure)
+    {
+        telemetry = null;
+        StreamWriter? writer = null;
+        try
+        {
+            writer = new StreamWriter(path);
+            var opened = new FlightTelemetry(writer);
+            writer.Flush();
+            telemetry = opened;
+            failure = "";
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            if (writer is not null)
+            {
+                DiscardQuietly(writer);
+            }
+
+            failure = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>Flushes and closes the telemetry file; the failure line when its end could not be written.</summary>
+    private static string? CloseTelemetry(FlightTelemetry? telemetry, string? path)
+    {
+        try
+        {
+            telemetry?.Dispose();
+            return null;
+        }
+        catch (IOException e)
+        {
+            return $"cannot write the telemetry file \"{path}\": {e.Message}";
+        }
+    }
+
+    private static void DiscardQuietly(StreamWriter writer)
+    {
+        try
+        {
+            writer.Dispose();
+        }
+        catch (IOException)
+        {
+            // Its buffer could not be written either; the open failure is what we report.
+        }
     }
 
     private static void RunHeadless(EngineRuntime runtime, AppOptions options)
@@ -150,20 +215,39 @@ public static class GameProgram
         Console.WriteLine(sounds);
     }
 
-    private static void RunDesktop(EngineRuntime runtime, AppOptions options)
+    /// <summary>Runs the window; the failure line when the run ended badly.</summary>
+    private static string? RunDesktop(EngineRuntime runtime, AppOptions options, (int Width, int Height) screen)
     {
         var input = new InputSystem();
         runtime.AddSystem(new InputFrameSystem(input, new RaylibInputSource()));
         using var audio = RaylibAudioOutput.Open();
         AudioSystem.For(runtime).Output = audio;
-        using var host = new DesktopHost(runtime, new DesktopHostOptions
+        var requested = new DesktopHostOptions
         {
             Width = options.Width,
             Height = options.Height,
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             ShowStatistics = options.Statistics,
-        });
+        };
+        var fitted = requested.FitToScreen(screen.Width, screen.Height);
+        if (fitted != requested)
+        {
+            Console.Error.WriteLine($"Kestrovane: a {requested.Width}×{requested.Height} window does not fit the {screen.Width}×{screen.Height} screen; opening it at {fitted.Width}×{fitted.Height}.");
+        }
+
+        using var host = new DesktopHost(runtime, fitted)
+        {
+            // The window was taken away or the display failed: the process ends right after this.
+            DisplayLost = failure =>
+            {
+                Preferences.Save();
+                if (failure is not null)
+                {
+                    Console.Error.WriteLine($"Kestrovane: {failure}; progress saved.");
+                }
+            },
+        };
         host.AddPass(new SceneRenderPass());
         host.WindowOpened += h => h.AddPass(new UiRenderPass());
         host.Run(() => runtime.LoadSceneNow(options.Scene));
@@ -171,5 +255,7 @@ public static class GameProgram
         {
             Console.WriteLine(host.Statistics.Summary());
         }
+
+        return host.Failure;
     }
 }

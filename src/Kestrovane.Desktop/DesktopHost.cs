@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Kestrovane.Engine.Diagnostics;
 using Kestrovane.Engine.Hosting;
 using Kestrovane.Engine.Rendering;
 using Raylib_cs;
@@ -8,11 +7,17 @@ namespace Kestrovane.Desktop;
 
 /// <summary>
 /// Runs the engine in a native window: one engine frame per presented frame on the wall clock, then the
-/// render passes in order. Window focus drives the engine's focus notifications; closing the window ends
-/// the run cleanly.
+/// render passes in order. The game draws in the largest 9:16 area of the window (<see cref="GameArea"/>),
+/// plain bars around it. Window focus drives the engine's focus notifications; while the window is minimised
+/// no frame runs. Closing the window and a quit request end the run; a window destroyed by another X client
+/// ends the process through <see cref="DisplayLost"/>.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
+    private const int MinimisedPollMilliseconds = 50;
+
+    private static readonly Raylib_cs.Color barColor = new(0, 0, 0, 255);
+
     private readonly List<IRenderPass> passes = [];
     private readonly DesktopHostOptions options;
     private bool windowOpen;
@@ -27,8 +32,18 @@ public sealed class DesktopHost : IDisposable
 
     public FrameStatistics Statistics { get; } = new();
 
+    /// <summary>Why the run ended badly (one line), or null when it ended cleanly.</summary>
+    public string? Failure { get; private set; }
+
     /// <summary>Called right after the window opens, before the first frame (passes that need GL state load here).</summary>
     public event Action<DesktopHost>? WindowOpened;
+
+    /// <summary>
+    /// Runs when the display takes the window away (another client destroyed it or killed our connection;
+    /// the argument is null) or refuses a request (the argument says which): the last chance to save, just
+    /// before the process exits with 0, or 1 for a refused request.
+    /// </summary>
+    public Action<string?>? DisplayLost { get; set; }
 
     public void AddPass(IRenderPass pass)
     {
@@ -36,7 +51,7 @@ public sealed class DesktopHost : IDisposable
         passes.Sort((a, b) => a.Order.CompareTo(b.Order));
     }
 
-    /// <summary>Opens the window and runs until it closes, the game quits, or the frame budget is spent.</summary>
+    /// <summary>Opens the window and runs until it closes, the game quits or the frame budget is spent.</summary>
     public void Run(Action? beforeFirstFrame = null)
     {
         OpenWindow();
@@ -49,10 +64,10 @@ public sealed class DesktopHost : IDisposable
         beforeFirstFrame?.Invoke();
 
         var clock = Stopwatch.StartNew();
-        var previous = clock.Elapsed.TotalSeconds;
+        var pacer = new FramePacer();
         var appliedFrameRate = int.MinValue;
         var frames = 0;
-        while (!Raylib.WindowShouldClose() && !Runtime.QuitRequested && (options.Frames is null || frames < options.Frames))
+        while (!ShouldStop(frames))
         {
             if (appliedFrameRate != Runtime.TargetFrameRate)
             {
@@ -60,31 +75,33 @@ public sealed class DesktopHost : IDisposable
                 Raylib.SetTargetFPS(Math.Max(0, appliedFrameRate));
             }
 
-            var now = clock.Elapsed.TotalSeconds;
-            var delta = frames == 0 ? 0.0 : now - previous;
-            previous = now;
-
-            var width = Raylib.GetScreenWidth();
-            var height = Raylib.GetScreenHeight();
-            Screen.SetSize(width, height);
+            // A minimised window is the desktop's "paused by the system": the game waits, unseen and unadvanced.
+            var minimised = Raylib.IsWindowMinimized();
             Runtime.SetFocus(Raylib.IsWindowFocused());
+            Runtime.SetPaused(minimised);
+            if (pacer.Next(clock.Elapsed.TotalSeconds, minimised) is not { } delta)
+            {
+                Raylib.PollInputEvents();
+                Thread.Sleep(MinimisedPollMilliseconds);
+                continue;
+            }
 
-            // A minimised window is the desktop's "paused by the system".
-            Runtime.SetPaused(Raylib.IsWindowMinimized());
+            var area = GameArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Screen.SetSize(area.Width, area.Height);
             Runtime.RunFrame(delta);
             frames++;
 
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Raylib_cs.Color(18, 22, 34, 255));
+            Raylib.ClearBackground(barColor);
             foreach (var pass in passes)
             {
-                pass.Render(Runtime, width, height);
+                pass.Render(Runtime, area);
             }
 
             var last = options.Frames is not null && frames >= options.Frames;
             if (last && options.ScreenshotPath is not null)
             {
-                Capture(options.ScreenshotPath);
+                Failure ??= Capture(options.ScreenshotPath);
             }
 
             Raylib.EndDrawing();
@@ -108,6 +125,10 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
+    private bool ShouldStop(int frames) =>
+        Raylib.WindowShouldClose() || Runtime.QuitRequested
+        || (options.Frames is not null && frames >= options.Frames);
+
     private static double SecondsSinceProcessStart()
     {
         using var process = Process.GetCurrentProcess();
@@ -116,6 +137,8 @@ public sealed class DesktopHost : IDisposable
 
     private void OpenWindow()
     {
+        // Before the window exists, so errors while opening it are trapped too.
+        X11ErrorTrap.Install(DisplayLost);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (Runtime.VSyncCount > 0)
@@ -132,9 +155,15 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
     }
 
-    private static void Capture(string path)
+    /// <summary>Writes the frame drawn so far to <paramref name="path"/>; the reason when it could not.</summary>
+    private static string? Capture(string path)
     {
         var fullPath = Path.GetFullPath(path);
+        if (Directory.Exists(fullPath))
+        {
+            return $"cannot write the screenshot to \"{fullPath}\": it is a directory";
+        }
+
         try
         {
             var directory = Path.GetDirectoryName(fullPath);
@@ -145,22 +174,23 @@ public sealed class DesktopHost : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Could not write the screenshot to \"{fullPath}\": {e.Message}");
-            return;
+            return $"cannot write the screenshot to \"{fullPath}\": {e.Message}";
         }
 
         // Flush what is batched so the capture holds the whole frame.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
+        // Raylib's own warnings would say it twice; our one line says it with the likely causes.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         try
         {
-            if (!Raylib.ExportImage(image, fullPath))
-            {
-                Log.Error($"Could not write the screenshot to \"{fullPath}\".");
-            }
+            return Raylib.ExportImage(image, fullPath)
+                ? null
+                : $"cannot write the screenshot to \"{fullPath}\" (is the folder writable, and does the name end in .png?)";
         }
         finally
         {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.UnloadImage(image);
         }
     }

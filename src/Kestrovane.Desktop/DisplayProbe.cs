@@ -8,8 +8,12 @@ namespace Kestrovane.Desktop;
 /// </summary>
 public static partial class DisplayProbe
 {
-    public static bool TryFindDisplay(out string reason)
+    public static bool TryFindDisplay(out string reason) => TryFindDisplay(out reason, out _);
+
+    /// <summary>Also gives the default screen's size in pixels (0 × 0 where it cannot be asked).</summary>
+    public static bool TryFindDisplay(out string reason, out (int Width, int Height) screen)
     {
+        screen = (0, 0);
         if (!OperatingSystem.IsLinux())
         {
             reason = "";
@@ -32,6 +36,8 @@ public static partial class DisplayProbe
                 return false;
             }
 
+            var number = XDefaultScreen(connection);
+            screen = (XDisplayWidth(connection, number), XDisplayHeight(connection, number));
             XCloseDisplay(connection);
             reason = "";
             return true;
@@ -48,4 +54,13 @@ public static partial class DisplayProbe
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDefaultScreen(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayWidth(IntPtr display, int screen);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayHeight(IntPtr display, int screen);
 }

@@ -10,6 +10,6 @@ public interface IRenderPass : IDisposable
 {
     int Order { get; }
 
-    /// <summary>Draws the runtime's current state into a window of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
-    void Render(EngineRuntime runtime, int width, int height);
+    /// <summary>Draws the runtime's current state into <paramref name="area"/>, the game's part of the window.</summary>
+    void Render(EngineRuntime runtime, GameArea area);
 }

@@ -3,7 +3,7 @@ using Raylib_cs;
 
 namespace Kestrovane.Desktop;
 
-/// <summary>The developer's frame-time readout in the top-left corner.</summary>
+/// <summary>The developer's frame-time readout in the game area's top-left corner.</summary>
 internal sealed class StatisticsOverlayPass : IRenderPass
 {
     private string text = "";
@@ -11,7 +11,7 @@ internal sealed class StatisticsOverlayPass : IRenderPass
 
     public int Order => 1000;
 
-    public void Render(EngineRuntime runtime, int width, int height)
+    public void Render(EngineRuntime runtime, GameArea area)
     {
         // Refresh the text twice a second so reading it costs nothing per frame.
         var frame = runtime.Clock.FrameCount;
@@ -22,8 +22,8 @@ internal sealed class StatisticsOverlayPass : IRenderPass
             text = FormattableString.Invariant($"{seconds * 1000f:F2} ms  {(seconds > 0f ? 1f / seconds : 0f):F0} fps");
         }
 
-        Raylib.DrawRectangle(8, 8, 190, 26, new Color(0, 0, 0, 160));
-        Raylib.DrawText(text, 14, 12, 18, Color.RayWhite);
+        Raylib.DrawRectangle(area.X + 8, area.Y + 8, 190, 26, new Color(0, 0, 0, 160));
+        Raylib.DrawText(text, area.X + 14, area.Y + 12, 18, Color.RayWhite);
     }
 
     public void Dispose()

@@ -27,7 +27,7 @@ internal sealed class AlternatingMergePass(SceneRenderPass inner, int warmupFram
 
     public int OneByOneDrawCalls { get; private set; }
 
-    public void Render(EngineRuntime runtime, int width, int height)
+    public void Render(EngineRuntime runtime, GameArea area)
     {
         var now = clock.Elapsed.TotalMilliseconds;
         // The interval that just ended belonged to the previous frame's mode; skip the first frame of each block.
@@ -38,7 +38,7 @@ internal sealed class AlternatingMergePass(SceneRenderPass inner, int warmupFram
         }
 
         inner.MergeStaticMeshes = (frame / BlockFrames) % 2 == 0;
-        inner.Render(runtime, width, height);
+        inner.Render(runtime, area);
         if (inner.MergeStaticMeshes)
         {
             MergedDrawCalls = inner.DrawCalls;

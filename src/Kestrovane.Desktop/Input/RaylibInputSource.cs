@@ -10,7 +10,7 @@ namespace Kestrovane.Desktop.Input;
 
 /// <summary>
 /// Reads the window's keyboard, mouse and first gamepad into engine device state. The mouse is the primary
-/// pointer (positions flipped to the engine's bottom-left origin); a desktop has no gravity sensor.
+/// pointer (positions in the game area, flipped to the engine's bottom-left origin); a desktop has no gravity sensor.
 /// </summary>
 public sealed class RaylibInputSource : IInputSource
 {
@@ -45,8 +45,9 @@ public sealed class RaylibInputSource : IInputSource
             state.SetKey(key, Raylib.IsKeyDown(raylib));
         }
 
-        var mouse = Raylib.GetMousePosition();
-        state.MousePosition = new Vector2(mouse.X, Raylib.GetScreenHeight() - mouse.Y);
+        // The pointer is in the game area's pixels, as the UI and cameras see the screen.
+        var area = GameArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        state.MousePosition = area.ToScreen(Raylib.GetMousePosition());
         state.SetMouseButton(EngineMouseButton.Left, Raylib.IsMouseButtonDown(RaylibMouseButton.Left));
         state.SetMouseButton(EngineMouseButton.Right, Raylib.IsMouseButtonDown(RaylibMouseButton.Right));
         state.SetMouseButton(EngineMouseButton.Middle, Raylib.IsMouseButtonDown(RaylibMouseButton.Middle));

@@ -63,7 +63,7 @@ public sealed class SceneRenderPass : IRenderPass
     /// <summary>Adds a program for materials whose shader has this name; property names map to uniforms of the same name.</summary>
     public static void RegisterShader(string name, string vertexSource, string fragmentSource) => customShaders[name] = (vertexSource, fragmentSource);
 
-    public void Render(EngineRuntime runtime, int width, int height)
+    public void Render(EngineRuntime runtime, GameArea area)
     {
         EnsureLoaded();
         drawing = runtime;
@@ -85,7 +85,7 @@ public sealed class SceneRenderPass : IRenderPass
         Rlgl.DrawRenderBatchActive();
         foreach (var camera in cameras)
         {
-            RenderCamera(camera, width, height);
+            RenderCamera(camera, area);
         }
 
         if (++frame % 120 == 0)
@@ -176,7 +176,7 @@ public sealed class SceneRenderPass : IRenderPass
         return lit!;
     }
 
-    private void RenderCamera(Camera camera, int width, int height)
+    private void RenderCamera(Camera camera, GameArea area)
     {
         var target = camera.TargetTexture is { IsDestroyed: false } texture ? textures.GetTarget(texture) : (RenderTexture2D?)null;
         if (target is { } renderTarget)
@@ -184,8 +184,15 @@ public sealed class SceneRenderPass : IRenderPass
             Raylib.BeginTextureMode(renderTarget);
         }
 
+        // Camera rectangles are in the game area's pixels; on screen the area sits inside the window.
         var pixels = camera.PixelRect;
         int x = (int)MathF.Round(pixels.X), y = (int)MathF.Round(pixels.Y);
+        if (target is null)
+        {
+            x += area.X;
+            y += area.Bottom;
+        }
+
         int w = Math.Max(1, (int)MathF.Round(pixels.Width)), h = Math.Max(1, (int)MathF.Round(pixels.Height));
         Rlgl.Viewport(x, y, w, h);
         Clear(camera, x, y, w, h);
@@ -273,7 +280,7 @@ public sealed class SceneRenderPass : IRenderPass
         }
         else
         {
-            Rlgl.Viewport(0, 0, width, height);
+            Rlgl.Viewport(0, 0, area.WindowWidth, area.WindowHeight);
         }
     }
 

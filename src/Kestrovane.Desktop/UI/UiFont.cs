@@ -15,6 +15,8 @@ internal sealed class UiFont : IDisposable
     // ASCII, then the separators and signs the game's texts use.
     private static readonly int[] extraCodepoints = [0x00A0, 0x00B0, 0x00B7, 0x00D7, 0x2009, 0x2013, 0x2014, 0x2019, 0x2022, 0x2026, 0x202F];
 
+    private bool mipmapped;
+
     private UiFont(Font font, bool isDefault, string source)
     {
         Font = font;
@@ -22,7 +24,7 @@ internal sealed class UiFont : IDisposable
         Source = source;
     }
 
-    public Font Font { get; }
+    public Font Font { get; private set; }
 
     /// <summary>Raylib's built-in font: it needs extra spacing between glyphs and must not be unloaded.</summary>
     public bool IsDefault { get; }
@@ -47,10 +49,8 @@ internal sealed class UiFont : IDisposable
             {
                 if (font.Texture.Id != 0)
                 {
-                    var texture = font.Texture;
-                    Raylib.GenTextureMipmaps(ref texture);
-                    Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-                    font.Texture = texture;
+                    // Mipmaps wait for FinishLoading: building them is a tenth of a second of start-up on a software renderer.
+                    Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
                     return new UiFont(font, isDefault: false, path);
                 }
 
@@ -66,6 +66,24 @@ internal sealed class UiFont : IDisposable
         }
 
         return new UiFont(Raylib.GetFontDefault(), isDefault: true, "raylib default");
+    }
+
+    /// <summary>
+    /// Builds the atlas's mipmaps, so small texts are smooth rather than shimmering; once, after the first
+    /// frame is on screen. Needs the window's GL context.
+    /// </summary>
+    public void FinishLoading()
+    {
+        if (IsDefault || mipmapped)
+        {
+            return;
+        }
+
+        mipmapped = true;
+        var texture = Font.Texture;
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Font = Font with { Texture = texture };
     }
 
     public void Dispose()

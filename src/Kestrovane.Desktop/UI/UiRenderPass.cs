@@ -24,7 +24,11 @@ public sealed unsafe class UiRenderPass : IRenderPass
     private byte[] utf8 = new byte[256];
     private bool scissorOn;
     private Rect scissor;
-    private int screenHeight;
+    // The game area's left and bottom edges in window pixels (top-left origin): UI points map to window points.
+    private float areaLeft;
+    private float areaBottom;
+    private int windowHeight;
+    private int framesRendered;
 
     public UiRenderPass()
     {
@@ -46,9 +50,17 @@ public sealed unsafe class UiRenderPass : IRenderPass
 
     public int LastItemCount => list.Count;
 
-    public void Render(EngineRuntime runtime, int width, int height)
+    public void Render(EngineRuntime runtime, GameArea area)
     {
-        screenHeight = height;
+        // The first frame draws without mipmaps; building them waits until it is on screen.
+        if (framesRendered++ == 1)
+        {
+            font.FinishLoading();
+        }
+
+        areaLeft = area.X;
+        areaBottom = area.Y + area.Height;
+        windowHeight = area.WindowHeight;
         var events = EventSystem.For(runtime);
         var canvases = events.Canvases;
         for (var i = 0; i < canvases.Count; i++)
@@ -108,18 +120,23 @@ public sealed unsafe class UiRenderPass : IRenderPass
 
         if (scissorOn)
         {
-            Raylib.EndScissorMode();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
         }
 
         scissorOn = clipped;
         scissor = clip;
         if (clipped)
         {
-            var x = (int)MathF.Floor(clip.XMin);
-            var top = (int)MathF.Floor(screenHeight - clip.YMax);
-            var w = Math.Max(0, (int)MathF.Ceiling(clip.XMax) - x);
-            var h = Math.Max(0, (int)MathF.Ceiling(screenHeight - clip.YMin) - top);
-            Raylib.BeginScissorMode(x, top, w, h);
+            // In GL's bottom-up window pixels, as the scissor wants them.
+            var glBottom = windowHeight - areaBottom;
+            var x = (int)MathF.Floor(areaLeft + clip.XMin);
+            var y = (int)MathF.Floor(glBottom + clip.YMin);
+            var w = Math.Max(0, (int)MathF.Ceiling(areaLeft + clip.XMax) - x);
+            var h = Math.Max(0, (int)MathF.Ceiling(glBottom + clip.YMax) - y);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(x, y, w, h);
         }
     }
 
@@ -147,7 +164,7 @@ public sealed unsafe class UiRenderPass : IRenderPass
             Rlgl.Color4ub((byte)(c.R * tr), (byte)(c.G * tg), (byte)(c.B * tb), (byte)(c.A * ta));
             var uvY = texture is { FlipY: true } ? v.Uv0.Y : 1f - v.Uv0.Y;
             Rlgl.TexCoord2f(v.Uv0.X, uvY);
-            Rlgl.Vertex2f(world.X, screenHeight - world.Y);
+            Rlgl.Vertex2f(areaLeft + world.X, areaBottom - world.Y);
         }
 
         Rlgl.End();
@@ -196,7 +213,7 @@ public sealed unsafe class UiRenderPass : IRenderPass
 
             // The glyph box sits in the middle of the 1.15-em line box.
             var topLeft = Vector3.Transform(new Vector3(line.X, line.Top, 0f), matrix);
-            var position = new Vector2(topLeft.X + offset.X, screenHeight - topLeft.Y - offset.Y + size * 0.075f);
+            var position = new Vector2(areaLeft + topLeft.X + offset.X, areaBottom - topLeft.Y - offset.Y + size * 0.075f);
             fixed (byte* bytes = Utf8(line.Characters.Span))
             {
                 Raylib.DrawTextEx(font.Font, (sbyte*)bytes, position, size, spacing, color);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Kestrovane.Engine.Diagnostics;
 
 namespace Kestrovane.Engine.Content;
@@ -59,6 +60,22 @@ public static class Resources
     /// logged as an error and also gives null.
     /// </summary>
     public static T? Load<T>(string path)
+        where T : class => Load(path, static stream => JsonSerializer.Deserialize<T>(stream, jsonOptions));
+
+    /// <summary>
+    /// As <see cref="Load{T}(string)"/>, but a JSON asset is read with <paramref name="typeInfo"/>: metadata
+    /// generated at build time (a <see cref="JsonSerializerContext"/>), which spares start-up the serializer's
+    /// reflection over the type. The context should use the same rules as the reflection path: fields
+    /// included, names case-insensitive, comments and trailing commas allowed, enums as strings.
+    /// </summary>
+    public static T? Load<T>(string path, JsonTypeInfo<T> typeInfo)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(typeInfo);
+        return Load(path, stream => JsonSerializer.Deserialize(stream, typeInfo));
+    }
+
+    private static T? Load<T>(string path, Func<Stream, T?> deserialize)
         where T : class
     {
         if (ResourcePath.Problem(path) is { } problem)
@@ -95,16 +112,16 @@ public static class Resources
             return null;
         }
 
-        return ReadJson<T>(path, file);
+        return ReadJson(path, file, deserialize);
     }
 
-    private static T? ReadJson<T>(string path, string file)
+    private static T? ReadJson<T>(string path, string file, Func<Stream, T?> deserialize)
         where T : class
     {
         try
         {
             using var stream = File.OpenRead(file);
-            var asset = JsonSerializer.Deserialize<T>(stream, jsonOptions);
+            var asset = deserialize(stream);
             if (asset is null)
             {
                 Log.Error($"Resource \"{path}\" ({file}) holds null instead of a {typeof(T).Name}.");

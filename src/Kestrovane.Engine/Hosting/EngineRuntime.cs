@@ -28,6 +28,7 @@ public sealed partial class EngineRuntime
     private long nextCreationOrder;
     private int constructionDepth;
     private string? pendingScene;
+    private volatile bool quitRequested;
 
     private static readonly Action<Behaviour> callFixedUpdate = static b => b.CallFixedUpdate();
     private static readonly Action<Behaviour> callUpdate = static b => b.CallUpdate();
@@ -56,7 +57,12 @@ public sealed partial class EngineRuntime
 
     public bool IsPaused { get; private set; }
 
-    public bool QuitRequested { get; set; }
+    /// <summary>Ends the host's frame loop after the current frame; may be set from any thread (a signal handler).</summary>
+    public bool QuitRequested
+    {
+        get => quitRequested;
+        set => quitRequested = value;
+    }
 
     /// <summary>Every live object, in creation order.</summary>
     public IReadOnlyList<GameObject> Objects => objects;

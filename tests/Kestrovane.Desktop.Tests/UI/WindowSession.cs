@@ -82,6 +82,26 @@ internal sealed partial class WindowSession : IDisposable
         return (Channel(1), Channel(2), Channel(3));
     }
 
+    public (int Width, int Height) Size(string image)
+    {
+        var size = Run("convert", [image, "-format", "%w %h", "info:"], 15_000).Trim().Split(' ');
+        return (int.Parse(size[0], CultureInfo.InvariantCulture), int.Parse(size[1], CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>
+    /// How far a region of <paramref name="image"/> is from the whole <paramref name="reference"/>, both scaled
+    /// to a quarter of the reference's size (so text rasterised at another size counts little, a shifted or
+    /// mirrored picture a lot): the root-mean-square difference of all channels, 0 (equal) to 1.
+    /// </summary>
+    public double ScaledDifference(string image, string reference, int x, int y, int w, int h)
+    {
+        var (width, height) = Size(reference);
+        var small = $"{Math.Max(1, width / 4)}x{Math.Max(1, height / 4)}!";
+        var text = Run("compare", ["-metric", "RMSE", "(", image, "-crop", $"{w}x{h}+{x}+{y}", "+repage", "-resize", small, ")", "(", reference, "-resize", small, ")", "null:"], 15_000, allowFailure: true);
+        var open = text.IndexOf('(');
+        return double.Parse(text[(open + 1)..text.IndexOf(')', open)], CultureInfo.InvariantCulture);
+    }
+
     /// <summary>How many pixels of a region differ between two images.</summary>
     public int DifferingPixels(string a, string b, int x, int y, int w, int h)
     {

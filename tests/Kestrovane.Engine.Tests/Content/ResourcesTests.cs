@@ -58,14 +58,20 @@ public sealed class ResourcesTests : IDisposable
         File.WriteAllText(file, json);
     }
 
+    // Through the reflection reader, or through metadata generated at build time.
+    private static SampleSettings? Load(string path, bool generated) =>
+        generated ? Resources.Load(path, SampleSettingsJson.Default.SampleSettings) : Resources.Load<SampleSettings>(path);
+
     private void Register(string path, object asset)
     {
         Resources.Register(path, asset);
         registered.Add(path);
     }
 
-    [Fact]
-    public void AJsonAssetLoadsFieldsAndPropertiesLeniently()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AJsonAssetLoadsFieldsAndPropertiesLeniently(bool generated)
     {
         WriteAsset("Settings/FlightEncounterSettings", """
             {
@@ -79,7 +85,7 @@ public sealed class ResourcesTests : IDisposable
             }
             """);
 
-        var settings = Resources.Load<SampleSettings>("Settings/FlightEncounterSettings");
+        var settings = Load("Settings/FlightEncounterSettings", generated);
 
         Assert.NotNull(settings);
         Assert.True(settings.useFixedSpatialWorld);
@@ -91,20 +97,23 @@ public sealed class ResourcesTests : IDisposable
 
         // Each load is a fresh copy: one caller's change does not reach the next.
         settings.spacing[0] = 99f;
-        Assert.Equal(1.5f, Resources.Load<SampleSettings>("Settings/FlightEncounterSettings")!.spacing[0]);
+        Assert.Equal(1.5f, Load("Settings/FlightEncounterSettings", generated)!.spacing[0]);
     }
 
     [Theory]
-    [InlineData("{\n  \"spacing\": [1, 2\n  \"name\": \"x\"\n}", "line 3")]
-    [InlineData("{ \"spacing\": \"not an array\" }", "line 1")]
-    [InlineData("{ \"mode\": \"Hurricane\" }", "line 1")]
-    [InlineData("", "")]
-    [InlineData("null", "null")]
-    public void AMalformedAssetIsAnErrorNamingThePath(string json, string detail)
+    [InlineData("{\n  \"spacing\": [1, 2\n  \"name\": \"x\"\n}", "line 3", false)]
+    [InlineData("{ \"spacing\": \"not an array\" }", "line 1", false)]
+    [InlineData("{ \"mode\": \"Hurricane\" }", "line 1", false)]
+    [InlineData("", "", false)]
+    [InlineData("null", "null", false)]
+    [InlineData("{\n  \"spacing\": [1, 2\n  \"name\": \"x\"\n}", "line 3", true)]
+    [InlineData("{ \"mode\": \"Hurricane\" }", "line 1", true)]
+    [InlineData("null", "null", true)]
+    public void AMalformedAssetIsAnErrorNamingThePath(string json, string detail, bool generated)
     {
         WriteAsset("Broken/Settings", json);
 
-        Assert.Null(Resources.Load<SampleSettings>("Broken/Settings"));
+        Assert.Null(Load("Broken/Settings", generated));
 
         var error = Assert.Single(log.Messages(LogLevel.Error));
         Assert.Contains("\"Broken/Settings\"", error, StringComparison.Ordinal);

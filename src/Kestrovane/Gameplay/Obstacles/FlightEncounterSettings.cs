@@ -62,7 +62,7 @@ public sealed class FlightEncounterSettings
     /// </summary>
     public static FlightEncounterSettings? Load()
     {
-        var settings = Resources.Load<FlightEncounterSettings>(ResourcePath);
+        var settings = Resources.Load(ResourcePath, FlightEncounterSettingsJson.Default.FlightEncounterSettings);
         settings?.ApplyAuthoringBounds();
         return settings;
     }

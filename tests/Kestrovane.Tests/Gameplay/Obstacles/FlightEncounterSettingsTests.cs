@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Kestrovane.Engine.Content;
 using Kestrovane.Engine.Diagnostics;
 using Kestrovane.Gameplay.Obstacles;
@@ -29,6 +30,33 @@ public sealed class FlightEncounterSettingsTests : IDisposable
         Assert.True(settings.ValidImpactProfiles());
         Assert.Equal(ObstacleImpactProfile.Shape.Kind.Capsule, settings.ProfileFor(FlightEncounterSettings.BoosterType)!.shapes![0].kind);
         Assert.Empty(logs.Entries);
+    }
+
+    [Fact]
+    public void The_build_time_reader_reads_an_asset_as_the_reflection_reader_does()
+    {
+        // Comments, trailing commas, names in any case, enums by name: the loader's lenient rules.
+        var generated = LoadJson("""
+            {
+              // a comment
+              "UseFixedSpatialWorld": true,
+              "worldUnitsPerLogicalMeter": 0.02,
+              "spatialSectorSize": { "X": 3.5, "y": 4 },
+              "spatialActiveRadius": { "x": 1, "Y": 4 },
+              "models": ["Obstacles/A", null, "Obstacles/C",],
+              "poolCopies": [2, 0],
+              "impactProfiles": [
+                { "model": "Obstacles/A", "referenceDamage": 12, "shapes": [ { "kind": "capsule", "center": { "x": 0, "y": 0.1, "z": 0 }, "size": { "x": 0.5, "y": 1, "z": 0.5 } } ] },
+              ],
+            }
+            """);
+        var reflected = Resources.Load<FlightEncounterSettings>(FlightEncounterSettings.ResourcePath)!;
+        reflected.ApplyAuthoringBounds();
+
+        var every = new JsonSerializerOptions { IncludeFields = true };
+        Assert.Equal(JsonSerializer.Serialize(reflected, every), JsonSerializer.Serialize(generated, every));
+        Assert.Equal(new IntVector2(1, 4), generated.spatialActiveRadius);
+        Assert.Equal(ObstacleImpactProfile.Shape.Kind.Capsule, generated.ProfileFor(0)!.shapes![0].kind);
     }
 
     [Fact]
