@@ -37,7 +37,11 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     /// <summary>Opens the default sound device; warns once per process and plays nothing when there is none.</summary>
     public static RaylibAudioOutput Open()
     {
+        // A missing device is reported once, below, in the game's own words.
+        AlsaMessages.Silence();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var ready = Raylib.IsAudioDeviceReady();
         if (ready)
         {

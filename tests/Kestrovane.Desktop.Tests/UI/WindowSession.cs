@@ -54,6 +54,11 @@ internal sealed partial class WindowSession : IDisposable
 
         info.Environment["DISPLAY"] = Display;
         info.Environment["KESTROVANE_PREFS"] = Path.Combine(Directory, "prefs.json");
+
+        // A silent sound device, so runs on machines without a sound card say nothing about sound.
+        var alsa = Path.Combine(Directory, "alsa-null.conf");
+        File.WriteAllText(alsa, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        info.Environment["ALSA_CONFIG_PATH"] = alsa;
         return Process.Start(info)!;
     }
 
