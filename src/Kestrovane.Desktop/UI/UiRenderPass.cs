@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Kestrovane.Engine.Hosting;
+using Kestrovane.Desktop.Rendering;
 using Kestrovane.Engine.UI;
 using Raylib_cs;
 using EngineColor = Kestrovane.Engine.Rendering.Color;
@@ -38,8 +39,11 @@ public sealed unsafe class UiRenderPass : IRenderPass
     /// <summary>Where the UI's font came from (a file path, or the built-in font).</summary>
     public string FontSource => font.Source;
 
-    /// <summary>Turns a raw image's texture object into a GPU texture; true flips rows (render textures are stored bottom-up).</summary>
-    public Func<object, (Texture2D Texture, bool FlipY)?>? TextureResolver { get; set; }
+    /// <summary>
+    /// Turns a raw image's texture object into a GPU texture; true flips rows (render textures are stored bottom-up).
+    /// By default engine textures resolve through the GPU copies the scene pass shares, so a camera's render texture shows.
+    /// </summary>
+    public Func<object, (Texture2D Texture, bool FlipY)?>? TextureResolver { get; set; } = ResolveEngineTexture;
 
     /// <summary>Batches the last frame needed (texture or clip changes).</summary>
     public int LastDrawCalls => list.DrawCallEstimate;
@@ -94,6 +98,13 @@ public sealed unsafe class UiRenderPass : IRenderPass
         font.Dispose();
         TextMeasure.Current = new HeadlessTextMeasurer();
     }
+
+    private static (Texture2D Texture, bool FlipY)? ResolveEngineTexture(object texture) => texture switch
+    {
+        Engine.Rendering.RenderTexture { IsDestroyed: false } target => (GpuTextures.Shared.Get(target), true),
+        Engine.Rendering.Texture { IsDestroyed: false } pixels => (GpuTextures.Shared.Get(pixels), false),
+        _ => null,
+    };
 
     private static Color ToRaylib(EngineColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 

@@ -91,13 +91,23 @@ public sealed partial class RocketTierController
     public void BuildPlaceholderVisuals(Transform root)
     {
         visualRoot = root;
+        var visuals = BuildPlaceholderModels(root);
+        (mk1Visual, mk2Visual, mk3Visual, mk4Visual, mk5Visual) = (visuals[0], visuals[1], visuals[2], visuals[3], visuals[4]);
+    }
+
+    /// <summary>
+    /// Builds the five stand-in models as children "MK1" … "MK5" of <paramref name="root"/>, indexed by tier,
+    /// only MK1 shown. The flight's rocket and the garage's preview share them.
+    /// </summary>
+    public static GameObject[] BuildPlaceholderModels(Transform root)
+    {
         var visuals = new GameObject[Silhouettes.Length];
         for (var model = 0; model < Silhouettes.Length; model++)
         {
             visuals[model] = BuildPlaceholderVisual(root, (RocketTier)model);
         }
 
-        (mk1Visual, mk2Visual, mk3Visual, mk4Visual, mk5Visual) = (visuals[0], visuals[1], visuals[2], visuals[3], visuals[4]);
+        return visuals;
     }
 
     private static GameObject BuildPlaceholderVisual(Transform root, RocketTier tier)
