@@ -148,8 +148,20 @@ public sealed unsafe class UiRenderPass : IRenderPass
         var tint = graphic.TintColor;
         float tr = Math.Clamp(tint.R, 0f, 1f), tg = Math.Clamp(tint.G, 0f, 1f), tb = Math.Clamp(tint.B, 0f, 1f), ta = Math.Clamp(tint.A * alpha, 0f, 1f);
         Rlgl.CheckRenderBatchLimit(indices.Length);
-        Rlgl.SetTexture(texture?.Texture.Id ?? 0);
-        Rlgl.Begin(DrawMode.Triangles);
+        if (texture is { } textured)
+        {
+            // rlBegin resets the texture of a draw whose mode changes (after text quads, say), so a texture is
+            // bound only after Begin, on a fresh batch, and the batch is flushed after so later meshes go untextured.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.SetTexture(textured.Texture.Id);
+        }
+        else
+        {
+            Rlgl.SetTexture(0);
+            Rlgl.Begin(DrawMode.Triangles);
+        }
+
         foreach (var index in indices)
         {
             var v = vertices[index];
@@ -162,6 +174,11 @@ public sealed unsafe class UiRenderPass : IRenderPass
         }
 
         Rlgl.End();
+        if (texture is not null)
+        {
+            Rlgl.DrawRenderBatchActive();
+        }
+
         Rlgl.SetTexture(0);
     }
 
