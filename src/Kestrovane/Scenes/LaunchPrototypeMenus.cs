@@ -44,14 +44,14 @@ public static class LaunchPrototypeMenus
         var overlay = Panel(PauseOverlayName, parent);
         var dim = overlay.GameObject.AddComponent<Image>();
         dim.Color = new Color(0f, 0.01f, 0.03f, 0.72f);
-        Label(overlay, "Title", "PAUSED", 110, new Vector2(0f, 470f), new Vector2(1000f, 160f));
-        OverlayButton(overlay, ResumeButtonName, "RESUME", 250f, PrimaryButtonColor, MenuAction.Resume);
-        OverlayButton(overlay, GarageButtonName, "GARAGE", 100f, ButtonColor, MenuAction.Garage);
-        OverlayButton(overlay, RestartButtonName, "RESTART", -50f, ButtonColor, MenuAction.RestartFlight);
-        OverlayButton(overlay, MainMenuButtonName, "MAIN MENU", -200f, ButtonColor, MenuAction.MainMenu);
-
-        // The tutorial's "How to play" button takes the place 210 units above the bottom.
-        Label(overlay, "Resume Hint", "ESC TO RESUME", 30, new Vector2(0f, -330f), new Vector2(800f, 50f)).Color = MutedTextColor;
+        // The launch countdown draws over the overlay at the screen's centre, so the actions sit below it, and above
+        // the place the tutorial's "How to play" button takes 210 units over the bottom.
+        Label(overlay, "Title", "PAUSED", 110, new Vector2(0f, 430f), new Vector2(1000f, 160f));
+        Label(overlay, "Resume Hint", "ESC TO RESUME", 30, new Vector2(0f, 330f), new Vector2(800f, 50f)).Color = MutedTextColor;
+        OverlayButton(overlay, ResumeButtonName, "RESUME", -200f, PrimaryButtonColor, MenuAction.Resume);
+        OverlayButton(overlay, GarageButtonName, "GARAGE", -335f, ButtonColor, MenuAction.Garage);
+        OverlayButton(overlay, RestartButtonName, "RESTART", -470f, ButtonColor, MenuAction.RestartFlight);
+        OverlayButton(overlay, MainMenuButtonName, "MAIN MENU", -605f, ButtonColor, MenuAction.MainMenu);
         return overlay.GameObject;
     }
 
@@ -64,7 +64,7 @@ public static class LaunchPrototypeMenus
 
     private static void OverlayButton(RectTransform overlay, string name, string label, float y, Color color, MenuAction action)
     {
-        var (rect, surface, _) = Button(overlay, name, label, new Vector2(0f, y), new Vector2(560f, 120f), 52, color);
+        var (rect, surface, _) = Button(overlay, name, label, new Vector2(0f, y), new Vector2(560f, 110f), 50, color);
         AddAction(rect.GameObject, surface, action);
     }
 

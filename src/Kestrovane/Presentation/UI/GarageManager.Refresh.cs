@@ -41,6 +41,11 @@ public sealed partial class GarageManager
         }
 
         var t = Maths.Clamp01((float)level / maximum);
+        if (t >= 1f)
+        {
+            return category;
+        }
+
         var start = Color.Lerp(UpgradeLevelZeroColor, category, 0.42f);
         return Color.Lerp(start, category, t);
     }
