@@ -125,7 +125,6 @@ public static class MainMenuGarage
         light.Type = LightType.Directional;
         light.Color = new Color(1f, 0.97f, 0.92f);
         light.Intensity = 1.15f;
-        RenderSettings.Sun = light;
         RenderSettings.AmbientLight = new Color(0.42f, 0.47f, 0.56f);
 
         var cameraObject = GameObject.Create(PreviewCameraName, StagePosition + new Vector3(0f, 1.55f, -5.2f), Rotations.Euler(5.5f, 0f, 0f), stage.Transform);
