@@ -25,7 +25,7 @@ public class MenuWindowTests
         session.Click(window, 270, 625);
         var settings = session.Capture(window, "settings.png");
         Assert.False(WindowSession.Near(session.Pixel(settings, 270, 445), PrimaryButton), "settings still show PLAY");
-        Assert.True(WindowSession.Near(session.Pixel(settings, 270, 400), (28, 128, 82), tolerance: 16), $"TOUCH is not marked selected: {session.Pixel(settings, 270, 400)}");
+        Assert.True(WindowSession.Near(session.Pixel(settings, 125, 400), (28, 128, 82), tolerance: 16), $"TOUCH is not marked selected: {session.Pixel(settings, 125, 400)}");
 
         session.Click(window, 270, 780);
         session.Click(window, 270, 550);
@@ -167,7 +167,7 @@ public class MenuWindowTests
     }
 
     private static Func<string, bool> CrashButtonsUp(WindowSession session) =>
-        shot => WindowSession.Near(session.Pixel(shot, 182, 785), PrimaryButton, tolerance: 14);
+        shot => WindowSession.Near(session.Pixel(shot, 110, 785), PrimaryButton, tolerance: 14);
 
     private static (int Credits, int Level) Saved(string prefs)
     {

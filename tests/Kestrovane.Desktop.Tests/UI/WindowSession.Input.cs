@@ -52,7 +52,7 @@ internal sealed partial class WindowSession
     public string Capture(string window, string name)
     {
         var path = Path.Combine(Directory, name);
-        Run("import", ["-window", window, path], 15_000, Display);
+        Run("import", ["-window", window, "PNG24:" + path], 15_000, Display);
         return path;
     }
 

@@ -29,8 +29,6 @@ public sealed class ControlModeSelectionButton : Behaviour, IPointerClickHandler
 
     public bool IsSelected => isSelected;
 
-    public ControlMode ControlMode => controlMode;
-
     public void SetSelected(bool selected)
     {
         isSelected = selected;

@@ -67,6 +67,11 @@ public sealed class MainMenuController : Behaviour
 
     protected override void Update()
     {
+        if (!mainPanel.IsAlive())
+        {
+            return;
+        }
+
         if (mainPanel!.ActiveSelf)
         {
             if (Keyboard.WasPressedThisFrame(Key.Enter) || Keyboard.WasPressedThisFrame(Key.Space))
