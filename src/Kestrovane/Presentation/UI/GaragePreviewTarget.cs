@@ -16,8 +16,8 @@ public sealed class GaragePreviewTarget : Behaviour
     public RawImage? previewImage;
 
     /// <summary>Texture size in pixels; both must be at least 1.</summary>
-    public int textureWidth = 720;
-    public int textureHeight = 400;
+    public int textureWidth = 600;
+    public int textureHeight = 320;
 
     private RenderTexture? texture;
 

@@ -273,7 +273,7 @@ public class GarageManagerTests
 
         Assert.NotNull(preview.TargetTexture);
         Assert.Same(preview.TargetTexture, image.Texture);
-        Assert.Equal((720, 400), (preview.TargetTexture!.Width, preview.TargetTexture.Height));
+        Assert.Equal((600, 320), (preview.TargetTexture!.Width, preview.TargetTexture.Height));
         Assert.True(preview.DrawsLayer(MainMenuScene.PreviewLayer));
         Assert.False(preview.DrawsLayer(0));
         Assert.False(Camera.Main!.DrawsLayer(MainMenuScene.PreviewLayer));
