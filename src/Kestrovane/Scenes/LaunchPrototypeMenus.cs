@@ -28,9 +28,8 @@ public static class LaunchPrototypeMenus
 
     public static GameObject BuildMenuButton(RectTransform parent)
     {
-        var rect = Rect(MenuButtonName, parent, Vector2.One, new Vector2(-28f, -26f), new Vector2(96f, 94f));
-        rect.Pivot = Vector2.One;
-        rect.AnchoredPosition = new Vector2(-28f, -26f);
+        var rect = new GameObject(MenuButtonName, parent).AddComponent<RectTransform>();
+        rect.SetLayout(Vector2.One, Vector2.One, Vector2.One, new Vector2(-28f, -26f), new Vector2(96f, 94f));
         var image = rect.GameObject.AddComponent<Image>();
         image.Color = new Color(0.2f, 0.2f, 0.2f, 0.8f);
         rect.GameObject.AddComponent<Button>().TargetGraphic = image;

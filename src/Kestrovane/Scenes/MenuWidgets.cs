@@ -27,12 +27,12 @@ internal static class MenuWidgets
 
     public static RectTransform Rect(string name, Transform parent, Vector2 position, Vector2 size) => Rect(name, parent, Centre, position, size);
 
-    public static RectTransform Stretch(RectTransform rect, float inset = 0f)
+    public static RectTransform Stretch(RectTransform rect)
     {
         rect.AnchorMin = Vector2.Zero;
         rect.AnchorMax = Vector2.One;
-        rect.OffsetMin = new Vector2(inset, inset);
-        rect.OffsetMax = new Vector2(-inset, -inset);
+        rect.OffsetMin = Vector2.Zero;
+        rect.OffsetMax = Vector2.Zero;
         return rect;
     }
 
