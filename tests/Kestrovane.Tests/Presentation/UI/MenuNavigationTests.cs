@@ -65,6 +65,22 @@ public class MenuNavigationTests
     }
 
     [Fact]
+    public void Leaving_the_menu_frees_the_preview_texture()
+    {
+        using var world = new MenuWorld();
+        world.Frames();
+        world.Menu.OpenGarage();
+        var texture = world.Garage.previewImage!.Texture as Kestrovane.Engine.Rendering.RenderTexture;
+        Assert.NotNull(texture);
+
+        world.Menu.Play();
+        world.Frames(2);
+
+        Assert.Equal(GameScenes.LaunchPrototype, world.SceneName);
+        Assert.True(texture!.IsDestroyed);
+    }
+
+    [Fact]
     public void The_main_panel_shows_fresh_coins_each_time_it_shows()
     {
         using var world = new MenuWorld(seed: store =>
