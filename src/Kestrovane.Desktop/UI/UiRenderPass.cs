@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Kestrovane.Engine.Hosting;
+using Kestrovane.Desktop.Rendering;
 using Kestrovane.Engine.UI;
 using Raylib_cs;
 using EngineColor = Kestrovane.Engine.Rendering.Color;
@@ -42,8 +43,11 @@ public sealed unsafe class UiRenderPass : IRenderPass
     /// <summary>Where the UI's font came from (a file path, or the built-in font).</summary>
     public string FontSource => font.Source;
 
-    /// <summary>Turns a raw image's texture object into a GPU texture; true flips rows (render textures are stored bottom-up).</summary>
-    public Func<object, (Texture2D Texture, bool FlipY)?>? TextureResolver { get; set; }
+    /// <summary>
+    /// Turns a raw image's texture object into a GPU texture; true flips rows (render textures are stored bottom-up).
+    /// By default engine textures resolve through the GPU copies the scene pass shares, so a camera's render texture shows.
+    /// </summary>
+    public Func<object, (Texture2D Texture, bool FlipY)?>? TextureResolver { get; set; } = ResolveEngineTexture;
 
     /// <summary>Batches the last frame needed (texture or clip changes).</summary>
     public int LastDrawCalls => list.DrawCallEstimate;
@@ -107,6 +111,13 @@ public sealed unsafe class UiRenderPass : IRenderPass
         TextMeasure.Current = new HeadlessTextMeasurer();
     }
 
+    private static (Texture2D Texture, bool FlipY)? ResolveEngineTexture(object texture) => texture switch
+    {
+        Engine.Rendering.RenderTexture { IsDestroyed: false } target => (GpuTextures.Shared.Get(target), true),
+        Engine.Rendering.Texture { IsDestroyed: false } pixels => (GpuTextures.Shared.Get(pixels), false),
+        _ => null,
+    };
+
     private static Color ToRaylib(EngineColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 
     private static byte ToByte(float v) => float.IsNaN(v) ? (byte)0 : (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
@@ -154,8 +165,20 @@ public sealed unsafe class UiRenderPass : IRenderPass
         var tint = graphic.TintColor;
         float tr = Math.Clamp(tint.R, 0f, 1f), tg = Math.Clamp(tint.G, 0f, 1f), tb = Math.Clamp(tint.B, 0f, 1f), ta = Math.Clamp(tint.A * alpha, 0f, 1f);
         Rlgl.CheckRenderBatchLimit(indices.Length);
-        Rlgl.SetTexture(texture?.Texture.Id ?? 0);
-        Rlgl.Begin(DrawMode.Triangles);
+        if (texture is { } textured)
+        {
+            // rlBegin resets the texture of a draw whose mode changes (after text quads, say), so a texture is
+            // bound only after Begin, on a fresh batch, and the batch is flushed after so later meshes go untextured.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.SetTexture(textured.Texture.Id);
+        }
+        else
+        {
+            Rlgl.SetTexture(0);
+            Rlgl.Begin(DrawMode.Triangles);
+        }
+
         foreach (var index in indices)
         {
             var v = vertices[index];
@@ -168,6 +191,11 @@ public sealed unsafe class UiRenderPass : IRenderPass
         }
 
         Rlgl.End();
+        if (texture is not null)
+        {
+            Rlgl.DrawRenderBatchActive();
+        }
+
         Rlgl.SetTexture(0);
     }
 

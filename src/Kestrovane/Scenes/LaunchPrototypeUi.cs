@@ -16,8 +16,8 @@ public static class LaunchPrototypeUi
 {
     public const string CanvasName = "Flight UI";
     public const string HudObjectName = "Gameplay UI";
-    public const string MenuButtonName = "Menu Button";
-    public const string PauseOverlayName = "Pause Overlay";
+    public const string MenuButtonName = LaunchPrototypeMenus.MenuButtonName;
+    public const string PauseOverlayName = LaunchPrototypeMenus.PauseOverlayName;
 
     public static GameplayUIController Build(GameObject rocket)
     {
@@ -40,8 +40,11 @@ public static class LaunchPrototypeUi
         var healthLabel = LegacyText(hudRect, "Health Label", "HEALTH", 290f);
         var healthFill = LegacyBar(hudRect, "Health Bar", 340f);
 
-        var menuButton = BuildMenuButton(hudRect);
-        var overlay = BuildPauseOverlay(hudRect);
+        var menuButton = LaunchPrototypeMenus.BuildMenuButton(hudRect);
+
+        // Under the overlay, so a pause covers them and takes their clicks.
+        LaunchPrototypeMenus.BuildCrashButtons(hudRect, rocket.GetComponent<RocketCrashController>()!);
+        var overlay = LaunchPrototypeMenus.BuildPauseOverlay(hudRect);
 
         hudObject.AddComponent<InGameMenuManager>(menu =>
         {
@@ -59,33 +62,6 @@ public static class LaunchPrototypeUi
             hud.altitudeValueText = altitudeValue;
             hud.healthValueText = healthLabel;
         });
-    }
-
-    private static GameObject BuildMenuButton(RectTransform parent)
-    {
-        var rect = new GameObject(MenuButtonName, parent).AddComponent<RectTransform>();
-        rect.SetLayout(Vector2.One, Vector2.One, Vector2.One, new Vector2(-28f, -26f), new Vector2(96f, 94f));
-        var image = rect.GameObject.AddComponent<Image>();
-        image.Color = new Color(0.2f, 0.2f, 0.2f, 0.8f);
-        rect.GameObject.AddComponent<Button>().TargetGraphic = image;
-        var label = Stretch(new GameObject("Label", rect).AddComponent<RectTransform>()).GameObject.AddComponent<Text>();
-        label.Content = "II";
-        label.FontSize = 48;
-        label.Alignment = TextAnchor.MiddleCenter;
-        return rect.GameObject;
-    }
-
-    private static GameObject BuildPauseOverlay(RectTransform parent)
-    {
-        var rect = Stretch(new GameObject(PauseOverlayName, parent).AddComponent<RectTransform>());
-        rect.GameObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.6f);
-        var title = Stretch(new GameObject("Title", rect).AddComponent<RectTransform>()).GameObject.AddComponent<Text>();
-        title.Content = "PAUSED";
-        title.FontSize = 96;
-        title.FontStyle = FontStyle.Bold;
-        title.Alignment = TextAnchor.MiddleCenter;
-        title.RaycastTarget = false;
-        return rect.GameObject;
     }
 
     private static Text LegacyText(RectTransform parent, string name, string content, float top)

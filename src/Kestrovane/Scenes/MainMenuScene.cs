@@ -1,76 +1,113 @@
-using System.Globalization;
 using System.Numerics;
 using Kestrovane.Engine.Rendering;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.UI;
 using Kestrovane.Presentation.UI;
-using Kestrovane.Progression;
+using static Kestrovane.Scenes.MenuWidgets;
 
 namespace Kestrovane.Scenes;
 
 /// <summary>
-/// The menu scene's authored content: the title, the player's best altitude and coins, and a button that
-/// starts a flight. The settings and garage panels arrive with the menus.
+/// The menu scene's authored content: a camera, the canvas with the main, settings and garage panels and the
+/// menu controller that switches them, and the garage's preview stage on a layer only its own camera draws.
 /// </summary>
 public static class MainMenuScene
 {
     public const string CanvasName = "Main Menu";
+    public const string MainPanelName = "Main Panel";
+    public const string SettingsPanelName = "Settings Panel";
+    public const string GaragePanelName = "Garage";
     public const string PlayButtonName = "Play Button";
+    public const string SettingsButtonName = "Settings Button";
+    public const string GarageButtonName = "Garage Button";
+    public const string TouchButtonName = "Touch Button";
+    public const string TiltButtonName = "Tilt Button";
+    public const string SettingsBackButtonName = "Settings Back Button";
 
-    private static readonly Color PanelColor = new(0.07f, 0.1f, 0.16f, 0.92f);
-    private static readonly Color AccentColor = new(1f, 0.76f, 0.18f);
+    /// <summary>The layer of the garage's preview stage: only the preview camera draws it.</summary>
+    public const int PreviewLayer = 8;
+
+    private static readonly Color BackgroundColor = new(0.035f, 0.06f, 0.11f, 1f);
 
     public static void Build()
     {
+        RenderSettings.ResetToDefaults();
         var cameraObject = GameObject.Create("Main Camera", new Vector3(0f, 1.5f, -8f), Quaternion.Identity);
         cameraObject.Tag = Camera.MainCameraTag;
         var camera = cameraObject.AddComponent<Camera>();
         camera.ClearFlags = CameraClearFlags.SolidColor;
-        camera.BackgroundColor = new Color(0.3f, 0.5f, 0.78f);
+        camera.BackgroundColor = BackgroundColor;
+        camera.CullingMask = ~(1 << PreviewLayer);
 
         var canvas = new GameObject(CanvasName);
         var root = canvas.AddComponent<RectTransform>();
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<CanvasScaler>();
 
-        AddText(root, "Title", "KESTROVANE", 132, new Vector2(0f, 520f), new Vector2(1000f, 180f));
-        AddText(root, "Tagline", "HOW HIGH CAN YOU FLY?", 48, new Vector2(0f, 400f), new Vector2(1000f, 80f)).Color = AccentColor;
-        var record = FormattableString.Invariant($"BEST: {MathF.Floor(BestAltitudeProgression.LoadBestAltitudeMeters()):0} m     COINS: {CreditsWallet.LoadCredits().ToString("N0", CultureInfo.InvariantCulture)}");
-        AddText(root, "Record", record, 40, new Vector2(0f, 300f), new Vector2(1000f, 70f));
-        BuildPlayButton(root);
-        AddText(root, "Controls", "HOLD SPACE TO THRUST\nA / D TO BANK", 36, new Vector2(0f, -420f), new Vector2(1000f, 120f)).Color = new Color(1f, 1f, 1f, 0.8f);
-    }
+        var main = BuildMainPanel(root);
+        var (settings, touch, tilt) = BuildSettingsPanel(root);
+        settings.SetActive(false);
+        var garage = MainMenuGarage.Build(root);
 
-    private static void BuildPlayButton(RectTransform parent)
-    {
-        var rect = new GameObject(PlayButtonName, parent).AddComponent<RectTransform>();
-        rect.SetLayout(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -80f), new Vector2(520f, 170f));
-        var panel = rect.GameObject.AddComponent<HudVectorGraphic>();
-        panel.Icon = HudVectorGraphic.Shape.Panel;
-        panel.CornerRadius = 36f;
-        panel.Color = PanelColor;
-        rect.GameObject.AddComponent<Outline>(outline =>
+        canvas.AddComponent<MainMenuController>(menu =>
         {
-            outline.EffectColor = AccentColor;
-            outline.EffectDistance = new Vector2(4f, -4f);
+            menu.mainPanel = main;
+            menu.settingsPanel = settings;
+            menu.garagePanel = garage;
+            menu.touchSelectionButton = touch;
+            menu.tiltSelectionButton = tilt;
         });
-        var button = rect.GameObject.AddComponent<Button>();
-        button.TargetGraphic = panel;
-        button.OnClick.AddListener(() => SceneManager.LoadScene(GameScenes.LaunchPrototype));
-        var label = AddText(rect, "Label", "PLAY", 84, Vector2.Zero, new Vector2(520f, 170f));
-        label.RaycastTarget = false;
     }
 
-    private static Text AddText(RectTransform parent, string name, string content, int size, Vector2 position, Vector2 area)
+    private static GameObject BuildMainPanel(RectTransform root)
     {
-        var rect = new GameObject(name, parent).AddComponent<RectTransform>();
-        rect.SetLayout(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, area);
-        var text = rect.GameObject.AddComponent<Text>();
-        text.Content = content;
-        text.FontSize = size;
-        text.FontStyle = FontStyle.Bold;
-        text.Alignment = TextAnchor.MiddleCenter;
-        text.RaycastTarget = false;
-        return text;
+        var panel = Panel(MainPanelName, root);
+        Label(panel, "Title", "KESTROVANE", 132, new Vector2(0f, 560f), new Vector2(1000f, 180f));
+        Label(panel, "Tagline", "HOW HIGH CAN YOU FLY?", 48, new Vector2(0f, 440f), new Vector2(1000f, 80f)).Color = AccentColor;
+        var record = Label(panel, "Record", "", 40, new Vector2(0f, 330f), new Vector2(1000f, 70f));
+        panel.GameObject.AddComponent<MainMenuRecordText>().text = record;
+
+        ActionButton(panel, PlayButtonName, "PLAY", new Vector2(0f, 70f), new Vector2(560f, 170f), 84, PrimaryButtonColor, MainMenuAction.Play);
+        ActionButton(panel, GarageButtonName, "GARAGE", new Vector2(0f, -140f), new Vector2(560f, 120f), 52, ButtonColor, MainMenuAction.OpenGarage);
+        ActionButton(panel, SettingsButtonName, "SETTINGS", new Vector2(0f, -290f), new Vector2(560f, 120f), 52, ButtonColor, MainMenuAction.OpenSettings);
+
+        Label(panel, "Controls", "ENTER TO PLAY  •  HOLD SPACE TO THRUST\nA / D TO BANK  •  ESC TO PAUSE", 32, new Vector2(0f, -560f), new Vector2(1000f, 120f)).Color = MutedTextColor;
+        return panel.GameObject;
+    }
+
+    private static (GameObject Panel, ControlModeSelectionButton Touch, ControlModeSelectionButton Tilt) BuildSettingsPanel(RectTransform root)
+    {
+        var panel = Panel(SettingsPanelName, root);
+        Label(panel, "Title", "SETTINGS", 96, new Vector2(0f, 600f), new Vector2(1000f, 140f));
+        Label(panel, "Control Mode Heading", "CONTROL MODE", 44, new Vector2(0f, 300f), new Vector2(1000f, 70f)).Color = AccentColor;
+        var touch = ModeButton(panel, TouchButtonName, "TOUCH", ControlMode.Touch, new Vector2(0f, 160f));
+        var tilt = ModeButton(panel, TiltButtonName, "TILT", ControlMode.Tilt, new Vector2(0f, 10f));
+        Label(panel, "Control Mode Note", "TOUCH: HOLD THE LEFT AND RIGHT BUTTONS TO BANK\nTILT: TILT THE PHONE TO BANK", 28, new Vector2(0f, -130f), new Vector2(1000f, 100f)).Color = MutedTextColor;
+
+        // The tutorial's "How to play" button takes the place at (0, -405).
+        ActionButton(panel, SettingsBackButtonName, "BACK", new Vector2(0f, -600f), new Vector2(460f, 100f), 48, ButtonColor, MainMenuAction.Back);
+        return (panel.GameObject, touch, tilt);
+    }
+
+    private static ControlModeSelectionButton ModeButton(RectTransform panel, string name, string label, ControlMode mode, Vector2 position)
+    {
+        var (rect, surface, text) = Button(panel, name, label, position, new Vector2(640f, 120f), 48, ButtonColor);
+        return rect.GameObject.AddComponent<ControlModeSelectionButton>(button =>
+        {
+            button.controlMode = mode;
+            button.label = label;
+            button.buttonGraphic = surface;
+            button.labelText = text;
+        });
+    }
+
+    internal static void ActionButton(RectTransform parent, string name, string label, Vector2 position, Vector2 size, int labelSize, Color color, MainMenuAction action)
+    {
+        var (rect, surface, _) = Button(parent, name, label, position, size, labelSize, color);
+        rect.GameObject.AddComponent<MainMenuActionButton>(button =>
+        {
+            button.action = action;
+            button.buttonGraphic = surface;
+        });
     }
 }

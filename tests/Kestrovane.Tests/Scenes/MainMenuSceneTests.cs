@@ -2,6 +2,7 @@ using Kestrovane.Engine.Hosting;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.Storage;
 using Kestrovane.Engine.UI;
+using Kestrovane.Presentation.UI;
 using Kestrovane.Progression;
 using Kestrovane.Scenes;
 
@@ -25,7 +26,7 @@ public class MainMenuSceneTests
             var record = GameObject.Find("Record")!.GetComponent<Text>()!;
             Assert.Equal("BEST: 987 m     COINS: 12,345", record.Content);
 
-            GameObject.Find(MainMenuScene.PlayButtonName)!.GetComponent<Button>()!.OnClick.Invoke();
+            GameObject.Find(MainMenuScene.PlayButtonName)!.GetComponent<MainMenuActionButton>()!.OnPointerClick(new PointerEventData { Button = PointerButton.Left });
             host.RunFrame();
 
             Assert.Equal(GameScenes.LaunchPrototype, SceneManager.ActiveSceneName);

@@ -1,0 +1,10 @@
+namespace Kestrovane.Presentation.UI;
+
+/// <summary>What a main-menu action button does.</summary>
+public enum MainMenuAction
+{
+    Play = 0,
+    OpenSettings = 1,
+    Back = 2,
+    OpenGarage = 3,
+}

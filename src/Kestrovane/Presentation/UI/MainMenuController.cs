@@ -1,0 +1,112 @@
+using Kestrovane.Engine.Diagnostics;
+using Kestrovane.Engine.Input;
+using Kestrovane.Engine.Scenes;
+
+namespace Kestrovane.Presentation.UI;
+
+/// <summary>
+/// The menu scene's panel switch: exactly one of the main, settings and garage panels is shown. It starts a
+/// flight, saves the control mode chosen in the settings, and opens on the garage when the flight asked for it.
+/// On a keyboard, Enter or Space on the main panel plays and Escape on the other panels goes back.
+/// </summary>
+public sealed class MainMenuController : Behaviour
+{
+    public const string GameplaySceneName = "LaunchPrototype";
+
+    internal const string MissingReferencesMessage = "Main Menu Controller requires the Main panel, Settings panel, Garage panel and both Control Mode buttons.";
+
+    public GameObject? mainPanel;
+    public GameObject? settingsPanel;
+    public GameObject? garagePanel;
+    public ControlModeSelectionButton? touchSelectionButton;
+    public ControlModeSelectionButton? tiltSelectionButton;
+
+    /// <summary>The settings panel, where the tutorial puts its "How to play" button.</summary>
+    public GameObject? TutorialSettingsPanel => settingsPanel;
+
+    public GameObject? TutorialGaragePanel => garagePanel;
+
+    public void Play() => SceneNavigation.Load(GameplaySceneName);
+
+    public void OpenSettings()
+    {
+        ShowPanels(main: false, settings: true, garage: false);
+        RefreshControlModeSelection();
+    }
+
+    public void OpenGarage() => ShowPanels(main: false, settings: false, garage: true);
+
+    public void BackToMainPanel() => ShowMainPanel();
+
+    public void SelectControlMode(ControlMode mode)
+    {
+        ControlModePreferences.Save(mode);
+        RefreshControlModeSelection();
+    }
+
+    protected override void Awake()
+    {
+        TutorialController.Ensure(GameObject.Scene);
+        if (!mainPanel.IsAlive() || !settingsPanel.IsAlive() || !garagePanel.IsAlive() ||
+            !touchSelectionButton.IsAlive() || !tiltSelectionButton.IsAlive())
+        {
+            Log.Error(MissingReferencesMessage);
+            Enabled = false;
+            return;
+        }
+
+        if (GarageNavigationRequest.ConsumeGarageRequest())
+        {
+            OpenGarage();
+        }
+        else
+        {
+            ShowMainPanel();
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!mainPanel.IsAlive())
+        {
+            return;
+        }
+
+        if (mainPanel!.ActiveSelf)
+        {
+            if (Keyboard.WasPressedThisFrame(Key.Enter) || Keyboard.WasPressedThisFrame(Key.Space))
+            {
+                Play();
+            }
+        }
+        else if (Keyboard.WasPressedThisFrame(Key.Escape))
+        {
+            ShowMainPanel();
+        }
+    }
+
+    private void ShowMainPanel() => ShowPanels(main: true, settings: false, garage: false);
+
+    private void ShowPanels(bool main, bool settings, bool garage)
+    {
+        // Hide before show, so the garage's back button and stage are never shown twice at once.
+        SetActive(mainPanel, main);
+        SetActive(settingsPanel, settings);
+        SetActive(garagePanel, garage);
+    }
+
+    private static void SetActive(GameObject? panel, bool active)
+    {
+        if (panel.IsAlive() && panel!.ActiveSelf != active)
+        {
+            panel.SetActive(active);
+        }
+    }
+
+    private void RefreshControlModeSelection()
+    {
+        var mode = ControlModePreferences.Load();
+        touchSelectionButton?.SetSelected(mode == ControlMode.Touch);
+        tiltSelectionButton?.SetSelected(mode == ControlMode.Tilt);
+    }
+}
