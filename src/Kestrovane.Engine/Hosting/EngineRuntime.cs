@@ -36,6 +36,7 @@ public sealed partial class EngineRuntime
     public EngineRuntime()
     {
         ActiveScene = new Scene("");
+        CarryStateFrom(current);
         current = this;
     }
 
