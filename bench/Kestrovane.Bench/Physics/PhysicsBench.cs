@@ -198,6 +198,6 @@ public static class PhysicsBench
     {
         public int Total { get; private set; }
 
-        public void Count(Arbiter arbiter) => Total++;
+        public void Count(Arbiter _) => Total++;
     }
 }

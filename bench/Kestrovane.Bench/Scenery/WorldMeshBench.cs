@@ -2,7 +2,6 @@ using System.Diagnostics;
 using Kestrovane.Engine.Hosting;
 using Kestrovane.Engine.Rendering;
 using Kestrovane.Engine.Scenes;
-using Kestrovane.Gameplay.Rocket;
 using Kestrovane.Presentation;
 
 namespace Kestrovane.Bench.Scenery;

@@ -30,7 +30,7 @@ public static class Resources
 
     public static string DefaultContentRoot => Path.Combine(AppContext.BaseDirectory, "Content");
 
-    /// <summary>Makes <paramref name="asset"/> the answer to <see cref="Load{T}"/> for <paramref name="path"/>, replacing any earlier one.</summary>
+    /// <summary>Makes <paramref name="asset"/> the answer to <see cref="Load{T}(string)"/> for <paramref name="path"/>, replacing any earlier one.</summary>
     public static void Register(string path, object asset)
     {
         ArgumentNullException.ThrowIfNull(asset);

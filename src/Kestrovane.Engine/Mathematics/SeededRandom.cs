@@ -62,7 +62,7 @@ public sealed class SeededRandom
     /// <summary>Uniform in [min, max], both ends included (the ends may come in either order).</summary>
     public float Range(float min, float max) => min + (max - min) * Value;
 
-    /// <summary>Uniform integer in [min, maxExclusive); <paramref name="min"/> when the range is empty.</summary>
+    /// <summary>Uniform integer in [min, maxExclusive); <paramref name="minInclusive"/> when the range is empty.</summary>
     public int Range(int minInclusive, int maxExclusive)
     {
         if (maxExclusive <= minInclusive)

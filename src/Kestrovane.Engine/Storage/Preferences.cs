@@ -1,9 +1,18 @@
+using Kestrovane.Engine.Hosting;
+
 namespace Kestrovane.Engine.Storage;
 
-/// <summary>The process-wide preference store the game reads and writes.</summary>
+/// <summary>
+/// The preference store the game reads and writes, held by the current runtime; a new runtime keeps the store
+/// of the one before, so a store chosen at start-up serves every runtime after it.
+/// </summary>
 public static class Preferences
 {
-    public static IPreferenceStore Store { get; set; } = new MemoryPreferenceStore();
+    public static IPreferenceStore Store
+    {
+        get => EngineRuntime.Current.State<StoreSlot>().Store;
+        set => EngineRuntime.Current.State<StoreSlot>().Store = value;
+    }
 
     public static bool HasKey(string key) => Store.HasKey(key);
 
@@ -24,4 +33,11 @@ public static class Preferences
     public static void DeleteAll() => Store.DeleteAll();
 
     public static bool Save() => Store.Save();
+
+    private sealed class StoreSlot : ICarriedState
+    {
+        public IPreferenceStore Store { get; set; } = new MemoryPreferenceStore();
+
+        public object CarryOver() => new StoreSlot { Store = Store };
+    }
 }

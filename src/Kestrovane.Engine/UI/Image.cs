@@ -1,4 +1,3 @@
-using System.Numerics;
 using Kestrovane.Engine.Rendering;
 
 namespace Kestrovane.Engine.UI;

@@ -3,7 +3,6 @@ using Kestrovane.Engine.Mathematics;
 using Kestrovane.Engine.Physics;
 using Kestrovane.Engine.Rendering;
 using Kestrovane.Engine.Scenes;
-using Kestrovane.Engine.Timing;
 using Kestrovane.Gameplay.Rocket;
 using Kestrovane.Presentation;
 

@@ -4,7 +4,7 @@ using System.Globalization;
 namespace Kestrovane.Desktop.Tests.Hosting;
 
 /// <summary>Bad command-line files end with one clear line and the documented code (2 usage, 1 failure), never a stack trace.</summary>
-public class CommandLineExitTests : IDisposable
+public sealed class CommandLineExitTests : IDisposable
 {
     private readonly string directory = Directory.CreateTempSubdirectory("kestrovane-cli-").FullName;
 

@@ -1,11 +1,8 @@
 using Kestrovane.Audio;
 using Kestrovane.Engine.Audio;
-using Kestrovane.Engine.Content;
-using Kestrovane.Engine.Diagnostics;
 using Kestrovane.Engine.Input;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.Timing;
-using Kestrovane.Engine.UI;
 using Kestrovane.Gameplay.Rocket;
 using Kestrovane.Scenes;
 

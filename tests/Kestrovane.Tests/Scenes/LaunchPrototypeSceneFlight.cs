@@ -13,6 +13,7 @@ public sealed class LaunchPrototypeSceneFlight : IDisposable
 {
     public const double Step = 0.02;
 
+    /// <param name="fixedSpatialWorld">Fly in the fixed spatial world (else the classic one).</param>
     /// <param name="beforeLoad">Runs before the scene loads: saved settings, scripted sensors.</param>
     public LaunchPrototypeSceneFlight(bool fixedSpatialWorld = true, Action<FlightTestWorld>? beforeLoad = null)
     {

@@ -25,16 +25,6 @@ public static class FlightWorldScale
 
     private static bool configured;
     private static float unitsPerMeter = 1f;
-    private static Transform? flightTarget;
-    private static Rigidbody? flightBody;
-    private static Vector3 launchCenterOffset;
-    private static Vector3 origin;
-    private static RocketCrashController? crash;
-    private static int offsetFrame = -1;
-    private static Vector3 cachedOffset;
-    private static int decorativeOffsetFrame = -1;
-    private static Vector3 cachedDecorativeOffset;
-    private static float decorativeLaunchCenterX;
 
     /// <summary>
     /// Set before start-up hooks run to choose the world mode regardless of the settings asset (the App's
@@ -62,31 +52,32 @@ public static class FlightWorldScale
     {
         get
         {
-            if (!Enabled || !Application.IsPlaying || !flightTarget.IsAlive())
+            var bound = Bound;
+            if (!Enabled || !Application.IsPlaying || !bound.FlightTarget.IsAlive())
             {
                 return Vector3.Zero;
             }
 
             var frame = Time.FrameCount;
-            if (offsetFrame == frame)
+            if (bound.OffsetFrame == frame)
             {
-                return cachedOffset;
+                return bound.CachedOffset;
             }
 
-            offsetFrame = frame;
+            bound.OffsetFrame = frame;
             float y;
             if (IsGroundedWreck)
             {
-                y = cachedOffset.Y + (0f - cachedOffset.Y) * Math.Clamp(1f - MathF.Exp(-Time.DeltaTime / GroundedOffsetDecaySeconds), 0f, 1f);
+                y = bound.CachedOffset.Y + (0f - bound.CachedOffset.Y) * Math.Clamp(1f - MathF.Exp(-Time.DeltaTime / GroundedOffsetDecaySeconds), 0f, 1f);
             }
             else
             {
-                var climb = Math.Max(0f, RenderedFlightPosition.Y - origin.Y);
+                var climb = Math.Max(0f, RenderedFlightPosition.Y - bound.Origin.Y);
                 y = climb - Logical(climb);
             }
 
-            cachedOffset = new Vector3(0f, y, 0f);
-            return cachedOffset;
+            bound.CachedOffset = new Vector3(0f, y, 0f);
+            return bound.CachedOffset;
         }
     }
 
@@ -95,34 +86,35 @@ public static class FlightWorldScale
     {
         get
         {
-            if (!Enabled || !Application.IsPlaying || !flightTarget.IsAlive())
+            var bound = Bound;
+            if (!Enabled || !Application.IsPlaying || !bound.FlightTarget.IsAlive())
             {
                 return Vector3.Zero;
             }
 
             var frame = Time.FrameCount;
-            if (decorativeOffsetFrame == frame)
+            if (bound.DecorativeOffsetFrame == frame)
             {
-                return cachedDecorativeOffset;
+                return bound.CachedDecorativeOffset;
             }
 
-            decorativeOffsetFrame = frame;
+            bound.DecorativeOffsetFrame = frame;
             var y = EnvironmentOffset.Y;
-            var x = cachedDecorativeOffset.X;
+            var x = bound.CachedDecorativeOffset.X;
             if (!IsGroundedWreck)
             {
-                var centerX = flightBody.IsAlive() ? flightTarget.TransformPoint(flightBody.CenterOfMass).X : flightTarget.Position.X;
-                var d = centerX - decorativeLaunchCenterX;
+                var centerX = bound.FlightBody.IsAlive() ? bound.FlightTarget.TransformPoint(bound.FlightBody.CenterOfMass).X : bound.FlightTarget.Position.X;
+                var d = centerX - bound.DecorativeLaunchCenterX;
                 x = d - Logical(d);
             }
 
-            cachedDecorativeOffset = new Vector3(x, y, 0f);
-            return cachedDecorativeOffset;
+            bound.CachedDecorativeOffset = new Vector3(x, y, 0f);
+            return bound.CachedDecorativeOffset;
         }
     }
 
     /// <summary>The grounded wreck lives in plain world units: a crash component reports ground-contact physics.</summary>
-    private static bool IsGroundedWreck => crash.IsAlive() && crash.UsesGroundContactPhysics;
+    private static bool IsGroundedWreck => Bound.Crash is { } crash && crash.IsAlive() && crash.UsesGroundContactPhysics;
 
     /// <summary>Reads the world mode and ratio from the settings asset; runs once per process before the first scene.</summary>
     [StartupHook(StartupStage.BeforeSceneLoad)]
@@ -143,22 +135,23 @@ public static class FlightWorldScale
     /// <summary>Makes <paramref name="target"/> the flying rocket, replacing any earlier binding and clearing both offset caches.</summary>
     public static void Bind(Transform target)
     {
-        flightTarget = target;
-        origin = target.Position;
-        flightBody = target.GetComponent<Rigidbody>();
-        launchCenterOffset = flightBody is not null ? flightBody.WorldCenterOfMass - origin : Vector3.Zero;
-        crash = target.GetComponent<RocketCrashController>();
-        offsetFrame = -1;
-        cachedOffset = Vector3.Zero;
-        decorativeLaunchCenterX = flightBody is not null ? target.TransformPoint(flightBody.CenterOfMass).X : origin.X;
-        decorativeOffsetFrame = -1;
-        cachedDecorativeOffset = Vector3.Zero;
+        var bound = Bound;
+        bound.FlightTarget = target;
+        bound.Origin = target.Position;
+        bound.FlightBody = target.GetComponent<Rigidbody>();
+        bound.LaunchCenterOffset = bound.FlightBody is not null ? bound.FlightBody.WorldCenterOfMass - bound.Origin : Vector3.Zero;
+        bound.Crash = target.GetComponent<RocketCrashController>();
+        bound.OffsetFrame = -1;
+        bound.CachedOffset = Vector3.Zero;
+        bound.DecorativeLaunchCenterX = bound.FlightBody is not null ? target.TransformPoint(bound.FlightBody.CenterOfMass).X : bound.Origin.X;
+        bound.DecorativeOffsetFrame = -1;
+        bound.CachedDecorativeOffset = Vector3.Zero;
     }
 
     /// <summary>Drops the binding if it is <paramref name="target"/>'s, so a destroyed rocket is not kept alive until the next flight.</summary>
     public static void Unbind(Transform target)
     {
-        if (ReferenceEquals(flightTarget, target))
+        if (ReferenceEquals(Bound.FlightTarget, target))
         {
             ClearBinding();
         }
@@ -194,33 +187,62 @@ public static class FlightWorldScale
 
     private static Vector3 FlightPosition(bool rendered)
     {
-        var target = flightTarget;
+        var bound = Bound;
+        var target = bound.FlightTarget;
         if (!target.IsAlive())
         {
             return Vector3.Zero;
         }
 
-        var body = flightBody.IsAlive() ? flightBody : null;
+        var body = bound.FlightBody.IsAlive() ? bound.FlightBody : null;
         if (!Enabled || body is null || IsGroundedWreck)
         {
             return rendered || body is null ? target.Position : body.Position;
         }
 
         var center = rendered ? target.TransformPoint(body.CenterOfMass) : body.WorldCenterOfMass;
-        return center - launchCenterOffset;
+        return center - bound.LaunchCenterOffset;
     }
 
-    private static void ClearBinding()
+    private static void ClearBinding() => Bound.Clear();
+
+    private static FlightBinding Bound => EngineRuntime.Current.State<FlightBinding>();
+
+    /// <summary>The flying rocket of one runtime and the offsets computed from it; a new runtime starts unbound.</summary>
+    private sealed class FlightBinding
     {
-        flightTarget = null;
-        flightBody = null;
-        crash = null;
-        origin = Vector3.Zero;
-        launchCenterOffset = Vector3.Zero;
-        cachedOffset = Vector3.Zero;
-        cachedDecorativeOffset = Vector3.Zero;
-        offsetFrame = -1;
-        decorativeOffsetFrame = -1;
-        decorativeLaunchCenterX = 0f;
+        public Transform? FlightTarget { get; set; }
+
+        public Rigidbody? FlightBody { get; set; }
+
+        public Vector3 LaunchCenterOffset { get; set; }
+
+        public Vector3 Origin { get; set; }
+
+        public RocketCrashController? Crash { get; set; }
+
+        public int OffsetFrame { get; set; } = -1;
+
+        public Vector3 CachedOffset { get; set; }
+
+        public int DecorativeOffsetFrame { get; set; } = -1;
+
+        public Vector3 CachedDecorativeOffset { get; set; }
+
+        public float DecorativeLaunchCenterX { get; set; }
+
+        public void Clear()
+        {
+            FlightTarget = null;
+            FlightBody = null;
+            Crash = null;
+            Origin = Vector3.Zero;
+            LaunchCenterOffset = Vector3.Zero;
+            CachedOffset = Vector3.Zero;
+            CachedDecorativeOffset = Vector3.Zero;
+            OffsetFrame = -1;
+            DecorativeOffsetFrame = -1;
+            DecorativeLaunchCenterX = 0f;
+        }
     }
 }

@@ -5,7 +5,6 @@ using Kestrovane.Engine.Input;
 using Kestrovane.Engine.Physics;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.Timing;
-using Kestrovane.Presentation.UI;
 using Kestrovane.Progression;
 
 namespace Kestrovane.Gameplay.Rocket;
@@ -112,7 +111,7 @@ public sealed partial class RocketThrustController : Behaviour, ICollisionHandle
             return;
         }
 
-        if (IsLaunchHeldForTutorial || TutorialController.BlocksGameplay)
+        if (IsLaunchHeldForTutorial || FlightTutorial.BlocksGameplay)
         {
             return;
         }
@@ -165,7 +164,7 @@ public sealed partial class RocketThrustController : Behaviour, ICollisionHandle
     protected override void Awake()
     {
         IsLaunchHeldForTutorial = TutorialProgress.NeedsIntroduction;
-        TutorialController.Ensure(GameObject.Scene);
+        FlightTutorial.Ensure(GameObject.Scene);
         CaptureBaseline();
         rocketBody = GetComponent<Rigidbody>();
         tiltController = GetComponent<RocketTiltController>();
@@ -232,7 +231,7 @@ public sealed partial class RocketThrustController : Behaviour, ICollisionHandle
 
     protected override void Update()
     {
-        if (!thrustEnabled || IsLaunchHeldForTutorial || TutorialController.BlocksGameplay)
+        if (!thrustEnabled || IsLaunchHeldForTutorial || FlightTutorial.BlocksGameplay)
         {
             return;
         }

@@ -1,6 +1,5 @@
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.Timing;
-using Kestrovane.Presentation.UI;
 
 namespace Kestrovane.Gameplay.Rocket;
 
@@ -8,7 +7,7 @@ namespace Kestrovane.Gameplay.Rocket;
 public sealed partial class RocketTiltController
 {
     public bool CanReadInput =>
-        !TutorialController.BlocksGameplay
+        !FlightTutorial.BlocksGameplay
         && IsActiveAndEnabled
         && thrustController.IsAlive()
         && thrustController!.PlayerControlEnabled

@@ -190,7 +190,7 @@ public sealed partial class RocketTiltController
 
     // Only obstacles veto a rotation; the pooled obstacles of the field are the only ones, and until the
     // field is in the scene nothing the rocket touches counts as one.
-    private static bool IsObstacle(Collider collider) => false;
+    private static bool IsObstacle(Collider _) => false;
 
     /// <summary>Remembers one obstacle contact for this physics step (the first report of a step starts afresh).</summary>
     internal void RememberObstacleContact(Vector3 point, Vector3 normal)

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kestrovane.Engine.Mathematics;
-using Kestrovane.Engine.Rendering;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.Timing;
 using Kestrovane.Gameplay.Rocket;

@@ -4,7 +4,6 @@ using Kestrovane.Engine.Mathematics;
 using Kestrovane.Engine.Physics;
 using Kestrovane.Engine.Rendering;
 using Kestrovane.Engine.Scenes;
-using Kestrovane.Engine.Timing;
 using Kestrovane.Gameplay.Rocket;
 
 namespace Kestrovane.Presentation;
@@ -66,7 +65,6 @@ public sealed partial class VerticalCameraFollow : Behaviour
     private MeshRenderer[] spatialHullRenderers = NoRenderers;
     private FlightViewProjection? flightProjection;
 
-    private float fixedPositionX;
     private float fixedPositionZ;
     private Quaternion fixedRotation = Quaternion.Identity;
 
@@ -96,7 +94,6 @@ public sealed partial class VerticalCameraFollow : Behaviour
     protected override void Awake()
     {
         ClampSettings();
-        fixedPositionX = Transform.Position.X;
         fixedPositionZ = Transform.Position.Z;
         fixedRotation = Transform.Rotation;
         followCamera = GetComponent<Camera>() ?? GameObject.AddComponent<Camera>();

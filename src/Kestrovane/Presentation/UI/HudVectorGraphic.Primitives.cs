@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kestrovane.Engine.Rendering;
-using Kestrovane.Engine.UI;
 
 namespace Kestrovane.Presentation.UI;
 

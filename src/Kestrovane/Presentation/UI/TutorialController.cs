@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
 using Kestrovane.Engine.Diagnostics;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Gameplay.Rocket;
@@ -28,6 +30,14 @@ public sealed class TutorialController : Behaviour
 
         instance = new GameObject("Tutorial").AddComponent<TutorialController>();
     }
+
+    /// <summary>
+    /// Hands the flight its tutorial when the game's code loads, before any rocket can wake, so the thrust
+    /// component creates the tutorial exactly when it always has, with or without the start-up hooks.
+    /// </summary>
+    [ModuleInitializer]
+    [SuppressMessage("Usage", "CA2255", Justification = "The game's own assembly wires its layers; no library loads it.")]
+    internal static void Register() => FlightTutorial.Current = new FlightGate();
 
     protected override void Update()
     {
@@ -64,5 +74,12 @@ public sealed class TutorialController : Behaviour
         {
             instance = null;
         }
+    }
+
+    private sealed class FlightGate : IFlightTutorial
+    {
+        public bool BlocksGameplay => TutorialController.BlocksGameplay;
+
+        public void Ensure(Scene scene) => TutorialController.Ensure(scene);
     }
 }

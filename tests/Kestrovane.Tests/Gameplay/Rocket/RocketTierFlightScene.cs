@@ -1,4 +1,3 @@
-using System.Numerics;
 using Kestrovane.Engine.Physics;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.Storage;

@@ -1,5 +1,4 @@
 using Kestrovane.Engine.Input;
-using Kestrovane.Engine.Mathematics;
 using Kestrovane.Engine.Physics;
 using Kestrovane.Engine.Rendering;
 using Kestrovane.Engine.Scenes;

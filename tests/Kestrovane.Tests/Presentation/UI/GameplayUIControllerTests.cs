@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using Kestrovane.Engine.Diagnostics;
-using Kestrovane.Engine.Physics;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.UI;
 using Kestrovane.Gameplay.Rocket;
