@@ -1,0 +1,188 @@
+using System.Numerics;
+using Kestrovane.Engine.Mathematics;
+using Kestrovane.Engine.Scenes;
+using Kestrovane.Engine.Timing;
+using Kestrovane.Gameplay.Rocket;
+
+namespace Kestrovane.Gameplay.Obstacles;
+
+public sealed partial class ObstacleManager
+{
+    /// <summary>
+    /// Where a run-field entry stands now, relative to the rocket at <paramref name="rocketCenter"/> (world) and
+    /// <paramref name="altitude"/> (m): pushed back and compressed the farther its altitude is; a sector entry
+    /// stands at its anchor.
+    /// </summary>
+    public Vector3 FieldPosition(ObstacleFieldLayout.Entry entry, float altitude, Vector3 rocketCenter)
+    {
+        if (entry.Spatial)
+        {
+            return entry.Anchor;
+        }
+
+        var s = settings!;
+        var delta = entry.Altitude - altitude;
+        var ratio = delta / s.fieldDepthFalloff;
+        var extra = (1f - MathF.Exp(-ratio * ratio)) * s.fieldPerspectiveDepth * (0.85f + 0.3f * Maths.Clamp01(entry.Depth));
+        var view = WorldCamera!;
+        var cameraTransform = view.Transform;
+        var depth = Vector3.Dot(rocketCenter - cameraTransform.Position, cameraTransform.Forward) + extra;
+        var width = view.Aspect * MathF.Max(depth, 1f) * 2f * MathF.Tan(view.FieldOfView * 0.5f * Rotations.DegToRad);
+        return new Vector3(fieldCenterX + (entry.Lane - 0.5f) * width, rocketCenter.Y + delta * s.fieldMetersToWorld, rocketCenter.Z + extra);
+    }
+
+    public bool IsOutsideActiveField(ObstacleFieldLayout.Entry entry)
+    {
+        if (entry.Destroyed)
+        {
+            return true;
+        }
+
+        if (entry.Spatial)
+        {
+            var radius = settings!.spatialActiveRadius;
+            return Math.Abs(entry.Sector.X - currentSector.X) > radius.X + 1 || Math.Abs(entry.Sector.Y - currentSector.Y) > radius.Y + 1;
+        }
+
+        return MathF.Abs(entry.Altitude - Altitude) > ActiveFieldReach;
+    }
+
+    private void StreamRunField()
+    {
+        var s = settings!;
+        var vy = FlightVelocity.Y;
+        if (MathF.Abs(vy) > 2f)
+        {
+            travelDirection = vy > 0f ? 1 : -1;
+        }
+
+        var altitude = Altitude;
+        var n = fieldLayout!.ChunkCount;
+        firstChunk = Math.Clamp((int)MathF.Floor((altitude - s.fieldWindowBelow) / s.fieldChunkMeters), 0, n - 1);
+        lastChunk = Math.Clamp((int)MathF.Floor((altitude + s.fieldWindowAbove) / s.fieldChunkMeters), 0, n - 1);
+        if (!initialField && Time.GameTime < nextFieldAttempt)
+        {
+            return;
+        }
+
+        nextFieldAttempt = Time.GameTime + FieldPassSeconds;
+        var center = Math.Clamp(CurrentChunk, firstChunk, lastChunk);
+        var reach = lastChunk - firstChunk;
+        var rocketCenter = RenderRocketCenter;
+        VisitChunk(center, altitude, rocketCenter);
+        for (var step = 1; step <= reach; step++)
+        {
+            VisitChunk(center + step * travelDirection, altitude, rocketCenter);
+            VisitChunk(center - step * travelDirection, altitude, rocketCenter);
+        }
+
+        initialField = false;
+    }
+
+    private void VisitChunk(int chunk, float altitude, Vector3 rocketCenter)
+    {
+        if (chunk < firstChunk || chunk > lastChunk)
+        {
+            return;
+        }
+
+        var now = Time.GameTime;
+        foreach (var entry in fieldLayout!.GetChunk(chunk))
+        {
+            if (entry.Destroyed || entry.Instance.IsAlive() || entry.RetryAt > now || MathF.Abs(entry.Altitude - altitude) > PresentationReach)
+            {
+                continue;
+            }
+
+            if (ActiveObstacleCount >= settings!.maximumActiveObstacles)
+            {
+                return;
+            }
+
+            if (FindReady(entry.Type) is not { } obstacle)
+            {
+                continue;
+            }
+
+            var position = FieldPosition(entry, altitude, rocketCenter);
+            if (!initialField && !IsOutsideBothViews(obstacle.EnvelopeAt(position, entry)))
+            {
+                continue;
+            }
+
+            entry.Instance = obstacle;
+            obstacle.ActivateField(entry, position);
+        }
+    }
+
+    private void StreamSpatialField()
+    {
+        var s = settings!;
+        var rocket = PhysicsRocketPosition;
+        currentSector = new IntVector2(
+            (int)MathF.Floor((rocket.X - spatialOrigin.X) / s.spatialSectorSize.X),
+            (int)MathF.Floor((rocket.Y - spatialOrigin.Y) / s.spatialSectorSize.Y));
+        if (!DangerousFieldAllowed)
+        {
+            initialField = false;
+            return;
+        }
+
+        if (!initialField && Time.GameTime < nextFieldAttempt)
+        {
+            return;
+        }
+
+        nextFieldAttempt = Time.GameTime + FieldPassSeconds;
+        var (rx, ry) = s.spatialActiveRadius;
+        var rings = Math.Max(rx, ry);
+        var rocketCenter = RocketBounds.Center;
+        var now = Time.GameTime;
+        for (var ring = 0; ring <= rings; ring++)
+        {
+            var rows = Math.Min(ring, ry);
+            var columns = Math.Min(ring, rx);
+            for (var dy = -rows; dy <= rows; dy++)
+            {
+                for (var dx = -columns; dx <= columns; dx++)
+                {
+                    if (Math.Max(Math.Abs(dx), Math.Abs(dy)) != ring)
+                    {
+                        continue;
+                    }
+
+                    var entry = fieldLayout!.GetSector(currentSector.X + dx, currentSector.Y + dy, spatialOrigin);
+                    if (entry is null || entry.Destroyed || entry.Suppressed || entry.Instance.IsAlive() || entry.RetryAt > now)
+                    {
+                        continue;
+                    }
+
+                    if (FindReady(entry.Type) is not { } obstacle)
+                    {
+                        continue;
+                    }
+
+                    var envelope = obstacle.EnvelopeAt(entry.Anchor, entry);
+                    if (!entry.SafetyChecked)
+                    {
+                        entry.SafetyChecked = true;
+                        if (Vector3.Distance(rocketCenter, envelope.ClosestPoint(rocketCenter)) < s.newSectorSafetyRadius)
+                        {
+                            entry.Suppressed = true;
+                            RejectedNewSectors++;
+                            continue;
+                        }
+                    }
+
+                    if ((initialField || IsOutsideBothViews(envelope)) && ActiveObstacleCount < s.maximumActiveObstacles)
+                    {
+                        entry.Instance = obstacle;
+                        obstacle.ActivateField(entry, entry.Anchor);
+                    }
+                }
+            }
+        }
+
+        initialField = false;
+    }
+}
