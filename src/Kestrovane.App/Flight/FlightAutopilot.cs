@@ -97,6 +97,10 @@ public sealed class FlightAutopilot
 
             runtime.RunFrame(FrameSeconds);
             elapsed += FrameSeconds;
+            if (Environment.GetEnvironmentVariable("KDEBUG") is not null && probe.Obstacles is { } om && ((int)(elapsed / FrameSeconds)) % 120 == 0)
+            {
+                Console.WriteLine($"t {elapsed:F0} alt {probe.Altitude:F0} x {probe.Body.Position.X:F2} y {probe.Body.Position.Y:F1} center {om.FieldCenterX:F2} active {om.ActiveObstacleCount} hits {om.ImpactCount} chunks {om.GeneratedChunkCount} vel {probe.Velocity.Y:F0}");
+            }
         }
 
         input.ReleaseAllKeys();
@@ -107,7 +111,9 @@ public sealed class FlightAutopilot
             probe.HasRocket && !float.IsNaN(startFuel) ? startFuel - probe.Thrust.CurrentFuel : 0f,
             probe.HasRocket ? probe.Crash.CurrentHealth : 0f,
             probe.HasRocket && probe.Crash.IsCrashed,
-            ending);
+            ending,
+            probe.Obstacles?.ImpactCount ?? 0,
+            probe.Obstacles?.ImpactDamage ?? 0f);
     }
 
     private void Steer(RocketThrustController thrust, double sinceControl)
