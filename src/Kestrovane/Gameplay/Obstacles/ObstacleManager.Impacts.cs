@@ -160,9 +160,10 @@ public sealed partial class ObstacleManager
             + (new Vector2(incoming.X, incoming.Y) + n * normalSpeed) * k
             + n * normalSpeed * e;
         var after = new Vector3(planar, currentZ);
+        var normalCount = solidNormalStep == Time.PhysicsTime ? solidNormalCount : 0;
         for (var pass = 0; pass < 3; pass++)
         {
-            for (var i = 0; i < solidNormalCount; i++)
+            for (var i = 0; i < normalCount; i++)
             {
                 var s = solidNormals[i];
                 var d = Vector3.Dot(after, s);

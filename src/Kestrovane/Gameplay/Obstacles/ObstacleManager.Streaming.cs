@@ -66,26 +66,41 @@ public sealed partial class ObstacleManager
         }
 
         nextFieldAttempt = Time.GameTime + FieldPassSeconds;
-        var center = Math.Clamp(CurrentChunk, firstChunk, lastChunk);
-        var reach = lastChunk - firstChunk;
+        Span<int> order = stackalloc int[lastChunk - firstChunk + 1];
+        var count = ChunkVisitOrder(Math.Clamp(CurrentChunk, firstChunk, lastChunk), firstChunk, lastChunk, travelDirection, order);
         var rocketCenter = RenderRocketCenter;
-        VisitChunk(center, altitude, rocketCenter);
-        for (var step = 1; step <= reach; step++)
+        for (var i = 0; i < count; i++)
         {
-            VisitChunk(center + step * travelDirection, altitude, rocketCenter);
-            VisitChunk(center - step * travelDirection, altitude, rocketCenter);
+            VisitChunk(order[i], altitude, rocketCenter);
         }
 
         initialField = false;
     }
 
-    private void VisitChunk(int chunk, float altitude, Vector3 rocketCenter)
+    /// <summary>
+    /// The window's chunks nearest first, ahead before behind: <paramref name="center"/>, then ±1, ±2, … with
+    /// the travel direction's side first, skipping chunks outside [<paramref name="first"/>, <paramref name="last"/>].
+    /// </summary>
+    internal static int ChunkVisitOrder(int center, int first, int last, int direction, Span<int> order)
     {
-        if (chunk < firstChunk || chunk > lastChunk)
+        var count = 0;
+        order[count++] = center;
+        for (var step = 1; step <= last - first; step++)
         {
-            return;
+            foreach (var chunk in (ReadOnlySpan<int>)[center + step * direction, center - step * direction])
+            {
+                if (chunk >= first && chunk <= last)
+                {
+                    order[count++] = chunk;
+                }
+            }
         }
 
+        return count;
+    }
+
+    private void VisitChunk(int chunk, float altitude, Vector3 rocketCenter)
+    {
         var now = Time.GameTime;
         foreach (var entry in fieldLayout!.GetChunk(chunk))
         {

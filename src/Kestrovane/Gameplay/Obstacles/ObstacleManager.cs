@@ -194,6 +194,9 @@ public sealed partial class ObstacleManager : Behaviour
         SceneManager.SceneLoaded += OnSceneLoaded;
     }
 
+    /// <summary>Stops adding the pool to flight scenes (tests that load flights without obstacles).</summary>
+    internal static void Unregister() => SceneManager.SceneLoaded -= OnSceneLoaded;
+
     /// <summary>Adds the pool object to a freshly loaded flight scene that has no manager.</summary>
     public static void OnSceneLoaded(string sceneName)
     {
