@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrovane.Engine.Mathematics;
 using Kestrovane.Engine.Rendering;
 
 namespace Kestrovane.Content;
@@ -39,6 +40,20 @@ internal sealed class ObstacleMeshBuilder
     }
 
     public void Box(Vector3 center, Vector3 size, Color color) => Box(center, size, Quaternion.Identity, color);
+
+    /// <summary>A bar of square section <paramref name="thickness"/> from <paramref name="from"/> to <paramref name="to"/>.</summary>
+    public void Bar(Vector3 from, Vector3 to, float thickness, Color color)
+    {
+        var along = to - from;
+        var length = along.Length();
+        if (!(length > 0f))
+        {
+            return;
+        }
+
+        var rotation = Rotations.FromToRotation(Vector3.UnitY, along / length);
+        Box((from + to) * 0.5f, new Vector3(thickness, length, thickness), rotation, color);
+    }
 
     /// <summary>
     /// A solid of revolution about local y through <paramref name="center"/>: <paramref name="profile"/> holds
