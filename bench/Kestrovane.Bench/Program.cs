@@ -1,5 +1,6 @@
 using Kestrovane.Bench;
 using Kestrovane.Bench.Flight;
+using Kestrovane.Bench.Obstacles;
 using Kestrovane.Bench.Physics;
 using Kestrovane.Bench.Rendering;
 using Kestrovane.Bench.Scenes;
@@ -14,6 +15,11 @@ if (name == "scene")
 if (name == "flight")
 {
     return FlightBench.Run(args);
+}
+
+if (name == "obstacles")
+{
+    return ObstacleBench.Run(args);
 }
 
 if (name == "camera")
@@ -37,5 +43,5 @@ if (name.StartsWith("render-", StringComparison.Ordinal))
     return RenderBench.Run(args);
 }
 
-Console.WriteLine("usage: Kestrovane.Bench scene | flight [WARMUP-FLIGHTS] | camera [FRAMES] | camera-shot spatial|classic pad|climb|crash FILE | physics | render-merge [FRAMES] | render-showcase [FRAMES]");
+Console.WriteLine("usage: Kestrovane.Bench scene | flight [WARMUP-FLIGHTS] | obstacles [ROUNDS] | camera [FRAMES] | camera-shot spatial|classic pad|climb|crash FILE | physics | render-merge [FRAMES] | render-showcase [FRAMES]");
 return 2;

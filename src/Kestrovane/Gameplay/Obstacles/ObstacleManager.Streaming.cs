@@ -66,6 +66,7 @@ public sealed partial class ObstacleManager
         }
 
         nextFieldAttempt = Time.GameTime + FieldPassSeconds;
+        FieldPassCount++;
         Span<int> order = stackalloc int[lastChunk - firstChunk + 1];
         var count = ChunkVisitOrder(Math.Clamp(CurrentChunk, firstChunk, lastChunk), firstChunk, lastChunk, travelDirection, order);
         var rocketCenter = RenderRocketCenter;
@@ -149,6 +150,7 @@ public sealed partial class ObstacleManager
         }
 
         nextFieldAttempt = Time.GameTime + FieldPassSeconds;
+        FieldPassCount++;
         var (rx, ry) = s.spatialActiveRadius;
         var rings = Math.Max(rx, ry);
         var rocketCenter = RocketBounds.Center;

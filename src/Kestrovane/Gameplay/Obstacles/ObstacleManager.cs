@@ -100,6 +100,9 @@ public sealed partial class ObstacleManager : Behaviour
 
     public int GeneratedChunkCount => fieldLayout?.GeneratedChunkCount ?? 0;
 
+    /// <summary>Field passes run so far (at most one a frame, one per 0.1 s after the first).</summary>
+    public int FieldPassCount { get; private set; }
+
     /// <summary>Rocket velocity at the start of the physics step, before this step's contacts; world units/s.</summary>
     public Vector3 IncomingRocketVelocity { get; private set; }
 
