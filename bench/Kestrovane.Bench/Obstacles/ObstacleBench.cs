@@ -51,7 +51,9 @@ public static class ObstacleBench
     private static bool Report(string mode, Flight with, Flight without)
     {
         var steady = Enumerable.Range(SteadyFrom, Frames - SteadyFrom).ToArray();
-        var quiet = steady.Where(f => with.Generated[f] == 0 && with.Activated[f] == 0 && !with.Pass[f]).ToArray();
+        var quiet = steady.Where(f => with.Generated[f] == 0 && with.Activated[f] == 0 && with.Recycled[f] == 0).ToArray();
+        var recycleFrames = steady.Where(f => with.Recycled[f] > 0 && with.Activated[f] == 0 && with.Generated[f] == 0).ToArray();
+        var recycles = recycleFrames.Sum(f => with.Recycled[f]);
         var passes = steady.Where(f => with.Pass[f]).ToArray();
         var baseline = Median(steady.Select(f => without.Best[f]));
         var medianWith = Median(steady.Select(f => with.Best[f]));
@@ -64,7 +66,9 @@ public static class ObstacleBench
         Console.WriteLine($"obstacles, {mode}: {Frames} frames of 1/60 s, best of the rounds per frame, climb to {with.MaxAltitude:F0} m, {with.Hits} hits");
         Console.WriteLine($"  median frame {medianWith * 1000:F1} µs with obstacles, {baseline * 1000:F1} µs without: obstacles add {(medianWith - baseline) * 1000:F1} µs");
         Console.WriteLine($"  field-pass frames ({passes.Length}): median {passMedian * 1000:F1} µs over the baseline, worst {passWorst * 1000:F1} µs");
-        Console.WriteLine($"  quiet frames ({quiet.Length}): {quietBytes} bytes in all; {activations} activations on {activationFrames.Length} frames: {(activations > 0 ? activationBytes / (double)activations : 0):F0} bytes each");
+        Console.WriteLine($"  quiet frames ({quiet.Length}, nothing generated, activated or recycled): {quietBytes} bytes in all");
+        Console.WriteLine($"  {activations} activations on {activationFrames.Length} frames: {(activations > 0 ? activationBytes / (double)activations : 0):F0} bytes each; "
+            + $"{recycles} recycles on {recycleFrames.Length} frames: {(recycles > 0 ? recycleFrames.Sum(f => with.Bytes[f]) / (double)recycles : 0):F0} bytes each");
         Console.WriteLine($"  first frame (builds the pool of {with.PoolSize}): {with.First:F2} ms with, {without.First:F2} ms without");
         return quietBytes == 0;
     }
@@ -103,6 +107,8 @@ public static class ObstacleBench
 
         public bool[] Pass { get; } = new bool[Frames];
 
+        public int[] Recycled { get; } = new int[Frames];
+
         public double First { get; private set; } = double.MaxValue;
 
         public float MaxAltitude { get; private set; }
@@ -119,7 +125,7 @@ public static class ObstacleBench
             host.Input.HoldKey(Key.Space);
             var manager = GameObject.FindFirstObjectByType<ObstacleManager>();
             var ticksPerMs = Stopwatch.Frequency / 1000.0;
-            int generated = 0, activated = 0, passes = 0;
+            int generated = 0, activated = 0, passes = 0, active = 0;
             for (var frame = 0; frame < Frames; frame++)
             {
                 var allocated = GC.GetAllocatedBytesForCurrentThread();
@@ -140,8 +146,9 @@ public static class ObstacleBench
                     Generated[frame] = g - generated;
                     Activated[frame] = a - activated;
                     Pass[frame] = manager.FieldPassCount != passes;
+                    Recycled[frame] = active + Activated[frame] - manager.ActiveObstacleCount;
                     Bytes[frame] = bytes;
-                    (generated, activated, passes) = (g, a, manager.FieldPassCount);
+                    (generated, activated, passes, active) = (g, a, manager.FieldPassCount, manager.ActiveObstacleCount);
                     PoolSize = manager.Pool.Count;
                     Hits = manager.ImpactCount;
                     MaxAltitude = Math.Max(MaxAltitude, manager.Altitude);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestrovane.Engine.Mathematics;
 using Kestrovane.Engine.Scenes;
+using Kestrovane.Engine.Timing;
 using Kestrovane.Engine.Rendering;
 using Kestrovane.Presentation;
 
@@ -24,9 +25,10 @@ public sealed partial class ObstacleManager
         var min = new Vector2(float.PositiveInfinity);
         var max = new Vector2(float.NegativeInfinity);
         var nearest = float.PositiveInfinity;
+        var projector = new ViewportProjector(view);
         for (var i = 0; i < 8; i++)
         {
-            var p = view.WorldToViewportPoint(Corner(box, i));
+            var p = projector.Project(Corner(box, i));
             min = Vector2.Min(min, new Vector2(p.X, p.Y));
             max = Vector2.Max(max, new Vector2(p.X, p.Y));
             nearest = MathF.Min(nearest, p.Z);
@@ -54,8 +56,23 @@ public sealed partial class ObstacleManager
         return !GeometryUtility.TestPlanesAabb(frustumPlanes, box);
     }
 
-    public bool IsOutsideRenderedView(Bounds box, float margin) =>
-        !renderedCamera.IsAlive() || FlightViewProjection.Outside(renderedCamera!, box, renderedFrustum, margin);
+    public bool IsOutsideRenderedView(Bounds box, float margin)
+    {
+        if (!renderedCamera.IsAlive())
+        {
+            return true;
+        }
+
+        // The camera has placed itself before obstacles and managers run: one set of planes serves the frame.
+        if (renderedFrustumFrame == Time.FrameCount && renderedFrustumMargin == margin)
+        {
+            return !GeometryUtility.TestPlanesAabb(renderedFrustum, box);
+        }
+
+        renderedFrustumFrame = Time.FrameCount;
+        renderedFrustumMargin = margin;
+        return FlightViewProjection.Outside(renderedCamera, box, renderedFrustum, margin);
+    }
 
     public bool IsOutsideBothViews(Bounds box) => IsOutsideView(box) && IsOutsideRenderedView(box, ViewMargin);
 
@@ -73,9 +90,10 @@ public sealed partial class ObstacleManager
 
         float minX = 1f, minY = 1f, maxX = 0f, maxY = 0f;
         var nearest = float.PositiveInfinity;
+        var projector = new ViewportProjector(view);
         for (var i = 0; i < 8; i++)
         {
-            var p = view.WorldToViewportPoint(Corner(box, i));
+            var p = projector.Project(Corner(box, i));
             minX = MathF.Min(minX, p.X);
             minY = MathF.Min(minY, p.Y);
             maxX = MathF.Max(maxX, p.X);
@@ -121,6 +139,20 @@ public sealed partial class ObstacleManager
         }
 
         return true;
+    }
+
+    /// <summary>World to viewport (x, y) and depth in front of the camera, with the camera's matrices taken once.</summary>
+    private readonly struct ViewportProjector(Camera view)
+    {
+        private readonly Matrix4x4 worldToCamera = view.WorldToCameraMatrix;
+        private readonly Matrix4x4 projection = view.ProjectionMatrix;
+
+        public Vector3 Project(Vector3 position)
+        {
+            var eye = Vector3.Transform(position, worldToCamera);
+            var clip = Vector4.Transform(new Vector4(eye, 1f), projection);
+            return new Vector3((clip.X / clip.W + 1f) * 0.5f, (clip.Y / clip.W + 1f) * 0.5f, -eye.Z);
+        }
     }
 
     private static Vector3 Corner(Bounds box, int i)

@@ -36,6 +36,8 @@ public sealed partial class ObstacleManager : Behaviour
     private readonly List<PrototypeObstacle> pool = [];
     private readonly Plane[] frustumPlanes = new Plane[GeometryUtility.FrustumPlaneCount];
     private readonly Plane[] renderedFrustum = new Plane[GeometryUtility.FrustumPlaneCount];
+    private int renderedFrustumFrame = -1;
+    private float renderedFrustumMargin = float.NaN;
     private bool initialField = true;
     private RocketCrashController? crash;
     private IObstacleImpactEffects? damageVisuals;
@@ -60,6 +62,10 @@ public sealed partial class ObstacleManager : Behaviour
     private int lastChunk = -1;
     private ObstacleFieldLayout? fieldLayout;
     private float previousLateralVelocity;
+    private Bounds rocketBoundsCache;
+    private Vector3 rocketPositionCache;
+    private int rocketPoseFrame = -1;
+    private double rocketPoseStep = double.NaN;
 
     /// <summary>The frictionless, non-bouncing material of every hitbox, made on first read.</summary>
     public PhysicMaterial ContactMaterial => contactMaterial ??= new PhysicMaterial(ContactMaterialName)
@@ -106,7 +112,15 @@ public sealed partial class ObstacleManager : Behaviour
     /// <summary>Rocket velocity at the start of the physics step, before this step's contacts; world units/s.</summary>
     public Vector3 IncomingRocketVelocity { get; private set; }
 
-    public Bounds RocketBounds => rocketCollider.IsAlive() ? rocketCollider.Bounds : default;
+    /// <summary>World box of the rocket's own collider; read once per frame and physics step, since every obstacle asks.</summary>
+    public Bounds RocketBounds
+    {
+        get
+        {
+            RefreshRocketPose();
+            return rocketBoundsCache;
+        }
+    }
 
     /// <summary>The rocket collider's box grown over every solid, enabled collider of the rocket.</summary>
     public Bounds RocketContactBounds
@@ -132,7 +146,14 @@ public sealed partial class ObstacleManager : Behaviour
 
     public Vector3 FlightVelocity => rocketBody.IsAlive() ? rocketBody.Velocity : Vector3.Zero;
 
-    public Vector3 PhysicsRocketPosition => rocketBody.IsAlive() ? rocketBody.Position : Vector3.Zero;
+    public Vector3 PhysicsRocketPosition
+    {
+        get
+        {
+            RefreshRocketPose();
+            return rocketPositionCache;
+        }
+    }
 
     public bool Crashed => !crash.IsAlive() || crash.IsCrashed;
 
@@ -370,6 +391,20 @@ public sealed partial class ObstacleManager : Behaviour
         var rocketX = rocketBody!.Position.X;
         var target = Math.Clamp(fieldCenterX, rocketX - half, rocketX + half);
         fieldCenterX = Maths.SmoothDamp(fieldCenterX, target, ref fieldCenterVelocity, 0.8f, float.PositiveInfinity, dt);
+    }
+
+    // The rocket only moves in the physics simulation, which never runs between two reads of one frame and step.
+    private void RefreshRocketPose()
+    {
+        if (rocketPoseFrame == Time.FrameCount && rocketPoseStep == Time.PhysicsTime)
+        {
+            return;
+        }
+
+        rocketPoseFrame = Time.FrameCount;
+        rocketPoseStep = Time.PhysicsTime;
+        rocketBoundsCache = rocketCollider.IsAlive() ? rocketCollider.Bounds : default;
+        rocketPositionCache = rocketBody.IsAlive() ? rocketBody.Position : Vector3.Zero;
     }
 
     internal static Vector3 ClampLength(Vector3 v, float maximum)

@@ -211,8 +211,7 @@ public sealed partial class PrototypeObstacle : Behaviour, ICollisionHandler
             episodeActive = false;
         }
 
-        var rocketBody = owner.RocketBody;
-        var height = rocketBody.IsAlive() ? MathF.Max(rocketBody.Position.Y - owner.OriginY, 0f) : 0f;
+        var height = owner.RocketBody.IsAlive() ? MathF.Max(owner.PhysicsRocketPosition.Y - owner.OriginY, 0f) : 0f;
         var target = owner.FieldPosition(entry, height, owner.RocketBounds.Center);
         var t = (float)now;
         var swayAmplitude = entry.Movement == ObstacleFieldLayout.Motion.Drifting ? 0.1f : 0.035f;
