@@ -43,5 +43,5 @@ if (name.StartsWith("render-", StringComparison.Ordinal))
     return RenderBench.Run(args);
 }
 
-Console.WriteLine("usage: Kestrovane.Bench scene | flight [WARMUP-FLIGHTS] | obstacles [ROUNDS] | camera [FRAMES] | camera-shot spatial|classic pad|climb|crash FILE | physics | render-merge [FRAMES] | render-showcase [FRAMES]");
+Console.WriteLine("usage: Kestrovane.Bench scene | flight [WARMUP-FLIGHTS] | obstacles [ROUNDS] | camera [FRAMES] | camera-shot spatial|classic pad|climb|crash FILE | physics | render-merge [FRAMES] | render-showcase [FRAMES] | render-obstacles [FRAMES] [COUNT]");
 return 2;
