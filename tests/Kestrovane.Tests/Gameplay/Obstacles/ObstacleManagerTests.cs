@@ -114,6 +114,25 @@ public sealed class ObstacleManagerTests
     }
 
     [Fact]
+    public void Below_the_spatial_start_the_first_pass_is_spent_and_sectors_near_the_rocket_stay_suppressed()
+    {
+        // A safety radius wider than the active window: every sector is first considered too near.
+        using var flight = new ObstacleFlight(fixedSpatialWorld: true, configure: s => s.newSectorSafetyRadius = 1000f, strongRocket: true);
+        var manager = flight.Manager;
+        flight.Frame();
+        Assert.False(manager.InitialField);
+        Assert.False(manager.DangerousFieldAllowed);
+
+        flight.World.Host.Input.HoldKey(Engine.Input.Key.Space);
+        flight.Frames(1200);
+
+        Assert.True(manager.Altitude > flight.Settings.spatialStartAltitude + 2000f, $"climbed to {manager.Altitude} m only");
+        Assert.True(manager.RejectedNewSectors > 20);
+        Assert.Equal(0, manager.ActiveObstacleCount);
+        Assert.All(manager.Pool, o => Assert.Equal(0, o.Generation));
+    }
+
+    [Fact]
     public void Recycled_obstacles_and_their_entries_wait_half_a_second()
     {
         using var flight = new ObstacleFlight();
