@@ -200,7 +200,7 @@ public sealed partial class ObstacleManager : Behaviour
     /// <summary>All pooled obstacles in creation order (type by type).</summary>
     public IReadOnlyList<PrototypeObstacle> Pool => pool;
 
-    /// <summary>Sectors around the rocket's streamed this run; the sector that holds the rocket now.</summary>
+    /// <summary>The sector that holds the rocket (fixed spatial world), as of the last field pass.</summary>
     public IntVector2 CurrentSector => currentSector;
 
     /// <summary>What placement and the gameplay-view tests use: the camera's published gameplay view, else the main camera.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestrovane.Content;
+using Kestrovane.Engine.Content;
 using Kestrovane.Engine.Diagnostics;
 using Kestrovane.Engine.Physics;
 using Kestrovane.Engine.Scenes;
@@ -219,6 +220,36 @@ public sealed class ObstacleManagerTests
         Assert.InRange(obstacle.Hitboxes[0].Bounds.Size.Y / smallSize.Y, 2.15f, 2.25f);
         Assert.InRange(obstacle.VisibleBounds.Size.Y / smallVisual.Y, 2.15f, 2.25f);
         Assert.Equal(flight.Settings.fieldModelSize * 1.1f, MaxOf(obstacle.LocalVisualBounds.Size) * obstacle.ScaleFor(large), 3);
+    }
+
+    [Fact]
+    public void A_model_without_renderers_is_seen_as_its_envelope_and_sized_as_if_it_were_a_tenth_wide()
+    {
+        const string empty = "Obstacles/Empty_01";
+        Resources.Register(empty, new ObjectTemplate("Empty_01", _ => { }));
+        try
+        {
+            using var flight = new ObstacleFlight(configure: s =>
+            {
+                s.models[0] = empty;
+                s.impactProfiles![0]!.model = empty;
+            });
+            flight.Frames(30);
+            var obstacle = flight.Manager.Pool.First(o => o.Type == 0);
+            var entry = RunFieldEntry(scale: 1f);
+            var place = flight.Body.Position + new Vector3(40f, 0f, 0f);
+            Present(obstacle, entry, place);
+            flight.Frames(3);
+
+            Assert.True(flight.Manager.Enabled);
+            Assert.Equal(flight.Settings.fieldModelSize / 0.1f, obstacle.ScaleFor(entry), 3);
+            Assert.Equal(obstacle.EnvelopeAt(obstacle.Transform.Position, entry), obstacle.VisibleBounds);
+            Assert.DoesNotContain(flight.World.Logs.Entries, e => e.Level == LogLevel.Error);
+        }
+        finally
+        {
+            Resources.Unregister(empty);
+        }
     }
 
     [Fact]
