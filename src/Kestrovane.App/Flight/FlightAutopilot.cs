@@ -97,10 +97,6 @@ public sealed class FlightAutopilot
 
             runtime.RunFrame(FrameSeconds);
             elapsed += FrameSeconds;
-            if (Environment.GetEnvironmentVariable("KDEBUG") is not null && probe.Obstacles is { } om && ((int)(elapsed / FrameSeconds)) % 120 == 0)
-            {
-                Console.WriteLine($"t {elapsed:F0} alt {probe.Altitude:F0} x {probe.Body.Position.X:F2} y {probe.Body.Position.Y:F1} center {om.FieldCenterX:F2} active {om.ActiveObstacleCount} hits {om.ImpactCount} chunks {om.GeneratedChunkCount} vel {probe.Velocity.Y:F0}");
-            }
         }
 
         input.ReleaseAllKeys();
