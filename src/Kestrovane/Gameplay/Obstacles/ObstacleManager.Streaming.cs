@@ -24,11 +24,29 @@ public sealed partial class ObstacleManager
         var delta = entry.Altitude - altitude;
         var ratio = delta / s.fieldDepthFalloff;
         var extra = (1f - MathF.Exp(-ratio * ratio)) * s.fieldPerspectiveDepth * (0.85f + 0.3f * Maths.Clamp01(entry.Depth));
+        RefreshPlacementView();
+        var depth = Vector3.Dot(rocketCenter - placementCameraPosition, placementCameraForward) + extra;
+        var width = placementWidthPerDepth * MathF.Max(depth, 1f);
+        return new Vector3(fieldCenterX + (entry.Lane - 0.5f) * width, rocketCenter.Y + delta * s.fieldMetersToWorld, rocketCenter.Z + extra);
+    }
+
+    // Every presented obstacle places itself in every physics step: the camera is read once per step and once
+    // in the late phase, after the camera has placed itself.
+    private void RefreshPlacementView()
+    {
+        if (placementFrame == Time.FrameCount && placementStep == Time.PhysicsTime && placementInStep == Time.InFixedStep)
+        {
+            return;
+        }
+
+        placementFrame = Time.FrameCount;
+        placementStep = Time.PhysicsTime;
+        placementInStep = Time.InFixedStep;
         var view = WorldCamera!;
         var cameraTransform = view.Transform;
-        var depth = Vector3.Dot(rocketCenter - cameraTransform.Position, cameraTransform.Forward) + extra;
-        var width = view.Aspect * MathF.Max(depth, 1f) * 2f * MathF.Tan(view.FieldOfView * 0.5f * Rotations.DegToRad);
-        return new Vector3(fieldCenterX + (entry.Lane - 0.5f) * width, rocketCenter.Y + delta * s.fieldMetersToWorld, rocketCenter.Z + extra);
+        placementCameraPosition = cameraTransform.Position;
+        placementCameraForward = cameraTransform.Forward;
+        placementWidthPerDepth = view.Aspect * 2f * MathF.Tan(view.FieldOfView * 0.5f * Rotations.DegToRad);
     }
 
     public bool IsOutsideActiveField(ObstacleFieldLayout.Entry entry)

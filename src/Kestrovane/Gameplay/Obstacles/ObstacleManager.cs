@@ -65,6 +65,12 @@ public sealed partial class ObstacleManager : Behaviour
     private Bounds rocketBoundsCache;
     private Vector3 rocketPositionCache;
     private int rocketPoseFrame = -1;
+    private int placementFrame = -1;
+    private double placementStep = double.NaN;
+    private bool placementInStep;
+    private Vector3 placementCameraPosition;
+    private Vector3 placementCameraForward;
+    private float placementWidthPerDepth;
     private double rocketPoseStep = double.NaN;
 
     /// <summary>The frictionless, non-bouncing material of every hitbox, made on first read.</summary>
