@@ -2,6 +2,7 @@ using Kestrovane.Bench;
 using Kestrovane.Bench.Audio;
 using Kestrovane.Bench.Flight;
 using Kestrovane.Bench.Particles;
+using Kestrovane.Bench.Obstacles;
 using Kestrovane.Bench.Physics;
 using Kestrovane.Bench.Rendering;
 using Kestrovane.Bench.Scenes;
@@ -22,6 +23,11 @@ if (name == "audio")
 if (name == "flight")
 {
     return FlightBench.Run(args);
+}
+
+if (name == "obstacles")
+{
+    return ObstacleBench.Run(args);
 }
 
 if (name == "camera")
@@ -70,5 +76,5 @@ if (name.StartsWith("render-", StringComparison.Ordinal))
     return RenderBench.Run(args);
 }
 
-Console.WriteLine("usage: Kestrovane.Bench scene | flight [WARMUP-FLIGHTS] | camera [FRAMES] | camera-shot spatial|classic pad|climb|crash FILE | world-meshes | camera-inspection [FRAMES] | particles | particle-shots thrust|release|damaged FILE | audio | menu-garage [FRAMES] | physics | render-merge [FRAMES] | render-showcase [FRAMES]");
+Console.WriteLine("usage: Kestrovane.Bench scene | flight [WARMUP-FLIGHTS] | camera [FRAMES] | camera-shot spatial|classic pad|climb|crash FILE | world-meshes | camera-inspection [FRAMES] | particles | particle-shots thrust|release|damaged FILE | audio | menu-garage [FRAMES] | obstacles [ROUNDS] | render-obstacles [FRAMES] [COUNT] | physics | render-merge [FRAMES] | render-showcase [FRAMES]");
 return 2;

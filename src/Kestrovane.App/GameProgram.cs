@@ -72,6 +72,7 @@ public static class GameProgram
         GameScenes.RegisterAll();
         RenderShowcase.Register();
         UiShowcase.Register();
+        ObstacleShowcase.Register();
         if (!SceneManager.HasScene(options.Scene))
         {
             Console.Error.WriteLine($"Kestrovane: unknown scene \"{options.Scene}\" (see --help)");

@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Kestrovane.Desktop;
 using Kestrovane.Desktop.Rendering;
+using Kestrovane.Content;
+using Kestrovane.Engine.Content;
 using Kestrovane.Engine.Hosting;
 using Kestrovane.Engine.Rendering;
 using Kestrovane.Engine.Scenes;
@@ -11,13 +13,17 @@ namespace Kestrovane.Bench.Rendering;
 /// <summary>
 /// Render benchmarks in a 540 × 960 window (run under Xvfb for the software renderer):
 /// "render-merge" draws 2,000 small static meshes sharing one material, merged and one by one, alternating
-/// in one run; "render-showcase" gives the showcase scene's median frame time.
+/// in one run; "render-showcase" gives the showcase scene's median frame time; "render-obstacles" the sky with
+/// a number of obstacle models in view (40 unless told), to compare with 0; a negative number draws that many
+/// unit spheres instead, to tell the models' cost from the cost of any object.
 /// </summary>
 public static class RenderBench
 {
     public const string MergeScene = "bench-static-2000";
 
-    public static int Run(string mode, int frames)
+    public const string ObstacleScene = "bench-obstacles";
+
+    public static int Run(string mode, int frames, int obstacleCount = 40)
     {
         SceneManager.RegisterScene(MergeScene, BuildStaticField);
         RenderShowcase.Register();
@@ -45,8 +51,18 @@ public static class RenderBench
                 return 0;
             }
 
+            case "render-obstacles":
+            {
+                ObstacleModels.Register();
+                SceneManager.RegisterScene(ObstacleScene, () => BuildObstacleSky(obstacleCount));
+                host.AddPass(new SceneRenderPass());
+                host.Run(() => runtime.LoadSceneNow(ObstacleScene));
+                Console.WriteLine($"{obstacleCount} obstacles in view 540x960: " + host.Statistics.Summary());
+                return 0;
+            }
+
             default:
-                Console.Error.WriteLine($"unknown render bench \"{mode}\" (render-merge, render-showcase)");
+                Console.Error.WriteLine($"unknown render bench \"{mode}\" (render-merge, render-showcase, render-obstacles)");
                 return 2;
         }
     }
@@ -54,7 +70,8 @@ public static class RenderBench
     public static int Run(string[] args)
     {
         var frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 600;
-        return Run(args[0], frames);
+        var obstacles = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 40;
+        return Run(args[0], frames, obstacles);
     }
 
     private static double Median(List<double> values)
@@ -67,6 +84,32 @@ public static class RenderBench
         var sorted = values.ToArray();
         Array.Sort(sorted);
         return sorted[sorted.Length / 2];
+    }
+
+    /// <summary>The flight camera's view of the sky with <paramref name="count"/> obstacle models in a grid, types in turn (spheres when negative).</summary>
+    private static void BuildObstacleSky(int count)
+    {
+        RenderSettings.ResetToDefaults();
+        var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0f, 0f, -14f);
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = new Color(0.52f, 0.72f, 0.93f, 1f);
+        var sun = new GameObject("Sun").AddComponent<Light>();
+        sun.Type = LightType.Directional;
+        RenderSettings.Sun = sun;
+        for (var i = 0; i < -count; i++)
+        {
+            var cube = Primitives.Create(PrimitiveType.Sphere);
+            cube.Transform.Position = new Vector3((i % 5 - 2) * 1.6f, (i / 5 - 3.5f) * 1.9f, 0f);
+            cube.Transform.LocalScale = new Vector3(0.55f);
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            var template = Resources.Load<ObjectTemplate>(ObstacleModels.Paths[i % ObstacleModels.Paths.Length])!;
+            var obstacle = template.Instantiate(new Vector3((i % 5 - 2) * 1.6f, (i / 5 - 3.5f) * 1.9f, 0f), Quaternion.Identity);
+            obstacle.Transform.LocalScale = new Vector3(0.55f);
+        }
     }
 
     /// <summary>A 50 × 40 wall of small cubes, all static, all one material, all in view.</summary>

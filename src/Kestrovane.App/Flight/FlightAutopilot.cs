@@ -107,7 +107,9 @@ public sealed class FlightAutopilot
             probe.HasRocket && !float.IsNaN(startFuel) ? startFuel - probe.Thrust.CurrentFuel : 0f,
             probe.HasRocket ? probe.Crash.CurrentHealth : 0f,
             probe.HasRocket && probe.Crash.IsCrashed,
-            ending);
+            ending,
+            probe.Obstacles?.ImpactCount ?? 0,
+            probe.Obstacles?.ImpactDamage ?? 0f);
     }
 
     private void Steer(RocketThrustController thrust, double sinceControl)

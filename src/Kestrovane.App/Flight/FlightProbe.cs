@@ -2,6 +2,7 @@ using System.Numerics;
 using Kestrovane.Engine.Physics;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.Timing;
+using Kestrovane.Gameplay.Obstacles;
 using Kestrovane.Gameplay.Rocket;
 
 namespace Kestrovane.App.Flight;
@@ -17,6 +18,7 @@ public sealed class FlightProbe
     private RocketCrashController? crash;
     private Rigidbody? body;
     private float padHeight;
+    private ObstacleManager? obstacles;
 
     public bool HasRocket => Bind();
 
@@ -35,6 +37,9 @@ public sealed class FlightProbe
     public Vector3 Velocity => FlightWorldScale.Logical(body!.Velocity);
 
     public double PhysicsTime => Time.PhysicsTime;
+
+    /// <summary>The flight's obstacle manager, or null when the flight has none.</summary>
+    public ObstacleManager? Obstacles => obstacles.IsAlive() ? obstacles : obstacles = GameObject.FindFirstObjectByType<ObstacleManager>();
 
     private bool Bind()
     {

@@ -9,8 +9,10 @@ public sealed record FlightSummary(
     float FuelUsed,
     float HealthLeft,
     bool Crashed,
-    string Ending)
+    string Ending,
+    int ObstacleHits = 0,
+    float ObstacleDamage = 0f)
 {
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"autopilot: max altitude {MaximumAltitudeMeters:F1} m, flight time {FlightSeconds:F2} s, fuel used {FuelUsed:F1}, health left {HealthLeft:F0}, ended: {Ending}");
+        $"autopilot: max altitude {MaximumAltitudeMeters:F1} m, flight time {FlightSeconds:F2} s, fuel used {FuelUsed:F1}, health left {HealthLeft:F0}, obstacle hits {ObstacleHits} ({ObstacleDamage:F1} damage), ended: {Ending}");
 }

@@ -15,6 +15,8 @@ internal sealed partial class PhysicsWorld
     private readonly List<ContactPoint> contactBuffer = [];
     private readonly List<(Collider A, Collider B)> triggerScratch = [];
     private readonly Collision collision = new();
+    private readonly List<(Collider A, Collider B, int Start, int Count)> began = [];
+    private readonly List<ContactPoint> beganContacts = [];
     private int stepIndex;
 
     private enum ReportKind
@@ -23,6 +25,9 @@ internal sealed partial class PhysicsWorld
         Stay,
         Exit,
     }
+
+    /// <summary>Approach speed along a contact normal (m/s) below which a predicted contact counts as a near miss.</summary>
+    private const float StoppedContactSpeed = 0.05f;
 
     private static long PairKey(Collider a, Collider b)
     {
@@ -88,6 +93,83 @@ internal sealed partial class PhysicsWorld
         var mb = b.EffectiveMaterial;
         data.Friction = MathF.Max(0f, PhysicMaterial.Combine(ma.DynamicFriction, mb.DynamicFriction, ma.FrictionCombine, mb.FrictionCombine));
         data.Restitution = Math.Clamp(PhysicMaterial.Combine(ma.Bounciness, mb.Bounciness, ma.BounceCombine, mb.BounceCombine), 0f, 1f);
+
+        // A predicted contact can stop a fast body short of touching, and the solver may drop its points within
+        // the same step: keep them as they were found, so that such a hit is still reported.
+        if (a.Shape!.RigidBody != arbiter.Body1)
+        {
+            (a, b) = (b, a);
+        }
+
+        var start = beganContacts.Count;
+        Vector3 origin1 = arbiter.Body1.Position;
+        Vector3 origin2 = arbiter.Body2.Position;
+        for (var i = 0; i < 4; i++)
+        {
+            if ((data.UsageMask & MaskOf(i)) == 0)
+            {
+                continue;
+            }
+
+            ref var contact = ref ContactAt(ref data, i);
+            var p1 = origin1 + (Vector3)contact.RelativePosition1;
+            var p2 = origin2 + (Vector3)contact.RelativePosition2;
+            Vector3 normal = contact.Normal;
+            beganContacts.Add(new ContactPoint((p1 + p2) * 0.5f, -normal, Vector3.Dot(p2 - p1, normal), a, b));
+        }
+
+        if (beganContacts.Count > start)
+        {
+            began.Add((a, b, start, beganContacts.Count - start));
+        }
+    }
+
+    /// <summary>
+    /// Contacts that began this step but left no touching points: reported when the solver slowed the
+    /// approach along their normal, i.e. the predicted contact acted as a hit.
+    /// </summary>
+    private void CollectStoppedContacts()
+    {
+        foreach (var (a, b, start, count) in began)
+        {
+            if (!a.IsLive || !b.IsLive)
+            {
+                continue;
+            }
+
+            var key = PairKey(a, b);
+            if (collisionPairs.TryGetValue(key, out var known) && known.Step == stepIndex)
+            {
+                continue;
+            }
+
+            var normal = beganContacts[start].Normal;
+            var before = Vector3.Dot(PreSolveVelocity(b) - PreSolveVelocity(a), normal);
+            var after = Vector3.Dot(CurrentVelocity(b) - CurrentVelocity(a), normal);
+            if (!(before > StoppedContactSpeed) || !(after < before - StoppedContactSpeed))
+            {
+                continue;
+            }
+
+            ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(collisionPairs, key, out var existed);
+            if (!existed)
+            {
+                pair.A = a;
+                pair.B = b;
+            }
+
+            pair.Step = stepIndex;
+            var first = contactBuffer.Count;
+            for (var i = 0; i < count; i++)
+            {
+                contactBuffer.Add(beganContacts[start + i]);
+            }
+
+            reports.Add(new Report(existed ? ReportKind.Stay : ReportKind.Enter, false, a, b, BodyObject(a), BodyObject(b), PreSolveVelocity(b) - PreSolveVelocity(a), first, count));
+        }
+
+        began.Clear();
+        beganContacts.Clear();
     }
 
     /// <summary>
@@ -134,6 +216,7 @@ internal sealed partial class PhysicsWorld
             }
         }
 
+        CollectStoppedContacts();
         CollectTriggers();
         CollectExits(collisionPairs, trigger: false);
         CollectExits(triggerPairs, trigger: true);

@@ -346,8 +346,10 @@ internal sealed partial class PhysicsWorld : IEngineSystem
 
         properties.Principal(rb.Mass, out var moments, out var principalRotation);
         rb.SetComputedMass(properties.CenterOfMass, moments, principalRotation);
-        var center = rb.CenterOfMass;
-        for (var i = 0; i < rb.Colliders.Count; i++)
+        // The stored centre, not the property: its getter settles pending structure, which may attach more
+        // colliders to this body while its shapes are being placed (a body re-enabled over child colliders).
+        var center = rb.StoredCenterOfMass;
+        for (var i = 0; i < placements.Length; i++)
         {
             var collider = rb.Colliders[i];
             var (offset, rotation) = placements[i];

@@ -60,6 +60,9 @@ public sealed partial class Rigidbody : Component
         }
     }
 
+    /// <summary>The centre of mass as last computed or written, without settling pending structure.</summary>
+    internal Vector3 StoredCenterOfMass => centerOfMass;
+
     public Vector3 WorldCenterOfMass
     {
         get

@@ -53,6 +53,9 @@ public sealed class FlightEncounterSettings
     public float clearance = 0.35f;
     public float lifetime = 35f;
 
+    /// <summary>Smallest sector width or height, world units: the grid divides by both.</summary>
+    public const float MinimumSectorSize = 0.1f;
+
     /// <summary>Number of obstacle types.</summary>
     public int TypeCount => models.Length;
 
@@ -128,6 +131,8 @@ public sealed class FlightEncounterSettings
         spatialStartAltitude = AtLeast(spatialStartAltitude, 0f);
         spatialIntroEndAltitude = AtLeast(spatialIntroEndAltitude, 2000f);
         newSectorSafetyRadius = AtLeast(newSectorSafetyRadius, 0f);
+        spatialSectorSize = new Vector2(FiniteAtLeast(spatialSectorSize.X, MinimumSectorSize), FiniteAtLeast(spatialSectorSize.Y, MinimumSectorSize));
+        spatialActiveRadius = new IntVector2(Math.Max(spatialActiveRadius.X, 0), Math.Max(spatialActiveRadius.Y, 0));
         fieldChunkMeters = AtLeast(fieldChunkMeters, 50f);
         fieldStartAltitude = AtLeast(fieldStartAltitude, 0f);
         fieldWindowBelow = AtLeast(fieldWindowBelow, 250f);
@@ -164,6 +169,9 @@ public sealed class FlightEncounterSettings
 
     /// <summary>The value, or <paramref name="minimum"/> when below it or not a number.</summary>
     internal static float AtLeast(float value, float minimum) => value >= minimum ? value : minimum;
+
+    /// <summary>The value, or <paramref name="minimum"/> when below it, infinite or not a number.</summary>
+    internal static float FiniteAtLeast(float value, float minimum) => float.IsFinite(value) && value >= minimum ? value : minimum;
 
     /// <summary>The value clamped into the range; not a number reads as <paramref name="minimum"/>.</summary>
     internal static float Within(float value, float minimum, float maximum) =>

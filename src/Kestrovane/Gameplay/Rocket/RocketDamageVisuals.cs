@@ -5,6 +5,7 @@ using Kestrovane.Engine.Particles;
 using Kestrovane.Engine.Rendering;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.Timing;
+using Kestrovane.Gameplay.Obstacles;
 using static Kestrovane.Gameplay.Rocket.RocketEffectEmitters;
 using Range = Kestrovane.Engine.Particles.ParticleRange;
 
@@ -15,7 +16,7 @@ namespace Kestrovane.Gameplay.Rocket;
 /// damaged or wrecked, and a bluish-white burst at the contact point of each obstacle impact. The three emitters
 /// are built in code from one material.
 /// </summary>
-public sealed class RocketDamageVisuals : Behaviour
+public sealed class RocketDamageVisuals : Behaviour, IObstacleImpactEffects
 {
     public const string MissingReferencesMessage = "Rocket Damage Visuals requires all references.";
     public const string ImpactSparksName = "Obstacle Impact Sparks";

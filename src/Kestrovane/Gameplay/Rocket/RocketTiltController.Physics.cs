@@ -3,6 +3,7 @@ using Kestrovane.Engine.Mathematics;
 using Kestrovane.Engine.Physics;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.Timing;
+using Kestrovane.Gameplay.Obstacles;
 
 namespace Kestrovane.Gameplay.Rocket;
 
@@ -188,9 +189,9 @@ public sealed partial class RocketTiltController
         }
     }
 
-    // Only obstacles veto a rotation; the pooled obstacles of the field are the only ones, and until the
-    // field is in the scene nothing the rocket touches counts as one.
-    private static bool IsObstacle(Collider _) => false;
+    // Only obstacles veto a rotation: a hitbox of a pooled obstacle sits on the obstacle or below it.
+    internal static bool IsObstacle(Collider collider) =>
+        collider.IsAlive() && collider.GetComponentInParent<PrototypeObstacle>(includeInactive: true) is not null;
 
     /// <summary>Remembers one obstacle contact for this physics step (the first report of a step starts afresh).</summary>
     internal void RememberObstacleContact(Vector3 point, Vector3 normal)

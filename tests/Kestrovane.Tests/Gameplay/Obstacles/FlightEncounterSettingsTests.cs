@@ -100,6 +100,28 @@ public sealed class FlightEncounterSettingsTests : IDisposable
         Assert.Equal((0f, 1f, 0f), (profile.referenceDamage, profile.restitution, profile.tangentialRetention));
     }
 
+    [Theory]
+    [InlineData("{ \"x\": 0, \"y\": -4.8 }", "{ \"x\": -1, \"y\": -3 }", 0.1f, 0.1f, 0, 0)]
+    [InlineData("{ \"x\": 1e-9, \"y\": 0.05 }", "{ \"x\": 4, \"y\": 0 }", 0.1f, 0.1f, 4, 0)]
+    [InlineData("{ \"x\": 4.2, \"y\": 4.8 }", "{ \"x\": 2, \"y\": 3 }", 4.2f, 4.8f, 2, 3)]
+    public void Sector_sizes_stay_positive_and_finite_and_radii_never_negative(string size, string radius, float width, float height, int columns, int rows)
+    {
+        var settings = LoadJson($$"""{ "spatialSectorSize": {{size}}, "spatialActiveRadius": {{radius}} }""");
+
+        Assert.Equal((width, height), (settings.spatialSectorSize.X, settings.spatialSectorSize.Y));
+        Assert.Equal(new IntVector2(columns, rows), settings.spatialActiveRadius);
+    }
+
+    [Fact]
+    public void A_sector_size_that_is_not_a_number_or_infinite_reads_as_the_minimum()
+    {
+        var settings = new FlightEncounterSettings { spatialSectorSize = new System.Numerics.Vector2(float.NaN, float.PositiveInfinity) };
+
+        settings.ApplyAuthoringBounds();
+
+        Assert.Equal(new System.Numerics.Vector2(FlightEncounterSettings.MinimumSectorSize), settings.spatialSectorSize);
+    }
+
     [Fact]
     public void Null_arrays_read_as_empty_and_absent_profiles_fail_validation()
     {

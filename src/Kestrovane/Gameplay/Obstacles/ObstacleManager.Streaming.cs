@@ -1,0 +1,222 @@
+using System.Numerics;
+using Kestrovane.Engine.Mathematics;
+using Kestrovane.Engine.Scenes;
+using Kestrovane.Engine.Timing;
+
+namespace Kestrovane.Gameplay.Obstacles;
+
+public sealed partial class ObstacleManager
+{
+    /// <summary>
+    /// Where a run-field entry stands now, relative to the rocket at <paramref name="rocketCenter"/> (world) and
+    /// <paramref name="altitude"/> (m): pushed back and compressed the farther its altitude is; a sector entry
+    /// stands at its anchor.
+    /// </summary>
+    public Vector3 FieldPosition(ObstacleFieldLayout.Entry entry, float altitude, Vector3 rocketCenter)
+    {
+        if (entry.Spatial)
+        {
+            return entry.Anchor;
+        }
+
+        var s = settings!;
+        var delta = entry.Altitude - altitude;
+        var ratio = delta / s.fieldDepthFalloff;
+        var extra = (1f - MathF.Exp(-ratio * ratio)) * s.fieldPerspectiveDepth * (0.85f + 0.3f * Maths.Clamp01(entry.Depth));
+        RefreshPlacementView();
+        var depth = Vector3.Dot(rocketCenter - placementCameraPosition, placementCameraForward) + extra;
+        var width = placementWidthPerDepth * MathF.Max(depth, 1f);
+        return new Vector3(fieldCenterX + (entry.Lane - 0.5f) * width, rocketCenter.Y + delta * s.fieldMetersToWorld, rocketCenter.Z + extra);
+    }
+
+    // Every presented obstacle places itself in every physics step: the camera is read once per step and once
+    // in the late phase, after the camera has placed itself.
+    private void RefreshPlacementView()
+    {
+        if (placementFrame == Time.FrameCount && placementStep == Time.PhysicsTime && placementInStep == Time.InFixedStep)
+        {
+            return;
+        }
+
+        placementFrame = Time.FrameCount;
+        placementStep = Time.PhysicsTime;
+        placementInStep = Time.InFixedStep;
+        var view = WorldCamera!;
+        var cameraTransform = view.Transform;
+        placementCameraPosition = cameraTransform.Position;
+        placementCameraForward = cameraTransform.Forward;
+        placementWidthPerDepth = view.Aspect * 2f * MathF.Tan(view.FieldOfView * 0.5f * Rotations.DegToRad);
+    }
+
+    public bool IsOutsideActiveField(ObstacleFieldLayout.Entry entry)
+    {
+        if (entry.Destroyed)
+        {
+            return true;
+        }
+
+        if (entry.Spatial)
+        {
+            var radius = settings!.spatialActiveRadius;
+            return Math.Abs(entry.Sector.X - currentSector.X) > radius.X + 1 || Math.Abs(entry.Sector.Y - currentSector.Y) > radius.Y + 1;
+        }
+
+        return MathF.Abs(entry.Altitude - Altitude) > ActiveFieldReach;
+    }
+
+    private void StreamRunField()
+    {
+        var s = settings!;
+        var vy = FlightVelocity.Y;
+        if (MathF.Abs(vy) > 2f)
+        {
+            travelDirection = vy > 0f ? 1 : -1;
+        }
+
+        var altitude = Altitude;
+        var n = fieldLayout!.ChunkCount;
+        firstChunk = Math.Clamp((int)MathF.Floor((altitude - s.fieldWindowBelow) / s.fieldChunkMeters), 0, n - 1);
+        lastChunk = Math.Clamp((int)MathF.Floor((altitude + s.fieldWindowAbove) / s.fieldChunkMeters), 0, n - 1);
+        if (!initialField && Time.GameTime < nextFieldAttempt)
+        {
+            return;
+        }
+
+        nextFieldAttempt = Time.GameTime + FieldPassSeconds;
+        FieldPassCount++;
+        Span<int> order = stackalloc int[lastChunk - firstChunk + 1];
+        var count = ChunkVisitOrder(Math.Clamp(CurrentChunk, firstChunk, lastChunk), firstChunk, lastChunk, travelDirection, order);
+        var rocketCenter = RenderRocketCenter;
+        for (var i = 0; i < count; i++)
+        {
+            VisitChunk(order[i], altitude, rocketCenter);
+        }
+
+        initialField = false;
+    }
+
+    /// <summary>
+    /// The window's chunks nearest first, ahead before behind: <paramref name="center"/>, then ±1, ±2, … with
+    /// the travel direction's side first, skipping chunks outside [<paramref name="first"/>, <paramref name="last"/>].
+    /// </summary>
+    internal static int ChunkVisitOrder(int center, int first, int last, int direction, Span<int> order)
+    {
+        var count = 0;
+        order[count++] = center;
+        for (var step = 1; step <= last - first; step++)
+        {
+            foreach (var chunk in (ReadOnlySpan<int>)[center + step * direction, center - step * direction])
+            {
+                if (chunk >= first && chunk <= last)
+                {
+                    order[count++] = chunk;
+                }
+            }
+        }
+
+        return count;
+    }
+
+    private void VisitChunk(int chunk, float altitude, Vector3 rocketCenter)
+    {
+        var now = Time.GameTime;
+        foreach (var entry in fieldLayout!.GetChunk(chunk))
+        {
+            if (entry.Destroyed || entry.Instance.IsAlive() || entry.RetryAt > now || MathF.Abs(entry.Altitude - altitude) > PresentationReach)
+            {
+                continue;
+            }
+
+            if (ActiveObstacleCount >= settings!.maximumActiveObstacles)
+            {
+                return;
+            }
+
+            if (FindReady(entry.Type) is not { } obstacle)
+            {
+                continue;
+            }
+
+            var position = FieldPosition(entry, altitude, rocketCenter);
+            if (!initialField && !IsOutsideBothViews(obstacle.EnvelopeAt(position, entry)))
+            {
+                continue;
+            }
+
+            entry.Instance = obstacle;
+            obstacle.ActivateField(entry, position);
+        }
+    }
+
+    private void StreamSpatialField()
+    {
+        var s = settings!;
+        var rocket = PhysicsRocketPosition;
+        currentSector = new IntVector2(
+            (int)MathF.Floor((rocket.X - spatialOrigin.X) / s.spatialSectorSize.X),
+            (int)MathF.Floor((rocket.Y - spatialOrigin.Y) / s.spatialSectorSize.Y));
+        if (!DangerousFieldAllowed)
+        {
+            initialField = false;
+            return;
+        }
+
+        if (!initialField && Time.GameTime < nextFieldAttempt)
+        {
+            return;
+        }
+
+        nextFieldAttempt = Time.GameTime + FieldPassSeconds;
+        FieldPassCount++;
+        var (rx, ry) = s.spatialActiveRadius;
+        var rings = Math.Max(rx, ry);
+        var rocketCenter = RocketBounds.Center;
+        var now = Time.GameTime;
+        for (var ring = 0; ring <= rings; ring++)
+        {
+            var rows = Math.Min(ring, ry);
+            var columns = Math.Min(ring, rx);
+            for (var dy = -rows; dy <= rows; dy++)
+            {
+                for (var dx = -columns; dx <= columns; dx++)
+                {
+                    if (Math.Max(Math.Abs(dx), Math.Abs(dy)) != ring)
+                    {
+                        continue;
+                    }
+
+                    var entry = fieldLayout!.GetSector(currentSector.X + dx, currentSector.Y + dy, spatialOrigin);
+                    if (entry is null || entry.Destroyed || entry.Suppressed || entry.Instance.IsAlive() || entry.RetryAt > now)
+                    {
+                        continue;
+                    }
+
+                    if (FindReady(entry.Type) is not { } obstacle)
+                    {
+                        continue;
+                    }
+
+                    var envelope = obstacle.EnvelopeAt(entry.Anchor, entry);
+                    if (!entry.SafetyChecked)
+                    {
+                        entry.SafetyChecked = true;
+                        if (Vector3.Distance(rocketCenter, envelope.ClosestPoint(rocketCenter)) < s.newSectorSafetyRadius)
+                        {
+                            entry.Suppressed = true;
+                            RejectedNewSectors++;
+                            continue;
+                        }
+                    }
+
+                    if ((initialField || IsOutsideBothViews(envelope)) && ActiveObstacleCount < s.maximumActiveObstacles)
+                    {
+                        entry.Instance = obstacle;
+                        obstacle.ActivateField(entry, entry.Anchor);
+                    }
+                }
+            }
+        }
+
+        initialField = false;
+    }
+}
