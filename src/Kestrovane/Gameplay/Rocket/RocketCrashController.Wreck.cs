@@ -10,6 +10,9 @@ namespace Kestrovane.Gameplay.Rocket;
 // so surfaces are also checked by hand each step, and the wreck is settled by probing them with rays.
 public sealed partial class RocketCrashController
 {
+    /// <summary>How far below a surface's top the rocket may sink before the guard puts it back, world units.</summary>
+    private const float GroundTolerance = 0.05f;
+
     private static readonly Vector3 FallbackWreckCentre = new(0f, 1.9f, 0f);
     private static readonly Vector3 FallbackWreckSize = new(1.3f, 3.8f, 1.3f);
 
@@ -48,10 +51,12 @@ public sealed partial class RocketCrashController
             }
         }
 
+        // Only a fall that would really carry the rocket through the surface this step counts: a rocket
+        // resting on it (its bottom at the top, sinking a hair under gravity) is left to the contact.
         var bottom = rocketBounds.Min.Y;
         var velocity = body.Velocity;
-        var crossing = velocity.Y < 0f && surface >= bottom + velocity.Y * Time.FixedDeltaTime;
-        if (!(bottom < surface - 0.05f) && !crossing)
+        var crossing = velocity.Y < 0f && bottom + velocity.Y * Time.FixedDeltaTime < surface - GroundTolerance;
+        if (!(bottom < surface - GroundTolerance) && !crossing)
         {
             return;
         }
