@@ -176,7 +176,7 @@ public sealed partial class RocketTiltController
 
     private void RememberObstacleContacts(Collision collision)
     {
-        if (!IsObstacle(collision.Collider))
+        if (!IsObstacle(collision.Collider) && !IsCrashSurface(collision.Collider))
         {
             return;
         }
@@ -191,6 +191,18 @@ public sealed partial class RocketTiltController
     // Only obstacles veto a rotation; the pooled obstacles of the field are the only ones, and until the
     // field is in the scene nothing the rocket touches counts as one.
     private static bool IsObstacle(Collider collider) => false;
+
+    // The ground and the pad veto a rotation too: turned against a surface, a rocket resting on it is
+    // levered off it, and in the scaled world that throws it up at a hundred logical m/s.
+    private bool IsCrashSurface(Collider collider)
+    {
+        if (!crashController.IsAlive())
+        {
+            crashController = GetComponent<RocketCrashController>();
+        }
+
+        return crashController.IsAlive() && crashController!.IsCrashSurface(collider);
+    }
 
     /// <summary>Remembers one obstacle contact for this physics step (the first report of a step starts afresh).</summary>
     internal void RememberObstacleContact(Vector3 point, Vector3 normal)
