@@ -70,7 +70,12 @@ public sealed partial class RocketCrashController
             BeginWreckSettling();
         }
 
-        body.Position += new Vector3(0f, surface + 0.02f - bottom, 0f);
+        // A wreck made just now already stands on the surface by its own box.
+        if (!crashSettling)
+        {
+            body.Position += new Vector3(0f, surface + 0.02f - bottom, 0f);
+        }
+
         var after = body.Velocity;
         if (after.Y < 0f)
         {
@@ -122,6 +127,10 @@ public sealed partial class RocketCrashController
 
         body.Velocity = horizontal;
         body.AngularVelocity = Vector3.UnitZ * Math.Clamp(spin.Z, -2f, 2f);
+
+        // The wreck box is the drawn rocket, larger than the collider that touched down: made where the rocket
+        // lies, it can reach into the surface, so it is set onto it at once rather than a step later.
+        LiftOntoSurface(body);
         if (MathF.Abs(Vector3.Dot(up, Vector3.UnitY)) > 0.85f)
         {
             body.AddTorque(Vector3.UnitZ * (tipDirection * 1.2f), ForceMode.VelocityChange);
@@ -164,16 +173,7 @@ public sealed partial class RocketCrashController
 
         var dt = Time.FixedDeltaTime;
         settleTime += dt;
-        var touching = ProbeSurface(body, out var correction);
-        if (touching && correction > 0f)
-        {
-            body.Position += new Vector3(0f, correction, 0f);
-            var lifted = body.Velocity;
-            if (lifted.Y < 0f)
-            {
-                body.Velocity = lifted with { Y = 0f };
-            }
-        }
+        var touching = LiftOntoSurface(body, out var correction);
 
         var uprightness = MathF.Abs(Vector3.Dot(Vector3.Transform(Vector3.UnitY, body.Rotation), Vector3.UnitY));
         if (uprightness >= 0.35f)
@@ -201,6 +201,25 @@ public sealed partial class RocketCrashController
         body.Constraints = RigidbodyConstraints.FreezeAll;
         body.Sleep();
         crashSettling = false;
+    }
+
+    /// <summary>Probes the surfaces under the wreck and lifts it out of them, clearing a downward velocity.</summary>
+    private bool LiftOntoSurface(Rigidbody body) => LiftOntoSurface(body, out _);
+
+    private bool LiftOntoSurface(Rigidbody body, out float correction)
+    {
+        var touching = ProbeSurface(body, out correction);
+        if (touching && correction > 0f)
+        {
+            body.Position += new Vector3(0f, correction, 0f);
+            var lifted = body.Velocity;
+            if (lifted.Y < 0f)
+            {
+                body.Velocity = lifted with { Y = 0f };
+            }
+        }
+
+        return touching;
     }
 
     /// <summary>Rays straight down from the wreck box's corners and bottom centre onto the two surfaces.</summary>
