@@ -70,16 +70,18 @@ public sealed partial class RocketCrashController
             BeginWreckSettling();
         }
 
-        // A wreck made just now already stands on the surface by its own box.
-        if (!crashSettling)
-        {
-            body.Position += new Vector3(0f, surface + 0.02f - bottom, 0f);
-        }
+        body.Position += new Vector3(0f, surface + 0.02f - bottom, 0f);
 
         var after = body.Velocity;
         if (after.Y < 0f)
         {
             body.Velocity = after with { Y = 0f };
+        }
+
+        // The move above placed the collider that touched down; a wreck made just now stands on its own box.
+        if (crashSettling)
+        {
+            LiftOntoSurface(body);
         }
     }
 
