@@ -14,7 +14,8 @@ namespace Kestrovane.Tests.Gameplay.Rocket;
 /// Flies one <see cref="RandomFlightPlan"/> in the shipped flight scene and checks every physics step: a
 /// finite pose, velocities, altitude, fuel and health; no part of the rocket below the ground's top beyond
 /// <see cref="GroundTolerance"/>; no upward speed gained with an empty tank except from a contact; and that
-/// the flight ends by itself (a settled wreck, or an intact rocket at rest reading 0 m).
+/// the flight ends by itself (a crash, or an intact rocket at rest reading 0 m), unless the rocket has drifted
+/// past the ground's far edge.
 /// </summary>
 public sealed class RandomFlight : IEngineSystem
 {
@@ -30,8 +31,8 @@ public sealed class RandomFlight : IEngineSystem
     /// <summary>Height above a surface within which the rocket counts as touching it, world units.</summary>
     public const float ContactReach = 0.1f;
 
-    /// <summary>After the last press, how long a flight may take to end, seconds.</summary>
-    public const double EndingGraceSeconds = 120.0;
+    /// <summary>After the last press, how long a flight may take to end, seconds (a fall from 25 km takes about 150).</summary>
+    public const double EndingGraceSeconds = 300.0;
 
     private const float RestSpeed = 0.05f;
     private const double RestSeconds = 2.0;
@@ -117,7 +118,7 @@ public sealed class RandomFlight : IEngineSystem
         MaximumAltitude = MathF.Max(MaximumAltitude, altitude);
         var bottom = Bottom();
         var groundTop = ground.Bounds.Max.Y;
-        if (bottom < groundTop - GroundTolerance)
+        if (bottom < groundTop - GroundTolerance && !BeyondGround())
         {
             Report($"{groundTop - bottom:F3} units below the ground's top (velocity {velocity}, bank {Bank(rotation):F1})");
             return;
@@ -167,6 +168,7 @@ public sealed class RandomFlight : IEngineSystem
         double? crashedAt = null;
         var restingSince = double.NaN;
         var liftedOff = false;
+        var placed = false;
         while (Fault is null)
         {
             liftedOff |= thrust.LaunchState >= RocketLaunchState.AutomaticLiftoff;
@@ -176,11 +178,23 @@ public sealed class RandomFlight : IEngineSystem
             }
 
             var since = controlAt is null ? -1.0 : elapsed - controlAt.Value;
+            if (!placed && plan.SetDown is { } setDown && since >= setDown.At)
+            {
+                placed = true;
+                SetDown(setDown);
+            }
+
             var softLanding = since >= 0.0 && since < plan.ScriptSeconds
                 && FlightWorldScale.Logical(body.Velocity.Y) < -plan.SoftLandingSpeed;
             Hold(input, Key.Space, plan.Held(Key.Space, since) || softLanding);
             Hold(input, Key.A, plan.Held(Key.A, since));
             Hold(input, Key.D, plan.Held(Key.D, since));
+
+            if (BeyondGround())
+            {
+                Ending = "beyond the ground's edge";
+                return;
+            }
 
             if (crash.IsCrashed)
             {
@@ -191,9 +205,10 @@ public sealed class RandomFlight : IEngineSystem
                     return;
                 }
 
-                if (elapsed - crashedAt > WreckSettleCap)
+                // The flight ended with the crash; a wreck that comes down upright on the pad can stand there.
+                if (crash.ResultsReady && elapsed - crashedAt > WreckSettleCap)
                 {
-                    Report($"the wreck has not settled {WreckSettleCap} s after the crash");
+                    Ending = "crashed, wreck not lying down";
                     return;
                 }
             }
@@ -232,10 +247,28 @@ public sealed class RandomFlight : IEngineSystem
         }
     }
 
+    private void SetDown(RandomFlightPlan.Placement placement)
+    {
+        body.Position = new Vector3(placement.X, 3f, 0f);
+        body.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -placement.Bank * MathF.PI / 180f);
+        body.Position += new Vector3(0f, ground.Bounds.Max.Y + FlightWorldScale.Physical(placement.Gap) - Bottom(), 0f);
+        body.Velocity = FlightWorldScale.Physical(new Vector3(placement.Velocity, 0f));
+        body.AngularVelocity = new Vector3(0f, 0f, placement.Spin);
+    }
+
+    /// <summary>Past the far end of the ground (the classic world's rocket can drift kilometres sideways).</summary>
+    private bool BeyondGround()
+    {
+        var bounds = ground.Bounds;
+        var x = body.Position.X;
+        return x < bounds.Min.X || x > bounds.Max.X;
+    }
+
     private void Report(string what) => Fault ??= $"step {steps} (fuel {thrust.CurrentFuel:F1}, health {crash.CurrentHealth:F1}, crashed {crash.IsCrashed}): {what}";
 
     private float Bottom()
     {
+        colliders.Clear();
         rocket.GetComponentsInChildren(colliders);
         var bottom = float.PositiveInfinity;
         foreach (var collider in colliders)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kestrovane.Engine.Input;
 using Kestrovane.Engine.Mathematics;
 using Kestrovane.Gameplay.Rocket;
@@ -20,10 +21,18 @@ public sealed record RandomFlightPlan(
     int LateralLevel,
     bool JitteredFrames,
     float SoftLandingSpeed,
+    RandomFlightPlan.Placement? SetDown,
     IReadOnlyList<RandomFlightPlan.Press> Presses)
 {
     /// <summary>A key held from <paramref name="From"/> to <paramref name="To"/> (infinity: until the flight ends).</summary>
     public readonly record struct Press(Key Key, double From, double To);
+
+    /// <summary>
+    /// The rocket put at <paramref name="At"/> seconds beside the pad at <paramref name="X"/> (world units), banked
+    /// <paramref name="Bank"/> degrees, its lowest point <paramref name="Gap"/> logical m above the ground, moving
+    /// at <paramref name="Velocity"/> logical m/s and spinning at <paramref name="Spin"/> rad/s: a touchdown at any angle.
+    /// </summary>
+    public readonly record struct Placement(double At, float X, float Bank, float Gap, Vector2 Velocity, float Spin);
 
     private static readonly float[] Ratios = [0.026f, 0.026f, 0.026f, 0.02f, 0.01f];
 
@@ -43,7 +52,24 @@ public sealed record RandomFlightPlan(
         var presses = new List<Press>();
         var style = random.Value;
         var softLanding = float.NaN;
-        if (style < 0.3f)
+        Placement? setDown = null;
+        if (style < 0.2f)
+        {
+            var lying = random.Value < 0.5f;
+            var bank = lying ? (random.Value < 0.5f ? -1f : 1f) * random.Range(75f, 100f) : random.Range(-120f, 120f);
+            setDown = new Placement(random.Range(0f, 3f), random.Range(8f, 40f), bank, random.Range(0.02f, 3f),
+                new Vector2(random.Range(-5f, 5f), random.Range(-15f, 0f)), random.Range(-1f, 1f));
+        }
+
+        if (style < 0.1f)
+        {
+            // Set down and left alone, or set down with a bank key held through the landing.
+            if (random.Value < 0.5f)
+            {
+                presses.Add(new Press(random.Value < 0.5f ? Key.A : Key.D, random.Range(0f, 4f), double.PositiveInfinity));
+            }
+        }
+        else if (style < 0.3f)
         {
             // Thrust until the tank is dry and bank back and forth all the way down.
             presses.Add(new Press(Key.Space, 0.0, double.PositiveInfinity));
@@ -80,7 +106,7 @@ public sealed record RandomFlightPlan(
         }
 
         return new RandomFlightPlan(
-            seed, fixedWorld, ratio, tier, levels.Item1, levels.Item2, levels.Item3, levels.Item4, jittered, softLanding, presses);
+            seed, fixedWorld, ratio, tier, levels.Item1, levels.Item2, levels.Item3, levels.Item4, jittered, softLanding, setDown, presses);
     }
 
     public bool Held(Key key, double time)
@@ -100,6 +126,7 @@ public sealed record RandomFlightPlan(
         $"seed {Seed}: {(FixedSpatialWorld ? $"fixed world {UnitsPerMeter}" : "classic world")}, {Tier} levels {EngineLevel}/{FuelLevel}/{HullLevel}/{LateralLevel}, "
         + $"{(JitteredFrames ? "jittered" : "fixed")} frames, "
         + (float.IsNaN(SoftLandingSpeed) ? "" : $"soft landing below {SoftLandingSpeed:F2} m/s, ")
+        + (SetDown is { } p ? $"set down at {p.At:F2} s, x {p.X:F1}, bank {p.Bank:F1}, {p.Gap:F2} m up, velocity {p.Velocity}, spin {p.Spin:F2}, " : "")
         + "presses "
         + string.Join(" ", Presses.Select(p => $"{p.Key}@{p.From:F2}-{(double.IsInfinity(p.To) ? "end" : p.To.ToString("F2"))}"));
 }
