@@ -166,15 +166,15 @@ public sealed partial class RocketTiltController
         body.AddTorque(tiltAxis * ((undamped - axisRate) / dt / k), ForceMode.Force);
     }
 
-    public void OnCollisionEnter(Collision collision) => RememberObstacleContacts(collision);
+    public void OnCollisionEnter(Collision collision) => RememberVetoingContacts(collision);
 
-    public void OnCollisionStay(Collision collision) => RememberObstacleContacts(collision);
+    public void OnCollisionStay(Collision collision) => RememberVetoingContacts(collision);
 
     public void OnCollisionExit(Collision collision)
     {
     }
 
-    private void RememberObstacleContacts(Collision collision)
+    private void RememberVetoingContacts(Collision collision)
     {
         if (!IsObstacle(collision.Collider) && !IsCrashSurface(collision.Collider))
         {
@@ -188,7 +188,7 @@ public sealed partial class RocketTiltController
         }
     }
 
-    // Only obstacles veto a rotation; the pooled obstacles of the field are the only ones, and until the
+    // Obstacles veto a rotation; the pooled obstacles of the field are the only ones, and until the
     // field is in the scene nothing the rocket touches counts as one.
     private static bool IsObstacle(Collider collider) => false;
 

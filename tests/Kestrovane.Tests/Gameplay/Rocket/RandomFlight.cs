@@ -35,6 +35,7 @@ public sealed class RandomFlight : IEngineSystem
     public const double EndingGraceSeconds = 300.0;
 
     private const float RestSpeed = 0.05f;
+    private const float RestingAltitude = 0.5f;
     private const double RestSeconds = 2.0;
     private const double WreckSettleCap = 20.0;
 
@@ -218,8 +219,10 @@ public sealed class RandomFlight : IEngineSystem
                 restingSince = double.IsNaN(restingSince) ? elapsed : restingSince;
                 if (elapsed - restingSince > RestSeconds)
                 {
+                    // Resting on the ground reads 0 m, up to the height of a rocket lying on its side in the
+                    // classic world, where the altitude is its base's.
                     var altitude = FlightWorldScale.Altitude(FlightWorldScale.PhysicsFlightPosition.Y - padHeight);
-                    if (altitude > 0.05f)
+                    if (altitude > RestingAltitude)
                     {
                         Report($"at rest but reads {altitude:F2} m");
                         return;
@@ -236,6 +239,13 @@ public sealed class RandomFlight : IEngineSystem
 
             if (liftedOff && since > plan.ScriptSeconds + EndingGraceSeconds)
             {
+                // A pilot who never lets go of a key may keep the rocket moving; otherwise it must have stopped.
+                if (plan.Presses.Any(p => double.IsPositiveInfinity(p.To) && since >= p.From))
+                {
+                    Ending = "time cap, a key still held";
+                    return;
+                }
+
                 Report($"still going {EndingGraceSeconds} s after the last press (altitude {MaximumAltitude:F1} max, "
                     + $"speed {FlightWorldScale.Logical(body.Velocity).Length():F3} m/s, health {crash.CurrentHealth:F1})");
                 return;
@@ -254,6 +264,11 @@ public sealed class RandomFlight : IEngineSystem
         body.Position += new Vector3(0f, ground.Bounds.Max.Y + FlightWorldScale.Physical(placement.Gap) - Bottom(), 0f);
         body.Velocity = FlightWorldScale.Physical(new Vector3(placement.Velocity, 0f));
         body.AngularVelocity = new Vector3(0f, 0f, placement.Spin);
+
+        // As if the pilot had banked it there: re-enabling the bank component seeds its command from the bank.
+        var tilt = rocket.GetComponent<RocketTiltController>()!;
+        tilt.Enabled = false;
+        tilt.Enabled = true;
     }
 
     /// <summary>Past the far end of the ground (the classic world's rocket can drift kilometres sideways).</summary>

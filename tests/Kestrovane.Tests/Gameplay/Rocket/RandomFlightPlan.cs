@@ -36,40 +36,46 @@ public sealed record RandomFlightPlan(
 
     private static readonly float[] Ratios = [0.026f, 0.026f, 0.026f, 0.02f, 0.01f];
 
-    /// <summary>When the pilot lets go: the last press that ends is released, and a soft landing has had time to finish.</summary>
+    /// <summary>
+    /// When the pilot lets go: the last press that ends is released, a soft landing has had time to finish,
+    /// and a rocket set down has lain on the ground for a while.
+    /// </summary>
     public double ScriptSeconds { get; } = Math.Max(
-        float.IsNaN(SoftLandingSpeed) ? 0.0 : 60.0,
+        Math.Max(float.IsNaN(SoftLandingSpeed) ? 0.0 : 60.0, SetDown is null ? 0.0 : 20.0),
         Presses.Where(p => !double.IsInfinity(p.To)).Select(p => p.To).DefaultIfEmpty(0.0).Max());
 
     public static RandomFlightPlan Draw(int seed)
     {
         var random = new SeededRandom(seed);
-        var fixedWorld = random.Value < 0.6f;
+        var style = random.Value;
+
+        // Set-down flights lie on the ground for a while: the fixed world is where that once went wrong.
+        var setDownStyle = style < 0.35f;
+        var fixedWorld = setDownStyle || random.Value < 0.5f;
         var ratio = fixedWorld ? Ratios[random.Next(Ratios.Length)] : 1f;
         var tier = (RocketTier)random.Next(5);
         var levels = (random.Range(0, 6), random.Range(0, 6), random.Range(0, 6), random.Range(0, 6));
         var jittered = random.Value < 0.5f;
         var presses = new List<Press>();
-        var style = random.Value;
         var softLanding = float.NaN;
         Placement? setDown = null;
-        if (style < 0.2f)
+        if (setDownStyle)
         {
-            var lying = random.Value < 0.5f;
+            var lying = random.Value < 0.75f;
             var bank = lying ? (random.Value < 0.5f ? -1f : 1f) * random.Range(75f, 100f) : random.Range(-120f, 120f);
-            setDown = new Placement(random.Range(0f, 3f), random.Range(8f, 40f), bank, random.Range(0.02f, 3f),
-                new Vector2(random.Range(-5f, 5f), random.Range(-15f, 0f)), random.Range(-1f, 1f));
+            setDown = new Placement(random.Range(0f, 3f), random.Range(8f, 40f), bank, random.Range(0.02f, 1.5f),
+                new Vector2(random.Range(-3f, 3f), random.Range(-9f, 0f)), random.Range(-1f, 1f));
         }
 
-        if (style < 0.1f)
+        if (style < 0.28f)
         {
             // Set down and left alone, or set down with a bank key held through the landing.
-            if (random.Value < 0.5f)
+            if (random.Value < 0.4f)
             {
                 presses.Add(new Press(random.Value < 0.5f ? Key.A : Key.D, random.Range(0f, 4f), double.PositiveInfinity));
             }
         }
-        else if (style < 0.3f)
+        else if (style < 0.5f)
         {
             // Thrust until the tank is dry and bank back and forth all the way down.
             presses.Add(new Press(Key.Space, 0.0, double.PositiveInfinity));
@@ -83,7 +89,7 @@ public sealed record RandomFlightPlan(
         }
         else
         {
-            if (style < 0.55f)
+            if (style < 0.7f)
             {
                 // Thrust whenever the rocket falls faster than this, so that it touches down gently.
                 softLanding = random.Range(0.5f, 5f);

@@ -58,6 +58,11 @@ public sealed class RocketTouchdownTests
             Body.Position += new Vector3(0f, gap - Bottom, 0f);
             Body.Velocity = velocity;
             Body.AngularVelocity = new Vector3(0f, 0f, spin);
+
+            // As if the pilot had banked it there: re-enabling the bank component seeds its command from the bank.
+            var tilt = Rocket.GetComponent<RocketTiltController>()!;
+            tilt.Enabled = false;
+            tilt.Enabled = true;
         }
 
         public void Dispose() => World.Dispose();
