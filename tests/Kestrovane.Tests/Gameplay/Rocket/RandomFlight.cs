@@ -13,7 +13,8 @@ namespace Kestrovane.Tests.Gameplay.Rocket;
 /// <summary>
 /// Flies one <see cref="RandomFlightPlan"/> in the shipped flight scene and checks every physics step: a
 /// finite pose, velocities, altitude, fuel and health; no part of the rocket below the ground's top beyond
-/// <see cref="GroundTolerance"/>; no upward speed gained with an empty tank except from a contact; and that
+/// <see cref="GroundTolerance"/>; no upward speed gained with an empty tank except from a contact, and no intact
+/// rocket lifted further than its speed carries it; and that
 /// the flight ends by itself (a crash, or an intact rocket at rest reading 0 m), unless the rocket has drifted
 /// past the ground's far edge.
 /// </summary>
@@ -28,13 +29,18 @@ public sealed class RandomFlight : IEngineSystem
     /// <summary>Slack on a contact's upward push beyond what the bounce and the spin explain, world units/s.</summary>
     public const float ContactUpwardTolerance = 0.05f;
 
+    /// <summary>How much further up than its speed explains an intact rocket may move in one step, world units.</summary>
+    public const float JumpTolerance = 0.005f;
+
     /// <summary>Height above a surface within which the rocket counts as touching it, world units.</summary>
     public const float ContactReach = 0.1f;
 
     /// <summary>After the last press, how long a flight may take to end, seconds (a fall from 25 km takes about 150).</summary>
     public const double EndingGraceSeconds = 300.0;
 
+    // At rest: below 5 cm/s, or creeping by less than 2 mm/s of world units (a hair in a finely scaled world).
     private const float RestSpeed = 0.05f;
+    private const float RestWorldSpeed = 0.002f;
     private const float RestingAltitude = 0.5f;
     private const double RestSeconds = 2.0;
     private const double WreckSettleCap = 20.0;
@@ -50,7 +56,9 @@ public sealed class RandomFlight : IEngineSystem
     private float padHeight;
     private float bounce;
     private bool hasPrevious;
+    private Vector3 previousCentre;
     private Vector3 previousVelocity;
+    private bool justPlaced;
     private float previousBottom;
     private bool previousEmpty;
     private int steps;
@@ -125,6 +133,17 @@ public sealed class RandomFlight : IEngineSystem
             return;
         }
 
+        // Nothing may lift an intact rocket further than its own speed carries it (a wreck is lifted out of
+        // the ground by its settling, and a set-down moves it by hand).
+        var centre = body.WorldCenterOfMass;
+        if (hasPrevious && !crash.IsCrashed && !justPlaced
+            && centre.Y - previousCentre.Y > MathF.Max(0f, MathF.Max(velocity.Y, previousVelocity.Y)) * deltaTime + JumpTolerance)
+        {
+            Report($"jumped {centre.Y - previousCentre.Y:F4} units up in one step at vy {previousVelocity.Y:F4} -> {velocity.Y:F4}");
+            return;
+        }
+
+        justPlaced = false;
         var empty = thrust.CurrentFuel <= 0f;
         if (hasPrevious && empty && previousEmpty)
         {
@@ -143,6 +162,7 @@ public sealed class RandomFlight : IEngineSystem
         }
 
         hasPrevious = true;
+        previousCentre = centre;
         previousVelocity = velocity;
         previousBottom = bottom;
         previousEmpty = empty;
@@ -214,7 +234,7 @@ public sealed class RandomFlight : IEngineSystem
                 }
             }
             else if (since > plan.ScriptSeconds && (thrust.CurrentFuel <= 0f || !plan.Held(Key.Space, since))
-                && FlightWorldScale.Logical(body.Velocity).Length() < RestSpeed)
+                && (FlightWorldScale.Logical(body.Velocity).Length() < RestSpeed || body.Velocity.Length() < RestWorldSpeed))
             {
                 restingSince = double.IsNaN(restingSince) ? elapsed : restingSince;
                 if (elapsed - restingSince > RestSeconds)
@@ -259,6 +279,7 @@ public sealed class RandomFlight : IEngineSystem
 
     private void SetDown(RandomFlightPlan.Placement placement)
     {
+        justPlaced = true;
         body.Position = new Vector3(placement.X, 3f, 0f);
         body.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -placement.Bank * MathF.PI / 180f);
         body.Position += new Vector3(0f, ground.Bounds.Max.Y + FlightWorldScale.Physical(placement.Gap) - Bottom(), 0f);

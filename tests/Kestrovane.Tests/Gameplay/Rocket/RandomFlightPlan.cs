@@ -61,10 +61,17 @@ public sealed record RandomFlightPlan(
         Placement? setDown = null;
         if (setDownStyle)
         {
-            var lying = random.Value < 0.75f;
-            var bank = lying ? (random.Value < 0.5f ? -1f : 1f) * random.Range(75f, 100f) : random.Range(-120f, 120f);
-            setDown = new Placement(random.Range(0f, 3f), random.Range(8f, 40f), bank, random.Range(0.02f, 1.5f),
-                new Vector2(random.Range(-3f, 3f), random.Range(-9f, 0f)), random.Range(-1f, 1f));
+            // On its side, gently upright on its base, or at any bank.
+            var pose = random.Value;
+            var side = random.Value < 0.5f ? -1f : 1f;
+            setDown = pose < 0.55f
+                ? new Placement(random.Range(0f, 3f), random.Range(8f, 40f), side * random.Range(75f, 100f), random.Range(0.02f, 1.5f),
+                    new Vector2(random.Range(-3f, 3f), random.Range(-9f, 0f)), random.Range(-1f, 1f))
+                : pose < 0.8f
+                ? new Placement(random.Range(0f, 3f), random.Range(8f, 40f), side * random.Range(0f, 8f), random.Range(0.02f, 0.3f),
+                    new Vector2(random.Range(-0.5f, 0.5f), random.Range(-3f, 0f)), 0f)
+                : new Placement(random.Range(0f, 3f), random.Range(8f, 40f), random.Range(-120f, 120f), random.Range(0.02f, 1.5f),
+                    new Vector2(random.Range(-3f, 3f), random.Range(-9f, 0f)), random.Range(-1f, 1f));
         }
 
         if (style < 0.28f)
