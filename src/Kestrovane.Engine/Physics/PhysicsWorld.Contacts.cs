@@ -14,6 +14,8 @@ internal sealed partial class PhysicsWorld
     private readonly List<Report> pendingExits = [];
     private readonly List<ContactPoint> contactBuffer = [];
     private readonly List<(Collider A, Collider B)> triggerScratch = [];
+    private readonly List<(ulong Key1, ulong Key2, RigidBody Body1)> begun = [];
+    private readonly HashSet<long> arbitersSeen = [];
     private readonly Collision collision = new();
     private readonly List<(Collider A, Collider B, int Start, int Count)> began = [];
     private readonly List<ContactPoint> beganContacts = [];
@@ -122,6 +124,8 @@ internal sealed partial class PhysicsWorld
         {
             began.Add((a, b, start, beganContacts.Count - start));
         }
+
+        begun.Add((data.Key.Key1, data.Key.Key2, arbiter.Body1));
     }
 
     /// <summary>
@@ -216,7 +220,9 @@ internal sealed partial class PhysicsWorld
             }
         }
 
+        // A hit whose points were found at its begin first; then one the sweep stopped without any points.
         CollectStoppedContacts();
+        CollectVanishedBegins();
         CollectTriggers();
         CollectExits(collisionPairs, trigger: false);
         CollectExits(triggerPairs, trigger: true);
@@ -237,6 +243,11 @@ internal sealed partial class PhysicsWorld
         }
 
         var key = PairKey(a, b);
+        if ((data.UsageMask & ContactData.MaskContactAll) != 0)
+        {
+            arbitersSeen.Add(key);
+        }
+
         ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(collisionPairs, key, out var existed);
         if (existed && pair.Step == stepIndex)
         {
@@ -290,6 +301,50 @@ internal sealed partial class PhysicsWorld
 
         var kind = existed ? ReportKind.Stay : ReportKind.Enter;
         reports.Add(new Report(kind, false, a, b, BodyObject(a), BodyObject(b), PreSolveVelocity(b) - PreSolveVelocity(a), start, contactBuffer.Count - start));
+    }
+
+    /// <summary>
+    /// A contact found by the continuous sweep stops a fast body at the surface inside the step, and its
+    /// arbiter may be gone again by the step's end. The impact still happened: report it as an enter with
+    /// the speeds before the step (and, unless it touches again, an exit after the next one).
+    /// </summary>
+    private void CollectVanishedBegins()
+    {
+        foreach (var (key1, key2, body1) in begun)
+        {
+            if (!shapeOwners.TryGetValue(key1, out var a) || !shapeOwners.TryGetValue(key2, out var b))
+            {
+                continue;
+            }
+
+            if (a.Shape!.RigidBody != body1)
+            {
+                (a, b) = (b, a);
+            }
+
+            // An arbiter with points was judged above, touching or not. One without acted only if the
+            // step changed the pair's relative velocity (the solver is the only thing that does).
+            var key = PairKey(a, b);
+            var before = PreSolveVelocity(b) - PreSolveVelocity(a);
+            if (arbitersSeen.Contains(key) || Vector3.DistanceSquared(CurrentVelocity(b) - CurrentVelocity(a), before) < 1e-8f)
+            {
+                continue;
+            }
+
+            ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(collisionPairs, key, out var existed);
+            if (existed)
+            {
+                continue;
+            }
+
+            pair.A = a;
+            pair.B = b;
+            pair.Step = stepIndex;
+            reports.Add(new Report(ReportKind.Enter, false, a, b, BodyObject(a), BodyObject(b), before, contactBuffer.Count, 0));
+        }
+
+        begun.Clear();
+        arbitersSeen.Clear();
     }
 
     private void CollectTriggers()

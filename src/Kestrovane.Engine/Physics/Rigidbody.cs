@@ -116,7 +116,10 @@ public sealed partial class Rigidbody : Component
         }
     }
 
-    /// <summary>Position of the object at the last step (setting it teleports the body).</summary>
+    /// <summary>
+    /// Position of the object at the last step. Setting it teleports the body and keeps its rotation of the
+    /// last step, not the in-between rotation an interpolated transform shows.
+    /// </summary>
     public Vector3 Position
     {
         get
@@ -131,11 +134,19 @@ public sealed partial class Rigidbody : Component
         }
         set
         {
-            Transform.Position = value;
-            World?.SyncPoses();
+            if (Body is null)
+            {
+                Transform.Position = value;
+                return;
+            }
+
+            World!.SyncPoses();
+            Transform.SetPositionAndRotation(value, Body.Orientation);
+            World.SyncPoses();
         }
     }
 
+    /// <summary>Rotation at the last step; setting it teleports the body and keeps its position of the last step.</summary>
     public Quaternion Rotation
     {
         get
@@ -150,8 +161,15 @@ public sealed partial class Rigidbody : Component
         }
         set
         {
-            Transform.Rotation = value;
-            World?.SyncPoses();
+            if (Body is null)
+            {
+                Transform.Rotation = value;
+                return;
+            }
+
+            World!.SyncPoses();
+            Transform.SetPositionAndRotation(BodyOrigin(), value);
+            World.SyncPoses();
         }
     }
 

@@ -29,6 +29,29 @@ public class InterpolationTests
         Assert.True(sawMidFrame);
     }
 
+    // A body lifted out of the ground by code between frames must keep the rotation it has in the
+    // simulation, not the older one its interpolated transform shows: that one can reach into the ground.
+    [Fact]
+    public void SettingPositionOrRotationKeepsTheOtherOfTheLastStepNotOfTheDrawnPose()
+    {
+        var host = new HeadlessHost(0.03);
+        var rb = PhysicsFixture.Body<BoxCollider>("box", Vector3.Zero);
+        rb.Interpolation = RigidbodyInterpolation.Interpolate;
+        rb.AngularVelocity = new Vector3(0f, 0f, 3f);
+        rb.Velocity = new Vector3(2f, 0f, 0f);
+        host.RunFrames(5);
+        Assert.NotEqual(rb.Rotation, rb.Transform.Rotation);
+
+        var rotation = rb.Rotation;
+        rb.Position += new Vector3(0f, 1f, 0f);
+        Assert.Equal(rotation, rb.Rotation);
+
+        var position = rb.Position;
+        rb.Rotation = Quaternion.Identity;
+        Assert.Equal(position, rb.Position);
+        Assert.Equal(Quaternion.Identity, rb.Rotation);
+    }
+
     [Fact]
     public void CodeMovesTeleportAndStepPosesReachTheTransform()
     {

@@ -10,6 +10,9 @@ namespace Kestrovane.Gameplay.Rocket;
 // so surfaces are also checked by hand each step, and the wreck is settled by probing them with rays.
 public sealed partial class RocketCrashController
 {
+    /// <summary>How far below a surface's top the rocket may sink before the guard puts it back, world units.</summary>
+    private const float GroundTolerance = 0.05f;
+
     private static readonly Vector3 FallbackWreckCentre = new(0f, 1.9f, 0f);
     private static readonly Vector3 FallbackWreckSize = new(1.3f, 3.8f, 1.3f);
 
@@ -48,10 +51,12 @@ public sealed partial class RocketCrashController
             }
         }
 
+        // Only a fall that would really carry the rocket through the surface this step counts: a rocket
+        // resting on it (its bottom at the top, sinking a hair under gravity) is left to the contact.
         var bottom = rocketBounds.Min.Y;
         var velocity = body.Velocity;
-        var crossing = velocity.Y < 0f && surface >= bottom + velocity.Y * Time.FixedDeltaTime;
-        if (!(bottom < surface - 0.05f) && !crossing)
+        var crossing = velocity.Y < 0f && bottom + velocity.Y * Time.FixedDeltaTime < surface - GroundTolerance;
+        if (!(bottom < surface - GroundTolerance) && !crossing)
         {
             return;
         }
@@ -66,10 +71,17 @@ public sealed partial class RocketCrashController
         }
 
         body.Position += new Vector3(0f, surface + 0.02f - bottom, 0f);
+
         var after = body.Velocity;
         if (after.Y < 0f)
         {
             body.Velocity = after with { Y = 0f };
+        }
+
+        // The move above placed the collider that touched down; a wreck made just now stands on its own box.
+        if (crashSettling)
+        {
+            LiftOntoSurface(body);
         }
     }
 
@@ -117,6 +129,10 @@ public sealed partial class RocketCrashController
 
         body.Velocity = horizontal;
         body.AngularVelocity = Vector3.UnitZ * Math.Clamp(spin.Z, -2f, 2f);
+
+        // The wreck box is the drawn rocket, larger than the collider that touched down: made where the rocket
+        // lies, it can reach into the surface, so it is set onto it at once rather than a step later.
+        LiftOntoSurface(body);
         if (MathF.Abs(Vector3.Dot(up, Vector3.UnitY)) > 0.85f)
         {
             body.AddTorque(Vector3.UnitZ * (tipDirection * 1.2f), ForceMode.VelocityChange);
@@ -159,16 +175,7 @@ public sealed partial class RocketCrashController
 
         var dt = Time.FixedDeltaTime;
         settleTime += dt;
-        var touching = ProbeSurface(body, out var correction);
-        if (touching && correction > 0f)
-        {
-            body.Position += new Vector3(0f, correction, 0f);
-            var lifted = body.Velocity;
-            if (lifted.Y < 0f)
-            {
-                body.Velocity = lifted with { Y = 0f };
-            }
-        }
+        var touching = LiftOntoSurface(body, out var correction);
 
         var uprightness = MathF.Abs(Vector3.Dot(Vector3.Transform(Vector3.UnitY, body.Rotation), Vector3.UnitY));
         if (uprightness >= 0.35f)
@@ -196,6 +203,25 @@ public sealed partial class RocketCrashController
         body.Constraints = RigidbodyConstraints.FreezeAll;
         body.Sleep();
         crashSettling = false;
+    }
+
+    /// <summary>Probes the surfaces under the wreck and lifts it out of them, clearing a downward velocity.</summary>
+    private bool LiftOntoSurface(Rigidbody body) => LiftOntoSurface(body, out _);
+
+    private bool LiftOntoSurface(Rigidbody body, out float correction)
+    {
+        var touching = ProbeSurface(body, out correction);
+        if (touching && correction > 0f)
+        {
+            body.Position += new Vector3(0f, correction, 0f);
+            var lifted = body.Velocity;
+            if (lifted.Y < 0f)
+            {
+                body.Velocity = lifted with { Y = 0f };
+            }
+        }
+
+        return touching;
     }
 
     /// <summary>Rays straight down from the wreck box's corners and bottom centre onto the two surfaces.</summary>

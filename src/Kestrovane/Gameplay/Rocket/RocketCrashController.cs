@@ -163,7 +163,8 @@ public sealed partial class RocketCrashController : Behaviour, ICollisionHandler
     {
     }
 
-    private bool IsCrashSurface(Collider? collider) =>
+    /// <summary>The ground or the launch platform.</summary>
+    internal bool IsCrashSurface(Collider? collider) =>
         collider is not null && (ReferenceEquals(collider, groundCollider) || ReferenceEquals(collider, launchPlatformCollider));
 
     private void SurfaceImpact(float impactSpeed)

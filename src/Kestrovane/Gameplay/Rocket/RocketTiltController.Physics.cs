@@ -167,17 +167,17 @@ public sealed partial class RocketTiltController
         body.AddTorque(tiltAxis * ((undamped - axisRate) / dt / k), ForceMode.Force);
     }
 
-    public void OnCollisionEnter(Collision collision) => RememberObstacleContacts(collision);
+    public void OnCollisionEnter(Collision collision) => RememberVetoingContacts(collision);
 
-    public void OnCollisionStay(Collision collision) => RememberObstacleContacts(collision);
+    public void OnCollisionStay(Collision collision) => RememberVetoingContacts(collision);
 
     public void OnCollisionExit(Collision collision)
     {
     }
 
-    private void RememberObstacleContacts(Collision collision)
+    private void RememberVetoingContacts(Collision collision)
     {
-        if (!IsObstacle(collision.Collider))
+        if (!IsObstacle(collision.Collider) && !IsCrashSurface(collision.Collider))
         {
             return;
         }
@@ -192,6 +192,18 @@ public sealed partial class RocketTiltController
     // Only obstacles veto a rotation: a hitbox of a pooled obstacle sits on the obstacle or below it.
     internal static bool IsObstacle(Collider collider) =>
         collider.IsAlive() && collider.GetComponentInParent<PrototypeObstacle>(includeInactive: true) is not null;
+
+    // The ground and the pad veto a rotation too: turned against a surface, a rocket resting on it is
+    // levered off it, and in the scaled world that throws it up at a hundred logical m/s.
+    private bool IsCrashSurface(Collider collider)
+    {
+        if (!crashController.IsAlive())
+        {
+            crashController = GetComponent<RocketCrashController>();
+        }
+
+        return crashController.IsAlive() && crashController!.IsCrashSurface(collider);
+    }
 
     /// <summary>Remembers one obstacle contact for this physics step (the first report of a step starts afresh).</summary>
     internal void RememberObstacleContact(Vector3 point, Vector3 normal)

@@ -36,6 +36,7 @@ public sealed partial class RocketTiltController : Behaviour, ICollisionHandler
     private double contactStep = double.NegativeInfinity;
     private Rigidbody? rocketBody;
     private RocketThrustController? thrustController;
+    private RocketCrashController? crashController;
     private InputAction? moveAction;
     private Vector3 tiltAxis;
     private Vector3 uprightDirection;
