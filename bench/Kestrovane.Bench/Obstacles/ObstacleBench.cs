@@ -5,6 +5,7 @@ using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.Storage;
 using Kestrovane.Gameplay.Obstacles;
 using Kestrovane.Gameplay.Rocket;
+using Kestrovane.Progression;
 using Kestrovane.Scenes;
 
 namespace Kestrovane.Bench.Obstacles;

@@ -1,4 +1,3 @@
-using Kestrovane.Gameplay.Rocket;
 
 namespace Kestrovane.Progression;
 

@@ -1,5 +1,4 @@
 using Kestrovane.Engine.Storage;
-using Kestrovane.Gameplay.Rocket;
 
 namespace Kestrovane.Progression;
 

@@ -3,9 +3,9 @@ using Kestrovane.Engine.Mathematics;
 using Kestrovane.Engine.Rendering;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.UI;
-using Kestrovane.Gameplay.Rocket;
 using Kestrovane.Presentation;
 using Kestrovane.Presentation.UI;
+using Kestrovane.Progression;
 using static Kestrovane.Scenes.MenuWidgets;
 
 namespace Kestrovane.Scenes;

@@ -1,5 +1,4 @@
 using Kestrovane.Engine.Storage;
-using Kestrovane.Gameplay.Rocket;
 using Kestrovane.Progression;
 
 namespace Kestrovane.Tests.Progression;

@@ -1,6 +1,5 @@
 using Kestrovane.Engine.Diagnostics;
 using Kestrovane.Engine.Storage;
-using Kestrovane.Gameplay.Rocket;
 using Kestrovane.Progression;
 
 namespace Kestrovane.Tests.Progression;

@@ -1,4 +1,3 @@
-using Kestrovane.Gameplay.Rocket;
 using Kestrovane.Progression;
 
 namespace Kestrovane.Tests.Progression;

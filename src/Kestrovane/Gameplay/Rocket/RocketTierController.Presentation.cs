@@ -3,6 +3,7 @@ using Kestrovane.Engine.Mathematics;
 using Kestrovane.Engine.Physics;
 using Kestrovane.Engine.Rendering;
 using Kestrovane.Engine.Scenes;
+using Kestrovane.Progression;
 
 namespace Kestrovane.Gameplay.Rocket;
 

@@ -1,3 +1,5 @@
+using Kestrovane.Progression;
+
 namespace Kestrovane.Gameplay.Rocket;
 
 /// <summary>

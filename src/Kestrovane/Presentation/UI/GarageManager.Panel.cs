@@ -2,7 +2,6 @@ using System.Numerics;
 using Kestrovane.Engine.Rendering;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.UI;
-using Kestrovane.Gameplay.Rocket;
 using Kestrovane.Progression;
 
 namespace Kestrovane.Presentation.UI;

@@ -3,7 +3,7 @@ using Kestrovane.Engine.Diagnostics;
 using Kestrovane.Engine.Rendering;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.UI;
-using Kestrovane.Gameplay.Rocket;
+using Kestrovane.Progression;
 
 namespace Kestrovane.Presentation.UI;
 

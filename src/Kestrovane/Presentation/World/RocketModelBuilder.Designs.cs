@@ -2,7 +2,7 @@ using System.Numerics;
 using Kestrovane.Engine.Mathematics;
 using Kestrovane.Engine.Rendering;
 using Kestrovane.Engine.Scenes;
-using Kestrovane.Gameplay.Rocket;
+using Kestrovane.Progression;
 
 namespace Kestrovane.Presentation;
 

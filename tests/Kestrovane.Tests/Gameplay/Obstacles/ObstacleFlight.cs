@@ -8,6 +8,7 @@ using Kestrovane.Engine.UI;
 using Kestrovane.Gameplay.Obstacles;
 using Kestrovane.Gameplay.Rocket;
 using Kestrovane.Presentation;
+using Kestrovane.Progression;
 using Kestrovane.Scenes;
 using Kestrovane.Tests.Gameplay.Rocket;
 

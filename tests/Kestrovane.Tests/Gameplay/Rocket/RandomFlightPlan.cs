@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kestrovane.Engine.Input;
 using Kestrovane.Engine.Mathematics;
-using Kestrovane.Gameplay.Rocket;
+using Kestrovane.Progression;
 
 namespace Kestrovane.Tests.Gameplay.Rocket;
 

@@ -6,6 +6,7 @@ using Kestrovane.Engine.Rendering;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.Storage;
 using Kestrovane.Gameplay.Rocket;
+using Kestrovane.Progression;
 
 namespace Kestrovane.Tests.Gameplay.Rocket;
 

@@ -2,6 +2,7 @@ using Kestrovane.Engine.Physics;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.Storage;
 using Kestrovane.Gameplay.Rocket;
+using Kestrovane.Progression;
 using Kestrovane.Scenes;
 
 namespace Kestrovane.Tests.Gameplay.Rocket;

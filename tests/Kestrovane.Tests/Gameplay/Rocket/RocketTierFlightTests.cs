@@ -1,6 +1,7 @@
 using Kestrovane.Engine.Input;
 using Kestrovane.Engine.Physics;
 using Kestrovane.Gameplay.Rocket;
+using Kestrovane.Progression;
 using Xunit.Abstractions;
 
 namespace Kestrovane.Tests.Gameplay.Rocket;

@@ -1,5 +1,6 @@
 using Kestrovane.Engine.Storage;
 using Kestrovane.Gameplay.Rocket;
+using Kestrovane.Progression;
 using Kestrovane.Tests.Progression;
 
 namespace Kestrovane.Tests.Gameplay.Rocket;

@@ -1,4 +1,5 @@
 using Kestrovane.Gameplay.Rocket;
+using Kestrovane.Progression;
 
 namespace Kestrovane.Tests.Gameplay.Rocket;
 

@@ -6,7 +6,6 @@ using Kestrovane.Engine.Rendering;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.Storage;
 using Kestrovane.Engine.UI;
-using Kestrovane.Gameplay.Rocket;
 using Kestrovane.Presentation.UI;
 using Kestrovane.Progression;
 using Kestrovane.Scenes;

@@ -3,8 +3,8 @@ using Kestrovane.Engine.Hosting;
 using Kestrovane.Engine.Physics;
 using Kestrovane.Engine.Rendering;
 using Kestrovane.Engine.Scenes;
-using Kestrovane.Gameplay.Rocket;
 using Kestrovane.Presentation;
+using Kestrovane.Progression;
 
 namespace Kestrovane.Tests.Presentation.World;
 

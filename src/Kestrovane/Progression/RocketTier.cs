@@ -1,4 +1,4 @@
-namespace Kestrovane.Gameplay.Rocket;
+namespace Kestrovane.Progression;
 
 /// <summary>The five rocket models. The values are stored in preferences: never renumber them.</summary>
 public enum RocketTier
