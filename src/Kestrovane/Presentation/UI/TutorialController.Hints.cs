@@ -136,17 +136,34 @@ public sealed partial class TutorialController
         ShowHint(chosen);
     }
 
-    /// <summary>The empty-tank hint when due, else the first due hint of 0 to 6; the speed hint lives only in manual help.</summary>
     private int ChooseHint(bool live)
     {
-        if (Eligible(EmptyFuelRetryHint, live))
+        var eligible = 0;
+        for (var i = 0; i < FlightSpeedHint; i++)
+        {
+            if (Eligible(i, live))
+            {
+                eligible |= 1 << i;
+            }
+        }
+
+        return ChooseFrom(eligible);
+    }
+
+    /// <summary>
+    /// The hint to show among the eligible ones (bit i set for hint i): the empty-tank hint wins, otherwise the
+    /// first of 0 to 6; the speed hint (7) lives only in manual help. <see cref="NoHint"/> when none is eligible.
+    /// </summary>
+    internal static int ChooseFrom(int eligible)
+    {
+        if ((eligible & (1 << EmptyFuelRetryHint)) != 0)
         {
             return EmptyFuelRetryHint;
         }
 
         for (var i = 0; i < FlightSpeedHint; i++)
         {
-            if (Eligible(i, live))
+            if ((eligible & (1 << i)) != 0)
             {
                 return i;
             }

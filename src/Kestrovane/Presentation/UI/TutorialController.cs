@@ -63,7 +63,7 @@ public sealed partial class TutorialController : Behaviour
     /// <summary>The current scene's controller, or null.</summary>
     public static TutorialController? Current => instance.IsAlive() ? instance : null;
 
-    /// <summary>True while a controller awaits its UI, or has a page card or a hint up or closing.</summary>
+    /// <summary>True while an enabled controller awaits its UI, or has a page card or a hint up or closing.</summary>
     public static bool BlocksGameplay => Current is { } tutorial && tutorial.Blocks;
 
     /// <summary>
@@ -99,7 +99,8 @@ public sealed partial class TutorialController : Behaviour
     /// <summary>A page card was dismissed and waits for every input to be released.</summary>
     public bool IsClosing => closing;
 
-    private bool Blocks => awaitingUI || modal || closing || HintUpOrClosing;
+    // A disabled controller can never close its cards, so it holds nothing.
+    private bool Blocks => IsActiveAndEnabled && (awaitingUI || modal || closing || HintUpOrClosing);
 
     private bool UIExists => layer.IsAlive();
 
