@@ -5,6 +5,7 @@ using Kestrovane.Engine.Rendering;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.Storage;
 using Kestrovane.Engine.Timing;
+using Kestrovane.Engine.UI;
 using Kestrovane.Gameplay.Pickups;
 using Kestrovane.Gameplay.Rocket;
 using Kestrovane.Presentation.UI;
@@ -252,5 +253,42 @@ public sealed class TutorialHintTests
         Assert.True(Tutorial.OverlapsScreen(area, new Bounds(onArea, new Vector3(0.2f))));
         var straddling = new Bounds(camera.Transform.Position + camera.Transform.Forward * 0.5f + camera.Transform.Up * 50f, new Vector3(4f));
         Assert.True(Tutorial.OverlapsScreen(area, straddling));
+    }
+
+    [Fact]
+    public void The_retry_hint_outlines_the_retry_control_and_one_press_after_skip_ends_the_flight()
+    {
+        using var world = new TutorialWorld(introductionDone: true, prepare: _ => Preferences.SetInt(FuelSeenKey, 1));
+        ToPlayerControl(world);
+        var hud = GameObject.FindFirstObjectByType<GameplayUIController>()!;
+        world.Input.HoldKey(Key.Space);
+        world.RunUntil(() => Thrust!.CurrentFuel <= 0f);
+        world.Input.ReleaseKey(Key.Space);
+        world.RunUntil(() => Tutorial.CurrentHintId.Length > 0, 200);
+
+        Assert.Equal("empty_fuel_retry", Tutorial.CurrentHintId);
+        world.Frames(3);
+        var retry = hud.TutorialRetry!;
+        Assert.True(retry.GameObject.ActiveInHierarchy);
+        Assert.False(retry.GameObject.GetComponent<Button>()!.Interactable);
+        Assert.False(hud.IsEndAndRetryAvailable);
+        var outlines = ActiveOutlines();
+        Assert.Equal(4, outlines.Count);
+        var target = retry.GetWorldBounds();
+        var frame = outlines.Select(o => o.GetWorldBounds()).ToList();
+        Assert.Equal(target.X, frame.Min(b => b.X), 1);
+        Assert.Equal(target.Y, frame.Min(b => b.Y), 1);
+        Assert.Equal(target.XMax, frame.Max(b => b.XMax) - frame.Min(b => b.Width), 1);
+        var card = ((RectTransform)Named(TutorialController.HintCardName).Transform).GetWorldBounds();
+        Assert.True(card.YMax < target.Y, "the card sits under the retry control");
+
+        world.Click(OnCard("Skip", TutorialController.HintCardName));
+        world.Frames(2);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.True(hud.IsEndAndRetryAvailable);
+
+        world.Click(retry.GameObject);
+        Assert.False(hud.IsAlive());
+        Assert.True(TutorialProgress.Seen("empty_fuel_retry"));
     }
 }
