@@ -183,6 +183,20 @@ public sealed partial class TutorialController : Behaviour
             StartUp();
         }
 
+        UpdateCards();
+    }
+
+    protected override void LateUpdate() => LateUpdateCards();
+
+    /// <summary>One frame of the controller's work after its start-up, for measuring it alone.</summary>
+    internal void Tick()
+    {
+        UpdateCards();
+        LateUpdateCards();
+    }
+
+    private void UpdateCards()
+    {
         if (!UIExists)
         {
             return;
@@ -204,7 +218,8 @@ public sealed partial class TutorialController : Behaviour
         }
     }
 
-    protected override void LateUpdate()
+    /// <summary>Late in the frame: a new layout when the safe area changed size, then the hints, then the outlines.</summary>
+    private void LateUpdateCards()
     {
         if (!UIExists)
         {
