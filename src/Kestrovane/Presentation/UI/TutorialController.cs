@@ -60,8 +60,9 @@ public sealed partial class TutorialController : Behaviour
     private MeshRenderer[] hull = [];
     private RocketCrashController? damageSource;
 
-    /// <summary>The current scene's controller, or null.</summary>
-    public static TutorialController? Current => instance.IsAlive() ? instance : null;
+    /// <summary>The current scene's controller, or null. One left behind by an abandoned engine (a finished test) is none.</summary>
+    public static TutorialController? Current =>
+        instance.IsAlive() && instance.GameObject.Scene == EngineRuntime.Current.ActiveScene ? instance : null;
 
     /// <summary>True while an enabled controller awaits its UI, or has a page card or a hint up or closing.</summary>
     public static bool BlocksGameplay => Current is { } tutorial && tutorial.Blocks;
