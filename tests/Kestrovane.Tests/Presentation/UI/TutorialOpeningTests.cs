@@ -236,4 +236,38 @@ public sealed class TutorialOpeningTests
         Assert.False(TutorialController.BlocksGameplay);
         Assert.Null(GameObject.Find(TutorialController.LayerName));
     }
+
+    [Fact]
+    public void A_closing_card_waits_while_the_app_is_away_and_closes_two_quiet_frames_after_it_returns()
+    {
+        using var world = new TutorialWorld();
+        world.Frames(2);
+        Tutorial.BeginClose(skip: true);
+        world.Frames();
+        world.World.Host.Runtime.SetFocus(false);
+        world.Frames(10);
+        Assert.True(Tutorial.IsClosing);
+
+        world.World.Host.Runtime.SetFocus(true);
+        world.Frames();
+        Assert.True(Tutorial.IsClosing);
+        world.Frames();
+        Assert.False(Tutorial.IsClosing);
+        Assert.False(Thrust!.IsLaunchHeldForTutorial);
+    }
+
+    [Fact]
+    public void Manual_help_does_not_open_over_a_hint()
+    {
+        using var world = new TutorialWorld(GameScenes.MainMenu, introductionDone: true, prepare: _ => TutorialProgress.RecordRun());
+        world.Frames(3);
+        Assert.Equal("garage_progression", Tutorial.CurrentHintId);
+
+        GameObject.FindFirstObjectByType<MainMenuController>()!.OpenSettings();
+        Named(TutorialController.HelpButtonName).GetComponent<Button>()!.OnClick.Invoke();
+        world.Frames();
+
+        Assert.False(Tutorial.IsManualHelp);
+        Assert.Equal("garage_progression", Tutorial.CurrentHintId);
+    }
 }
