@@ -7,6 +7,7 @@ using Kestrovane.Bench.Physics;
 using Kestrovane.Bench.Rendering;
 using Kestrovane.Bench.Scenes;
 using Kestrovane.Bench.Scenery;
+using Kestrovane.Bench.Tutorial;
 
 // One benchmark per run, chosen by name: each prints its own medians.
 var name = args.Length > 0 ? args[0] : "";
@@ -66,6 +67,11 @@ if (name == "physics")
     return 0;
 }
 
+if (name == "tutorial")
+{
+    return TutorialBench.Run();
+}
+
 if (name == "menu-garage")
 {
     return MenuBench.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1200);
@@ -76,5 +82,5 @@ if (name.StartsWith("render-", StringComparison.Ordinal))
     return RenderBench.Run(args);
 }
 
-Console.WriteLine("usage: Kestrovane.Bench scene | flight [WARMUP-FLIGHTS] | camera [FRAMES] | camera-shot spatial|classic pad|climb|crash FILE | world-meshes | camera-inspection [FRAMES] | particles | particle-shots thrust|release|damaged FILE | audio | menu-garage [FRAMES] | obstacles [ROUNDS] | render-obstacles [FRAMES] [COUNT] | physics | render-merge [FRAMES] | render-showcase [FRAMES]");
+Console.WriteLine("usage: Kestrovane.Bench scene | flight [WARMUP-FLIGHTS] | camera [FRAMES] | camera-shot spatial|classic pad|climb|crash FILE | world-meshes | camera-inspection [FRAMES] | particles | particle-shots thrust|release|damaged FILE | audio | menu-garage [FRAMES] | obstacles [ROUNDS] | render-obstacles [FRAMES] [COUNT] | tutorial | physics | render-merge [FRAMES] | render-showcase [FRAMES]");
 return 2;

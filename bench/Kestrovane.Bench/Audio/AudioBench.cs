@@ -40,7 +40,7 @@ public static class AudioBench
         var seconds = new[] { clips.engine, clips.liftoff, clips.impact, clips.fatal, clips.fuel, clips.coin, clips.click, clips.upgrade }.Sum(c => c!.Length);
         Console.WriteLine($"synthesis: 8 clips, {seconds:F2} s of sound; first {coldMs:F1} ms (with JIT, as at start-up), warm median {warm[2]:F1} ms");
 
-        Preferences.Store = new MemoryPreferenceStore();
+        Preferences.Store = BenchPreferences.ReturningPlayer();
         var host = new HeadlessHost();
         host.Runtime.MakeCurrent();
         GameScenes.RegisterAll();

@@ -28,7 +28,7 @@ public static class CameraShots
             return 2;
         }
 
-        Preferences.Store = new MemoryPreferenceStore();
+        Preferences.Store = BenchPreferences.ReturningPlayer();
         Preferences.SetInt("Kestrovane.Tutorial.Intro.v1", 1);
         FlightWorldScale.FixedSpatialWorldOverride = args[1] == "spatial";
         var host = new HeadlessHost(Step);

@@ -22,7 +22,7 @@ public static class InspectionBench
     public static int Run(string[] args)
     {
         var frames = args.Length > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out var n) ? n : 1500;
-        Preferences.Store = new MemoryPreferenceStore();
+        Preferences.Store = BenchPreferences.ReturningPlayer();
         Preferences.SetInt("Kestrovane.Tutorial.Intro.v1", 1);
         FlightWorldScale.FixedSpatialWorldOverride = true;
         var host = new HeadlessHost(0.02);

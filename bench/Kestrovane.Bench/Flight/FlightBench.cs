@@ -24,7 +24,7 @@ public static class FlightBench
     public static int Run(string[] args)
     {
         var warmUpFlights = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 3;
-        Preferences.Store = new MemoryPreferenceStore();
+        Preferences.Store = BenchPreferences.ReturningPlayer();
         StartupHooks.RunOnce(typeof(GameScenes).Assembly);
         GameScenes.RegisterAll();
 

@@ -32,7 +32,7 @@ public static class ParticleBench
 
     private static void RocketEmitters()
     {
-        Preferences.Store = new MemoryPreferenceStore();
+        Preferences.Store = BenchPreferences.ReturningPlayer();
         Preferences.SetInt("Kestrovane.Tutorial.Intro.v1", 1);
         var host = new HeadlessHost(0.02);
         FlightWorldScale.Initialize();

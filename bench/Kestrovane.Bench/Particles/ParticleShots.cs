@@ -30,7 +30,7 @@ public static class ParticleShots
         }
 
         var moment = args[1];
-        Preferences.Store = new MemoryPreferenceStore();
+        Preferences.Store = BenchPreferences.ReturningPlayer();
         Preferences.SetInt("Kestrovane.Tutorial.Intro.v1", 1);
         var host = new HeadlessHost(Step);
         FlightWorldScale.Initialize();

@@ -3,13 +3,15 @@ using Kestrovane.Engine.Hosting;
 using Kestrovane.Engine.Input;
 using Kestrovane.Engine.Physics;
 using Kestrovane.Gameplay.Rocket;
+using Kestrovane.Presentation.UI;
 
 namespace Kestrovane.App.Flight;
 
 /// <summary>
 /// A scripted pilot for whole headless flights: holds thrust until the tank is dry, taps the bank keys in
 /// a fixed pattern, and stops once the wreck has settled, the rocket rests on the ground, or the time cap
-/// is reached.
+/// is reached. Tutorial cards are passed as a player would: "Skip tips" on the opening (which also turns the
+/// automatic hints off) and "Skip" on any hint, with every key released until the card has closed.
 /// </summary>
 public sealed class FlightAutopilot
 {
@@ -42,6 +44,8 @@ public sealed class FlightAutopilot
         double restingSince = double.NaN;
         var ending = "time cap reached";
         var elapsed = 0.0;
+        var openingSkipped = false;
+        var hintsSkipped = 0;
         while (elapsed < TimeCapSeconds && !runtime.QuitRequested)
         {
             if (probe.HasRocket)
@@ -63,7 +67,15 @@ public sealed class FlightAutopilot
                     controlAt = elapsed;
                 }
 
-                Steer(thrust, elapsed - (controlAt ?? elapsed));
+                if (TutorialController.BlocksGameplay)
+                {
+                    PassTutorial(ref openingSkipped, ref hintsSkipped);
+                }
+                else
+                {
+                    Steer(thrust, elapsed - (controlAt ?? elapsed));
+                }
+
                 maxAltitude = MathF.Max(maxAltitude, probe.Altitude);
                 if (crash.IsCrashed)
                 {
@@ -109,7 +121,32 @@ public sealed class FlightAutopilot
             probe.HasRocket && probe.Crash.IsCrashed,
             ending,
             probe.Obstacles?.ImpactCount ?? 0,
-            probe.Obstacles?.ImpactDamage ?? 0f);
+            probe.Obstacles?.ImpactDamage ?? 0f)
+        {
+            OpeningSkipped = openingSkipped,
+            HintsSkipped = hintsSkipped,
+        };
+    }
+
+    /// <summary>Lets go of every key and presses the card's skip; the card closes once the keys have been up two frames.</summary>
+    private void PassTutorial(ref bool openingSkipped, ref int hintsSkipped)
+    {
+        input.ReleaseAllKeys();
+        if (TutorialController.Current is not { } tutorial)
+        {
+            return;
+        }
+
+        if (tutorial.IsOpening && !tutorial.IsClosing)
+        {
+            tutorial.BeginClose(skip: true);
+            openingSkipped = true;
+        }
+        else if (tutorial.CurrentHintId.Length > 0)
+        {
+            tutorial.SkipHint();
+            hintsSkipped++;
+        }
     }
 
     private void Steer(RocketThrustController thrust, double sinceControl)

@@ -13,6 +13,20 @@ public sealed record FlightSummary(
     int ObstacleHits = 0,
     float ObstacleDamage = 0f)
 {
+    /// <summary>The opening cards were up and the pilot passed them with "Skip tips".</summary>
+    public bool OpeningSkipped { get; init; }
+
+    /// <summary>Hints the pilot dismissed with "Skip".</summary>
+    public int HintsSkipped { get; init; }
+
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"autopilot: max altitude {MaximumAltitudeMeters:F1} m, flight time {FlightSeconds:F2} s, fuel used {FuelUsed:F1}, health left {HealthLeft:F0}, obstacle hits {ObstacleHits} ({ObstacleDamage:F1} damage), ended: {Ending}");
+        $"autopilot: max altitude {MaximumAltitudeMeters:F1} m, flight time {FlightSeconds:F2} s, fuel used {FuelUsed:F1}, health left {HealthLeft:F0}, obstacle hits {ObstacleHits} ({ObstacleDamage:F1} damage), ended: {Ending}{TutorialNote}");
+
+    private string TutorialNote => (OpeningSkipped, HintsSkipped) switch
+    {
+        (false, 0) => "",
+        (true, 0) => "; opening cards passed with Skip tips",
+        (false, var hints) => string.Create(CultureInfo.InvariantCulture, $"; {hints} hint(s) passed with Skip"),
+        (true, var hints) => string.Create(CultureInfo.InvariantCulture, $"; opening cards passed with Skip tips, {hints} hint(s) passed with Skip"),
+    };
 }

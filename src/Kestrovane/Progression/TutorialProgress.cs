@@ -21,6 +21,9 @@ public static class TutorialProgress
 
     private static bool dirty;
 
+    // The hints ask for their flags every frame they are allowed; each id's key is built once.
+    private static readonly Dictionary<string, string> SeenKeys = new(StringComparer.Ordinal);
+
     public static bool NeedsIntroduction => Preferences.GetInt(IntroductionKey, IntroductionPending) == IntroductionPending;
 
     public static bool AutomaticHints => Preferences.GetInt(AutomaticHintsKey, 1) != 0 && !NeedsIntroduction;
@@ -28,7 +31,7 @@ public static class TutorialProgress
     /// <summary>True once a flight has ended in a crash.</summary>
     public static bool HasCompletedRun => Preferences.GetInt(CompletedRunKey, 0) != 0;
 
-    public static bool Seen(string id) => Preferences.GetInt(SeenPrefix + id, 0) != 0;
+    public static bool Seen(string id) => Preferences.GetInt(SeenKey(id), 0) != 0;
 
     /// <summary>Skipping the introduction turns automatic hints off for good; finishing it keeps them on.</summary>
     public static void FinishIntroduction(bool skipped)
@@ -48,7 +51,7 @@ public static class TutorialProgress
 
     public static void MarkSeen(string id)
     {
-        Preferences.SetInt(SeenPrefix + id, 1);
+        Preferences.SetInt(SeenKey(id), 1);
         dirty = true;
     }
 
@@ -64,5 +67,16 @@ public static class TutorialProgress
         {
             dirty = false;
         }
+    }
+
+    private static string SeenKey(string id)
+    {
+        if (!SeenKeys.TryGetValue(id, out var key))
+        {
+            key = SeenPrefix + id;
+            SeenKeys[id] = key;
+        }
+
+        return key;
     }
 }

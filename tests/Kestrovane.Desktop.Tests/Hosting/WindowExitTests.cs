@@ -17,7 +17,8 @@ public class WindowExitTests
     public void Ending_the_window_from_outside_saves_and_exits_0(string how)
     {
         using var session = new WindowSession();
-        var prefs = Path.Combine(session.Directory, "prefs.json");
+        // Not the session's "prefs.json", which starts as a returning player's.
+        var prefs = Path.Combine(session.Directory, "exit-prefs.json");
         var app = session.StartApp("--prefs", prefs);
         var window = session.XDoTool("search", "--sync", "--name", "Kestrovane").Split('\n')[0].Trim();
         Thread.Sleep(1500);

@@ -27,7 +27,7 @@ public class HudWindowTests
     {
         using var session = new WindowSession();
         var shot = Path.Combine(session.Directory, "result.png");
-        var prefs = Path.Combine(session.Directory, "flight-prefs.json");
+        var prefs = session.WritePrefs("flight-prefs.json", WindowSession.ReturningPlayer);
         var app = session.StartApp("--scene", "LaunchPrototype", "--frames", "2400", "--screenshot", shot, "--prefs", prefs);
         var window = session.XDoTool("search", "--sync", "--name", "Kestrovane").Split('\n')[0].Trim();
         session.XDoTool("windowfocus", "--sync", window);

@@ -33,6 +33,31 @@ internal sealed partial class WindowSession : IDisposable
         }
 
         Directory = System.IO.Directory.CreateTempSubdirectory("kestrovane-ui-").FullName;
+        WritePrefs("prefs.json", ReturningPlayer);
+    }
+
+    /// <summary>Saved entries of a player who has finished the opening cards and has no automatic hints.</summary>
+    public const string ReturningPlayer =
+        "\"Kestrovane.Tutorial.Intro.v1\": { \"kind\": \"int\", \"value\": 1 }, \"Kestrovane.Tutorial.Automatic\": { \"kind\": \"int\", \"value\": 0 }";
+
+    /// <summary>
+    /// Writes a preference file named <paramref name="name"/> in the session folder holding <paramref name="entries"/>
+    /// (JSON members); "prefs.json", the App's default here, starts as a returning player's. An empty name's file is
+    /// deleted, for a first run.
+    /// </summary>
+    public string WritePrefs(string name, string entries)
+    {
+        var path = Path.Combine(Directory, name);
+        if (entries.Length == 0)
+        {
+            File.Delete(path);
+        }
+        else
+        {
+            File.WriteAllText(path, $$"""{ "version": 1, "entries": { {{entries}} } }""");
+        }
+
+        return path;
     }
 
     public string RepositoryRoot { get; }

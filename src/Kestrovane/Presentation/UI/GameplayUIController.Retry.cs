@@ -63,8 +63,15 @@ public sealed partial class GameplayUIController
             emptyFuelRetryButton.Interactable = visible;
         }
 
-        SetActive(emptyFuelRetryRoot?.GameObject, visible);
+        SetActive(emptyFuelRetryRoot?.GameObject, visible || KeptInViewForHint());
     }
+
+    /// <summary>
+    /// A tutorial hint's pause stops time, which makes retry impossible; the control that the hint points at then
+    /// stays in view, inert and disarmed, and is usable again the moment the pause is given back.
+    /// </summary>
+    private bool KeptInViewForHint() =>
+        TutorialController.HoldsHintPause && emptyFuelRetryRoot is { } root && root.GameObject.ActiveSelf && IsEmptyFuelRetryAlive();
 
     /// <summary>
     /// The retry control's click: ends an empty-tank coast, pays the reward silently and reloads the flight. Only a

@@ -113,7 +113,9 @@ public sealed class InGameMenuManager : Behaviour
 
     protected override void Update()
     {
-        if (!Keyboard.WasPressedThisFrame(Key.Escape))
+        // Escape belongs to a tutorial card or hint while one is up: resuming under a help card, or pausing under a
+        // hint whose own pause would then be given back as "paused", would leave the flight stuck.
+        if (!Keyboard.WasPressedThisFrame(Key.Escape) || TutorialController.HoldsMenuKeys)
         {
             return;
         }

@@ -74,12 +74,12 @@ public sealed class MainMenuController : Behaviour
 
         if (mainPanel!.ActiveSelf)
         {
-            if (Keyboard.WasPressedThisFrame(Key.Enter) || Keyboard.WasPressedThisFrame(Key.Space))
+            if (!TutorialController.HoldsMenuKeys && (Keyboard.WasPressedThisFrame(Key.Enter) || Keyboard.WasPressedThisFrame(Key.Space)))
             {
                 Play();
             }
         }
-        else if (Keyboard.WasPressedThisFrame(Key.Escape))
+        else if (Keyboard.WasPressedThisFrame(Key.Escape) && !TutorialController.HoldsMenuKeys)
         {
             ShowMainPanel();
         }

@@ -14,7 +14,7 @@ namespace Kestrovane.Tests.Gameplay.Rocket;
 
 /// <summary>
 /// A headless engine with the encounter settings of a test's choosing and a flight scene built by the test.
-/// The introduction counts as done unless the test says otherwise, so the launch is not held.
+/// The introduction counts as done, with automatic hints off, unless the test says otherwise, so the launch is not held.
 /// </summary>
 public sealed class FlightTestWorld : IDisposable
 {
@@ -25,7 +25,9 @@ public sealed class FlightTestWorld : IDisposable
         Preferences.Store = new MemoryPreferenceStore();
         if (introductionDone)
         {
+            // Finished, with the automatic hints off, so no hint pauses a test's flight unless the test asks for one.
             Preferences.SetInt("Kestrovane.Tutorial.Intro.v1", 1);
+            Preferences.SetInt("Kestrovane.Tutorial.Automatic", 0);
         }
 
         Settings = new FlightEncounterSettings { useFixedSpatialWorld = fixedSpatialWorld, worldUnitsPerLogicalMeter = unitsPerMeter };

@@ -117,7 +117,7 @@ public sealed class RocketThrustControllerTests
     }
 
     [Fact]
-    public void In_the_shipped_scene_a_first_flight_starts_without_cards_and_without_a_warning()
+    public void In_the_shipped_scene_a_first_flight_waits_on_the_pad_for_the_opening_cards_without_a_warning()
     {
         using var world = new FlightTestWorld(introductionDone: false);
         world.Load(Kestrovane.Scenes.LaunchPrototypeScene.Build);
@@ -125,7 +125,8 @@ public sealed class RocketThrustControllerTests
 
         world.Host.RunFrames(2);
 
-        Assert.False(thrust.IsLaunchHeldForTutorial);
+        Assert.True(thrust.IsLaunchHeldForTutorial);
+        Assert.True(TutorialController.Current!.IsOpening);
         Assert.Empty(world.Logs.Messages(LogLevel.Warning));
     }
 

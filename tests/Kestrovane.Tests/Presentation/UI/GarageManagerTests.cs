@@ -246,7 +246,9 @@ public class GarageManagerTests
         Assert.True(stage.ActiveSelf);
         Assert.True(back.ActiveInHierarchy);
         Assert.Same(world.Garage.Transform.Parent, back.Transform.Parent);
-        Assert.Equal(back.Transform.Parent!.ChildCount - 1, back.Transform.GetSiblingIndex());
+        // Above everything of the menu; only the tutorial's own layer, which draws its cards over all, comes later.
+        var siblings = back.Transform.Parent!.Children;
+        Assert.Equal(siblings.Count - 1, back.Transform.GetSiblingIndex() + siblings.Count(s => s.GameObject.Name == TutorialController.LayerName));
 
         world.Garage.SelectTier(RocketTier.MK4);
         Assert.True(world.Garage.mk4Preview!.ActiveSelf);

@@ -1,0 +1,294 @@
+using System.Numerics;
+using Kestrovane.Engine.Input;
+using Kestrovane.Engine.Mathematics;
+using Kestrovane.Engine.Rendering;
+using Kestrovane.Engine.Scenes;
+using Kestrovane.Engine.Storage;
+using Kestrovane.Engine.Timing;
+using Kestrovane.Engine.UI;
+using Kestrovane.Gameplay.Pickups;
+using Kestrovane.Gameplay.Rocket;
+using Kestrovane.Presentation.UI;
+using Kestrovane.Progression;
+using Kestrovane.Scenes;
+using static Kestrovane.Tests.Presentation.UI.TutorialWorld;
+
+namespace Kestrovane.Tests.Presentation.UI;
+
+public sealed class TutorialHintTests
+{
+    private const string FuelSeenKey = "Kestrovane.Tutorial.Seen.fuel_usage";
+
+    private static TutorialWorld Flight(bool automaticHints = true) => new(introductionDone: true, automaticHints: automaticHints);
+
+    private static float Altitude => FlightWorldScale.PhysicsFlightPosition.Y;
+
+    /// <summary>
+    /// Runs to player control with the rocket's meshes switched off: at 9:16 the hint card under the speed panel
+    /// reaches down over the rocket's nose, and a hint never covers the rocket.
+    /// </summary>
+    private static void ToPlayerControl(TutorialWorld world, bool hideRocket = true)
+    {
+        world.RunUntil(() => Thrust!.LaunchState == RocketLaunchState.PlayerControl);
+        if (hideRocket)
+        {
+            foreach (var renderer in Thrust!.Transform.Find(LaunchPrototypeScene.VisualRootName)!.GameObject.GetComponentsInChildren<MeshRenderer>())
+            {
+                renderer.Enabled = false;
+            }
+        }
+    }
+
+    [Fact]
+    public void A_hint_whose_card_would_cover_the_rocket_waits()
+    {
+        using var world = Flight();
+        ToPlayerControl(world, hideRocket: false);
+        world.Input.HoldKey(Key.Space);
+        world.Frames(150);
+
+        Assert.Equal("", Tutorial.CurrentHintId);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void Holding_thrust_for_a_second_and_a_half_pauses_on_watch_your_fuel_and_skip_resumes_the_flight()
+    {
+        using var world = Flight();
+        ToPlayerControl(world);
+        world.Input.HoldKey(Key.Space);
+        world.RunUntil(() => Tutorial.CurrentHintId.Length > 0, 200);
+
+        Assert.Equal("fuel_usage", Tutorial.CurrentHintId);
+        Assert.Equal("Watch your fuel", TextOnCard("Hint Title", TutorialController.HintCardName));
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.True(TutorialController.BlocksGameplay);
+        Assert.Equal(TutorialContent.FuelAnchor, Tutorial.HighlightKey);
+        Assert.Equal(4, ActiveOutlines().Count);
+        var altitude = Altitude;
+        world.Frames(30);
+        Assert.Equal(altitude, Altitude);
+
+        world.Input.ReleaseKey(Key.Space);
+        world.Click(OnCard("Skip", TutorialController.HintCardName));
+        Assert.Equal(1, ((MemoryPreferenceStore)Preferences.Store).Saved[FuelSeenKey].IntValue);
+        world.Frames(2);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(TutorialController.BlocksGameplay);
+        Assert.Empty(ActiveOutlines());
+
+        world.Input.HoldKey(Key.Space);
+        world.Frames(20);
+        Assert.True(Altitude > altitude);
+        Assert.Equal("", Tutorial.CurrentHintId);
+    }
+
+    [Fact]
+    public void A_seen_hint_never_shows_again_and_with_hints_off_none_shows()
+    {
+        foreach (var (automatic, seen) in new[] { (true, true), (false, false) })
+        {
+            using var world = new TutorialWorld(introductionDone: true, automaticHints: automatic, prepare: _ =>
+            {
+                if (seen)
+                {
+                    Preferences.SetInt(FuelSeenKey, 1);
+                }
+            });
+            ToPlayerControl(world);
+            world.Input.HoldKey(Key.Space);
+            world.Frames(150);
+
+            Assert.Equal("", Tutorial.CurrentHintId);
+            Assert.Equal(1f, Time.TimeScale);
+        }
+    }
+
+    [Fact]
+    public void Steering_keeps_hints_away_and_the_gap_counts_only_allowed_time()
+    {
+        using var world = Flight();
+        ToPlayerControl(world);
+        world.Input.HoldKey(Key.Space);
+        world.Input.HoldKey(Key.D);
+        world.Frames(150);
+        Assert.Equal("", Tutorial.CurrentHintId);
+
+        world.Input.ReleaseKey(Key.D);
+        world.RunUntil(() => Tutorial.CurrentHintId.Length > 0, 30);
+    }
+
+    [Fact]
+    public void Escape_cannot_pause_under_a_hint_and_the_hint_pause_is_not_given_back_over_the_menus()
+    {
+        using var world = Flight();
+        ToPlayerControl(world);
+        world.Input.HoldKey(Key.Space);
+        world.RunUntil(() => Tutorial.CurrentHintId.Length > 0, 200);
+        world.Input.ReleaseKey(Key.Space);
+
+        var menu = GameObject.FindFirstObjectByType<InGameMenuManager>()!;
+        world.Tap(Key.Escape);
+        Assert.False(menu.IsPaused);
+
+        Tutorial.SkipHint();
+        menu.OpenMenu();
+        world.Frames(3);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.False(TutorialController.HoldsHintPause);
+    }
+
+    [Theory]
+    [InlineData(0b0000_0000, TutorialController.NoHint)]
+    [InlineData(0b0000_1000, 3)]
+    [InlineData(0b0000_1001, 3)]
+    [InlineData(0b0110_1110, 3)]
+    [InlineData(0b0110_0110, 1)]
+    [InlineData(0b0100_0000, 6)]
+    [InlineData(0b1000_0000, TutorialController.NoHint)]
+    [InlineData(0b1001_0000, 4)]
+    public void The_empty_tank_hint_wins_and_the_speed_hint_is_never_chosen(int eligible, int chosen) =>
+        Assert.Equal(chosen, TutorialController.ChooseFrom(eligible));
+
+    [Fact]
+    public void The_garage_hint_shows_in_the_menu_only_after_a_crash_ended_a_flight()
+    {
+        using (var world = new TutorialWorld(GameScenes.MainMenu, introductionDone: true))
+        {
+            world.Frames(30);
+            Assert.Equal("", Tutorial.CurrentHintId);
+        }
+
+        using (var world = new TutorialWorld(GameScenes.MainMenu, introductionDone: true, prepare: _ => TutorialProgress.RecordRun()))
+        {
+            world.Frames(3);
+            Assert.Equal("garage_progression", Tutorial.CurrentHintId);
+            Assert.Equal("Upgrade your rocket", TextOnCard("Hint Title", TutorialController.HintCardName));
+            Assert.Empty(ActiveOutlines());
+            world.Tap(Key.Enter);
+            Assert.Equal(GameScenes.MainMenu, SceneManager.ActiveSceneName);
+        }
+    }
+
+    [Fact]
+    public void A_crash_saves_the_completed_run_once()
+    {
+        using var world = Flight(automaticHints: false);
+        ToPlayerControl(world);
+        var crash = Thrust!.GetComponent<RocketCrashController>()!;
+        Assert.False(TutorialProgress.HasCompletedRun);
+
+        crash.ApplyObstacleDamage(crash.CurrentHealth + 1f);
+        world.RunUntil(() => crash.IsCrashed, 2000);
+        world.Frames();
+
+        Assert.True(TutorialProgress.HasCompletedRun);
+    }
+
+    [Fact]
+    public void A_survived_hit_brings_the_health_hint_two_seconds_later()
+    {
+        using var world = Flight();
+        ToPlayerControl(world);
+        var crash = Thrust!.GetComponent<RocketCrashController>()!;
+
+        crash.ApplyObstacleDamage(10f);
+        world.Frames(95);
+        Assert.Equal("", Tutorial.CurrentHintId);
+        world.RunUntil(() => Tutorial.CurrentHintId.Length > 0, 10);
+
+        Assert.Equal("rocket_health", Tutorial.CurrentHintId);
+        Assert.Equal(TutorialContent.HealthAnchor, Tutorial.HighlightKey);
+    }
+
+    private sealed class Pickup(Bounds bounds, bool available = true) : ITutorialPickup
+    {
+        public bool IsAvailableForTutorial => available;
+
+        public Bounds VisibleBounds => bounds;
+    }
+
+    private static Pickup At(Camera camera, float viewportX, float viewportY = 0.5f, float depth = 30f, float size = 0.2f, bool available = true) =>
+        new(new Bounds(camera.ViewportToWorldPoint(new Vector3(viewportX, viewportY, depth)), new Vector3(size)), available);
+
+    [Theory]
+    [InlineData(0.02f, 0.5f, true, false)]
+    [InlineData(0.0301f, 0.5f, true, true)]
+    [InlineData(0.5f, 0.5f, true, true)]
+    [InlineData(0.98f, 0.5f, true, false)]
+    [InlineData(0.5f, 0.05f, true, false)]
+    [InlineData(0.5f, 0.95f, true, false)]
+    [InlineData(0.5f, 0.5f, false, false)]
+    public void A_pickup_counts_as_in_view_only_well_inside_the_viewport(float x, float y, bool available, bool inView)
+    {
+        using var world = Flight(automaticHints: false);
+        world.Frames(2);
+        var camera = Camera.Main!;
+
+        Assert.Equal(inView, Tutorial.PickupInView(At(camera, x, y, available: available)));
+    }
+
+    [Fact]
+    public void A_pickup_behind_the_camera_or_absent_is_not_in_view()
+    {
+        using var world = Flight(automaticHints: false);
+        world.Frames(2);
+        var camera = Camera.Main!;
+
+        Assert.False(Tutorial.PickupInView(null));
+        Assert.False(Tutorial.PickupInView(At(camera, 0.5f, depth: -10f)));
+    }
+
+    [Fact]
+    public void A_box_reaching_behind_the_camera_always_overlaps_the_card_and_others_overlap_only_when_they_touch_it()
+    {
+        using var world = Flight(automaticHints: false);
+        world.Frames(2);
+        var camera = Camera.Main!;
+        var area = (new Vector2(0f, 0f), new Vector2(100f, 100f));
+        var farAway = camera.ViewportToWorldPoint(new Vector3(0.8f, 0.8f, 30f));
+        var onArea = camera.ViewportToWorldPoint(new Vector3(50f / camera.PixelWidth, 50f / camera.PixelHeight, 30f));
+
+        Assert.False(Tutorial.OverlapsScreen(area, new Bounds(farAway, new Vector3(0.2f))));
+        Assert.True(Tutorial.OverlapsScreen(area, new Bounds(onArea, new Vector3(0.2f))));
+        var straddling = new Bounds(camera.Transform.Position + camera.Transform.Forward * 0.5f + camera.Transform.Up * 50f, new Vector3(4f));
+        Assert.True(Tutorial.OverlapsScreen(area, straddling));
+    }
+
+    [Fact]
+    public void The_retry_hint_outlines_the_retry_control_and_one_press_after_skip_ends_the_flight()
+    {
+        using var world = new TutorialWorld(introductionDone: true, prepare: _ => Preferences.SetInt(FuelSeenKey, 1));
+        ToPlayerControl(world);
+        var hud = GameObject.FindFirstObjectByType<GameplayUIController>()!;
+        world.Input.HoldKey(Key.Space);
+        world.RunUntil(() => Thrust!.CurrentFuel <= 0f);
+        world.Input.ReleaseKey(Key.Space);
+        world.RunUntil(() => Tutorial.CurrentHintId.Length > 0, 200);
+
+        Assert.Equal("empty_fuel_retry", Tutorial.CurrentHintId);
+        world.Frames(3);
+        var retry = hud.TutorialRetry!;
+        Assert.True(retry.GameObject.ActiveInHierarchy);
+        Assert.False(retry.GameObject.GetComponent<Button>()!.Interactable);
+        Assert.False(hud.IsEndAndRetryAvailable);
+        var outlines = ActiveOutlines();
+        Assert.Equal(4, outlines.Count);
+        var target = retry.GetWorldBounds();
+        var frame = outlines.Select(o => o.GetWorldBounds()).ToList();
+        Assert.Equal(target.X, frame.Min(b => b.X), 1);
+        Assert.Equal(target.Y, frame.Min(b => b.Y), 1);
+        Assert.Equal(target.XMax, frame.Max(b => b.XMax) - frame.Min(b => b.Width), 1);
+        var card = ((RectTransform)Named(TutorialController.HintCardName).Transform).GetWorldBounds();
+        Assert.True(card.YMax < target.Y, "the card sits under the retry control");
+
+        world.Click(OnCard("Skip", TutorialController.HintCardName));
+        world.Frames(2);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.True(hud.IsEndAndRetryAvailable);
+
+        world.Click(retry.GameObject);
+        Assert.False(hud.IsAlive());
+        Assert.True(TutorialProgress.Seen("empty_fuel_retry"));
+    }
+}
