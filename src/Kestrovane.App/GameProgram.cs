@@ -10,6 +10,7 @@ using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.Storage;
 using Kestrovane.App.Flight;
 using Kestrovane.Gameplay.Rocket;
+using Kestrovane.Presentation;
 using Kestrovane.Scenes;
 
 namespace Kestrovane.App;
@@ -57,6 +58,8 @@ public static class GameProgram
         {
             FlightWorldScale.FixedSpatialWorldOverride = false;
         }
+
+        RocketAtmosphereController.PinnedVisualAltitude = options.VisualAltitude;
 
         var runtime = new EngineRuntime();
         StartupHooks.RunOnce(typeof(GameScenes).Assembly);

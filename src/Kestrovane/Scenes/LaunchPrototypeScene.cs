@@ -20,6 +20,7 @@ public static class LaunchPrototypeScene
     public const string GroundName = "Ground";
     public const string LaunchPlatformName = "LaunchPlatform";
     public const string LaunchSiteName = "Launch Site";
+    public const string AtmosphereBackdropName = "Atmosphere Backdrop";
 
     /// <summary>Rocket mass: with the default 120 thrust the engine gives 30 m/s², so the climb nets about 20 m/s² and tops out within a few seconds.</summary>
     public const float RocketMass = 4f;
@@ -39,6 +40,8 @@ public static class LaunchPrototypeScene
         var ground = BuildGround();
         var platform = BuildLaunchPlatform();
         var rocket = BuildRocket(ground, platform);
+        var atmosphere = BuildAtmosphere(rocket.Transform);
+        GameObject.Find(LaunchSiteName)!.GetComponent<LaunchSiteVisuals>()!.visualAltitudeSource = atmosphere;
         BuildSun();
         BuildCamera(rocket.Transform);
 
@@ -104,6 +107,22 @@ public static class LaunchPrototypeScene
         });
         BuildLaunchSite();
         return collider;
+    }
+
+    // Publishes the visual altitude the scenery reads. Its backdrop stays hidden until the sky shader draws it.
+    private static RocketAtmosphereController BuildAtmosphere(Transform rocket)
+    {
+        var backdrop = new GameObject(AtmosphereBackdropName);
+        backdrop.AddComponent<MeshFilter>().SharedMesh = Primitives.GetMesh(PrimitiveType.Quad);
+        var renderer = backdrop.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = new Material(Shader.UnlitName) { Name = "Atmosphere Backdrop" };
+        renderer.Enabled = false;
+        return new GameObject("Atmosphere").AddComponent<RocketAtmosphereController>(atmosphere =>
+        {
+            atmosphere.target = rocket;
+            atmosphere.atmosphereRenderer = renderer;
+            atmosphere.atmosphereStartHeight = PlatformHeight;
+        });
     }
 
     // The launch complex draws the pad: its dais top is the platform collider's top, its apron lies on the ground.
