@@ -41,6 +41,7 @@ public sealed class SceneRenderPass : IRenderPass
     private GpuProgram? lit;
     private GpuProgram? unlit;
     private GpuProgram? sky;
+    private GpuProgram? skyBlend;
     private RlMesh skyBox;
     private int frame;
 
@@ -116,6 +117,7 @@ public sealed class SceneRenderPass : IRenderPass
         lit = Load("lit", ShaderSources.SurfaceVertex, ShaderSources.SurfaceFragment(lit: true));
         unlit = Load("unlit", ShaderSources.SurfaceVertex, ShaderSources.SurfaceFragment(lit: false));
         sky = Load("sky", ShaderSources.SkyVertex, ShaderSources.SkyFragment);
+        skyBlend = Load("sky blend", ShaderSources.SkyVertex, ShaderSources.SkyBlendFragment);
         var cube = Primitives.GetMesh(PrimitiveType.Cube);
         skyBox = GpuGeometry.Upload(cube.VertexData, cube.NormalData, cube.ColorData, cube.UvData, cube.IndexData(0))[0];
     }
@@ -143,6 +145,8 @@ public sealed class SceneRenderPass : IRenderPass
                 return unlit!;
             case Shader.SkyName:
                 return sky!;
+            case Shader.SkyBlendName:
+                return skyBlend!;
         }
 
         if (programs.TryGetValue(name, out var program))

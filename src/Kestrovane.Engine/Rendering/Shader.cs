@@ -14,6 +14,9 @@ public sealed class Shader
     public const string LitTransparentName = "Kestrovane/LitTransparent";
     public const string SkyName = "Kestrovane/Sky";
 
+    /// <summary>Two panoramas ("_TextureA", "_TextureB") blended by "_Blend", each turned by its rotation in degrees, times "_Exposure" and "_Tint".</summary>
+    public const string SkyBlendName = "Kestrovane/SkyBlend";
+
     private static readonly Dictionary<string, int> ids = new(StringComparer.Ordinal);
     private static readonly List<string> names = [];
     private static readonly Dictionary<string, Shader> shaders = new(StringComparer.Ordinal);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrovane.Content;
 using Kestrovane.Engine.Mathematics;
 using Kestrovane.Engine.Physics;
 using Kestrovane.Engine.Rendering;
@@ -42,8 +43,8 @@ public static class LaunchPrototypeScene
         var rocket = BuildRocket(ground, platform);
         var atmosphere = BuildAtmosphere(rocket.Transform);
         GameObject.Find(LaunchSiteName)!.GetComponent<LaunchSiteVisuals>()!.visualAltitudeSource = atmosphere;
-        BuildSun();
-        BuildCamera(rocket.Transform);
+        var sun = BuildSun();
+        BuildCamera(rocket.Transform, atmosphere, sun);
 
         // After the rocket: its components bind it to the world scale before the HUD's are created.
         LaunchPrototypeUi.Build(rocket);
@@ -138,7 +139,7 @@ public static class LaunchPrototypeScene
         });
     }
 
-    private static void BuildSun()
+    private static Light BuildSun()
     {
         var sun = GameObject.Create("Sun", Vector3.Zero, Rotations.Euler(50f, -30f, 0f));
         var light = sun.AddComponent<Light>();
@@ -147,9 +148,10 @@ public static class LaunchPrototypeScene
         light.Intensity = 1.1f;
         RenderSettings.Sun = light;
         RenderSettings.AmbientLight = new Color(0.45f, 0.5f, 0.58f);
+        return light;
     }
 
-    private static void BuildCamera(Transform rocket)
+    private static void BuildCamera(Transform rocket, RocketAtmosphereController atmosphere, Light sun)
     {
         var cameraObject = GameObject.Create("Main Camera", rocket.Position + CameraOffset, Rotations.Euler(CameraPitch, 0f, 0f));
         cameraObject.Tag = Camera.MainCameraTag;
@@ -159,6 +161,16 @@ public static class LaunchPrototypeScene
         camera.FarClipPlane = 2000f;
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = new Color(0.52f, 0.72f, 0.93f);
+        cameraObject.AddComponent<World360EnvironmentController>(sky =>
+        {
+            sky.altitudeSource = atmosphere;
+            sky.groundSkybox = Panorama("Ground Panorama", SkyPanoramas.Ground);
+            sky.upperAtmosphereSkybox = Panorama("Upper Atmosphere Panorama", SkyPanoramas.UpperAtmosphere);
+            sky.cloudOceanSkybox = Panorama("Cloud Ocean Panorama", SkyPanoramas.CloudOcean);
+            sky.legacyAtmosphereBackdrop = atmosphere.atmosphereRenderer;
+            sky.directionalLight = sun;
+            sky.sunYawElevation = new Vector2(SkyPanoramas.SunYawDegrees, SkyPanoramas.SunElevationDegrees);
+        });
         cameraObject.AddComponent<VerticalCameraFollow>(follow =>
         {
             follow.target = rocket;
@@ -168,6 +180,16 @@ public static class LaunchPrototypeScene
 
     private static (GameObject, GameObject, GameObject, GameObject, GameObject) Models(GameObject[] models) =>
         (models[0], models[1], models[2], models[3], models[4]);
+
+    private static Material Panorama(string name, Texture2D texture)
+    {
+        var material = new Material(Shader.SkyBlendName) { Name = name };
+        material.SetTexture("_TextureA", texture);
+        material.SetFloat("_Exposure", 1f);
+        material.SetColor("_Tint", Color.White);
+        material.SetFloat("_Rotation", 0f);
+        return material;
+    }
 
     private static Material Paint(Color color) => new(Primitives.DefaultMaterial) { Color = color };
 
