@@ -20,6 +20,8 @@ public sealed record AppOptions
           --telemetry FILE    write one CSV row per physics step of the flying rocket to FILE
           --classic-world     fly without the fixed spatial world (world scale 1, classic steering)
           --visual-altitude M show the scenery as at M meters whatever the rocket does (0 to 100000)
+          --no-generated-world fly over the old flat ground instead of the generated world (development)
+          --uncapped          no frame cap and no vertical sync (for measuring frame times)
           --help              print this help
         """;
 
@@ -45,6 +47,12 @@ public sealed record AppOptions
 
     /// <summary>Metres the scenery is pinned to, or null to follow the rocket.</summary>
     public float? VisualAltitude { get; init; }
+
+    /// <summary>The flight scene keeps its old presentation instead of generating the world.</summary>
+    public bool NoGeneratedWorld { get; init; }
+
+    /// <summary>No frame cap and no vertical sync.</summary>
+    public bool Uncapped { get; init; }
 
     public int Width { get; init; } = 540;
 
@@ -104,6 +112,8 @@ public sealed record AppOptions
                     "--telemetry" => options with { TelemetryPath = Value() },
                     "--classic-world" => options with { ClassicWorld = true },
                     "--visual-altitude" => options with { VisualAltitude = Meters() },
+                    "--no-generated-world" => options with { NoGeneratedWorld = true },
+                    "--uncapped" => options with { Uncapped = true },
                     "--width" => options with { Width = Positive() },
                     "--height" => options with { Height = Positive() },
                     _ => throw new FormatException($"unknown option \"{arg}\""),

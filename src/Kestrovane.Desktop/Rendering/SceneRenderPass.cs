@@ -23,7 +23,12 @@ public sealed class SceneRenderPass : IRenderPass
     private const int CullFront = 0;
     private const int CullBack = 1;
 
-    private static readonly Dictionary<string, (string Vertex, string Fragment)> customShaders = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, (string Vertex, string Fragment)> customShaders = new(StringComparer.Ordinal)
+    {
+        [Shader.TerrainName] = (WorldShaderSources.TerrainVertex, WorldShaderSources.TerrainFragment),
+        [Shader.CloudName] = (WorldShaderSources.CloudVertex, WorldShaderSources.CloudFragment),
+        [Shader.ProceduralSkyName] = (ShaderSources.SkyVertex, WorldShaderSources.SkyFragment),
+    };
 
     private readonly MeshCache meshes = new();
     private readonly StaticBatcher batcher = new();
@@ -53,6 +58,16 @@ public sealed class SceneRenderPass : IRenderPass
     /// <summary>Draw calls issued in the last frame.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Triangles submitted in the last frame (the sky box included).</summary>
+    public int Triangles { get; private set; }
+
+    /// <summary>Frames rendered, and draw calls and triangles summed over them, for averages at exit.</summary>
+    public long FramesRendered { get; private set; }
+
+    public long TotalDrawCalls { get; private set; }
+
+    public long TotalTriangles { get; private set; }
+
     /// <summary>How often the merged static geometry was rebuilt.</summary>
     public int StaticRebuilds => batcher.Rebuilds;
 
@@ -63,6 +78,7 @@ public sealed class SceneRenderPass : IRenderPass
     {
         EnsureLoaded();
         DrawCalls = 0;
+        Triangles = 0;
         renderers.Clear();
         Renderer.CollectEnabled(runtime, renderers);
         if (MergeStaticMeshes)
@@ -82,6 +98,9 @@ public sealed class SceneRenderPass : IRenderPass
             RenderCamera(camera, width, height);
         }
 
+        FramesRendered++;
+        TotalDrawCalls += DrawCalls;
+        TotalTriangles += Triangles;
         if (++frame % 120 == 0)
         {
             meshes.Sweep();
@@ -345,6 +364,7 @@ public sealed class SceneRenderPass : IRenderPass
         program.Bind(material, null, textures);
         program.Draw(skyBox, Matrix4x4.Identity);
         DrawCalls++;
+        Triangles += skyBox.TriangleCount;
         Rlgl.EnableDepthMask();
     }
 
@@ -417,6 +437,7 @@ public sealed class SceneRenderPass : IRenderPass
         item.Program.Bind(item.Material, item.Overrides, textures);
         item.Program.Draw(item.Mesh, item.LocalToWorld);
         DrawCalls++;
+        Triangles += item.Mesh.TriangleCount;
     }
 
     private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);

@@ -45,6 +45,7 @@ public static class LaunchPrototypeScene
         GameObject.Find(LaunchSiteName)!.GetComponent<LaunchSiteVisuals>()!.visualAltitudeSource = atmosphere;
         var sun = BuildSun();
         BuildCamera(rocket.Transform, atmosphere, sun);
+        BuildGeneratedWorld(atmosphere, sun);
 
         // After the rocket: its components bind it to the world scale before the HUD's are created.
         LaunchPrototypeUi.Build(rocket);
@@ -175,6 +176,50 @@ public static class LaunchPrototypeScene
         {
             follow.target = rocket;
             follow.spatialHullRoot = rocket.Find(VisualRootName);
+        });
+    }
+
+    // The generated surroundings take the sky, light and ground visual over; the ground collider stays. Its flat
+    // corridor lies 0.52 below the component, so the component is raised to put it on the collider's top.
+    private static void BuildGeneratedWorld(RocketAtmosphereController atmosphere, Light sun)
+    {
+        if (World3DV1.DevelopmentSwitchOff)
+        {
+            return;
+        }
+
+        var camera = GameObject.Find("Main Camera")!.GetComponent<Camera>()!;
+
+        camera.FarClipPlane = World3DV1.ViewDistance;
+        var terrain = new Material(Shader.TerrainName) { Name = "World Terrain" };
+        terrain.SetFloat("_StageVisibility", 1f);
+        terrain.SetFloat("_Detail", 1f);
+        var vegetation = new Material(Shader.TerrainName) { Name = "World Vegetation" };
+        vegetation.SetFloat("_StageVisibility", 1f);
+        var sky = new Material(Shader.ProceduralSkyName) { Name = "World Sky" };
+        sky.SetColor("_SkyTint", new Color(0.3f, 0.53f, 0.86f, 1f));
+        sky.SetFloat("_AtmosphereThickness", 1f);
+        sky.SetColor("_GroundColor", new Color(0.46f, 0.61f, 0.75f, 1f));
+        var clouds = new Material(Shader.CloudName) { Name = "World Clouds" };
+        clouds.SetFloat("_StageVisibility", 1f);
+        GameObject.Create("World 3D V1", new Vector3(0f, -World3DV1.CorridorHeight, 0f), Quaternion.Identity).AddComponent<World3DV1>(world =>
+        {
+            world.viewCamera = camera;
+            world.sun = sun;
+            world.panorama = camera.GetComponent<World360EnvironmentController>();
+            world.atmosphere = atmosphere;
+            world.oldBackdrop = atmosphere.atmosphereRenderer;
+            world.oldGround = GameObject.Find(GroundName)!.Transform.Find("GroundVisual")!.GameObject;
+            world.terrainMaterial = terrain;
+            world.vegetationMaterial = vegetation;
+            world.skyMaterial = sky;
+            world.cloudMaterial = clouds;
+            world.controlBuilding = World3DV1.ControlBuildingTemplate;
+            world.serviceTower = World3DV1.ServiceTowerTemplate;
+            world.fuelTanks = World3DV1.FuelTanksTemplate;
+            world.buildingMaterial = Paint(Color.White);
+            world.towerMaterial = Paint(Color.White);
+            world.tanksMaterial = Paint(Color.White);
         });
     }
 
