@@ -25,10 +25,13 @@ public sealed class SceneRenderPass : IRenderPass
 
     private static readonly Dictionary<string, (string Vertex, string Fragment)> customShaders = new(StringComparer.Ordinal)
     {
-        [Shader.TerrainName] = (WorldShaderSources.TerrainVertex, WorldShaderSources.TerrainFragment),
         [Shader.CloudName] = (WorldShaderSources.CloudVertex, WorldShaderSources.CloudFragment),
         [Shader.ProceduralSkyName] = (ShaderSources.SkyVertex, WorldShaderSources.SkyFragment),
     };
+
+    private static readonly int StageVisibilityId = Shader.PropertyToId("_StageVisibility");
+    private static readonly int CullStartId = Shader.PropertyToId("_CullStart");
+    private static readonly int CullEndId = Shader.PropertyToId("_CullEnd");
 
     private readonly MeshCache meshes = new();
     private readonly StaticBatcher batcher = new();
@@ -47,6 +50,8 @@ public sealed class SceneRenderPass : IRenderPass
     private GpuProgram? unlit;
     private GpuProgram? sky;
     private GpuProgram? skyBlend;
+    private GpuProgram? terrain;
+    private GpuProgram? terrainFaded;
     private RlMesh skyBox;
     private int frame;
 
@@ -137,6 +142,8 @@ public sealed class SceneRenderPass : IRenderPass
         unlit = Load("unlit", ShaderSources.SurfaceVertex, ShaderSources.SurfaceFragment(lit: false));
         sky = Load("sky", ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         skyBlend = Load("sky blend", ShaderSources.SkyVertex, ShaderSources.SkyBlendFragment);
+        terrain = Load(Shader.TerrainName, WorldShaderSources.TerrainVertex, WorldShaderSources.TerrainFragment(dithered: false));
+        terrainFaded = Load(Shader.TerrainName + " (faded)", WorldShaderSources.TerrainVertex, WorldShaderSources.TerrainFragment(dithered: true));
         var cube = Primitives.GetMesh(PrimitiveType.Cube);
         skyBox = GpuGeometry.Upload(cube.VertexData, cube.NormalData, cube.ColorData, cube.UvData, cube.IndexData(0))[0];
     }
@@ -166,6 +173,8 @@ public sealed class SceneRenderPass : IRenderPass
                 return sky!;
             case Shader.SkyBlendName:
                 return skyBlend!;
+            case Shader.TerrainName:
+                return terrain!;
         }
 
         if (programs.TryGetValue(name, out var program))
@@ -212,11 +221,6 @@ public sealed class SceneRenderPass : IRenderPass
         Rlgl.EnableDepthMask();
 
         ApplySceneUniforms(camera);
-        if (camera.ClearFlags == CameraClearFlags.Skybox && RenderSettings.Skybox is { IsDestroyed: false } skyMaterial)
-        {
-            DrawSky(skyMaterial);
-        }
-
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
         Collect(camera, view * projection);
@@ -228,8 +232,8 @@ public sealed class SceneRenderPass : IRenderPass
                 return byQueue;
             }
 
-            var byProgram = a.Program.Program.Id.CompareTo(b.Program.Program.Id);
-            return byProgram != 0 ? byProgram : a.Material.InstanceId.CompareTo(b.Material.InstanceId);
+            // Front to back: the rasteriser then rejects hidden pixels before shading them.
+            return a.Depth.CompareTo(b.Depth);
         });
         transparent.Sort(static (a, b) =>
         {
@@ -246,6 +250,14 @@ public sealed class SceneRenderPass : IRenderPass
         foreach (var item in opaque)
         {
             Draw(item);
+        }
+
+        // After the opaque geometry: the sky lies at the far plane, so only uncovered pixels shade it.
+        if (camera.ClearFlags == CameraClearFlags.Skybox && RenderSettings.Skybox is { IsDestroyed: false } skyMaterial)
+        {
+            DrawSky(skyMaterial);
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(CullFront);
         }
 
         if (transparent.Count > 0)
@@ -386,9 +398,10 @@ public sealed class SceneRenderPass : IRenderPass
                 }
 
                 var program = ProgramFor(batch.Material);
+                var batchDepth = Vector3.Dot(batch.Bounds.Center - eye, forward);
                 foreach (var piece in batch.Pieces)
                 {
-                    opaque.Add(new DrawItem(program, batch.Material, null, piece, Matrix4x4.Identity, batch.Material.RenderQueue, 0, 0f));
+                    opaque.Add(new DrawItem(program, batch.Material, null, piece, Matrix4x4.Identity, batch.Material.RenderQueue, 0, batchDepth));
                 }
             }
         }
@@ -423,14 +436,49 @@ public sealed class SceneRenderPass : IRenderPass
                 }
 
                 var program = ProgramFor(material);
-                var list = material.IsTransparent ? transparent : opaque;
-                foreach (var piece in gpu.SubMeshes[Math.Min(i, gpu.SubMeshes.Length - 1)])
+                if (ReferenceEquals(program, terrain) && IsFading(material, renderer.PropertyBlock, camera.FarClipPlane))
                 {
-                    list.Add(new DrawItem(program, material, renderer.PropertyBlock, piece, localToWorld, material.RenderQueue, renderer.SortingOrder, depth));
+                    program = terrainFaded!;
+                }
+
+                var list = material.IsTransparent ? transparent : opaque;
+                var subMesh = Math.Min(i, gpu.SubMeshes.Length - 1);
+                var pieces = gpu.SubMeshes[subMesh];
+                var pieceBounds = gpu.PieceBounds[subMesh];
+
+                // Pieces of a mesh cut into cells are culled one by one; a bounds override means "never cull".
+                var perPiece = pieces.Count > 1 && !renderer.HasBoundsOverride;
+                for (var p = 0; p < pieces.Count; p++)
+                {
+                    var pieceDepth = depth;
+                    if (perPiece)
+                    {
+                        var box = pieceBounds[p].Transformed(localToWorld);
+                        if (!GeometryUtility.TestPlanesAabb(planes, box))
+                        {
+                            continue;
+                        }
+
+                        pieceDepth = Vector3.Dot(box.Center - eye, forward);
+                    }
+
+                    list.Add(new DrawItem(program, material, renderer.PropertyBlock, pieces[p], localToWorld, material.RenderQueue, renderer.SortingOrder, pieceDepth));
                 }
             }
         }
     }
+
+    // Terrain that is fading out or culled by distance needs the dithered (discarding) program.
+    private static bool IsFading(Material material, MaterialPropertyBlock? block, float farPlane)
+    {
+        var visibility = Value(material, block, StageVisibilityId);
+        var cullStart = Value(material, block, CullStartId);
+        var cullEnd = Value(material, block, CullEndId);
+        return visibility < 0.999f || (cullEnd > cullStart && cullStart < farPlane);
+    }
+
+    private static float Value(Material material, MaterialPropertyBlock? block, int id) =>
+        block is not null && block.HasProperty(id) ? block.GetFloat(id) : material.GetFloat(id);
 
     private void Draw(in DrawItem item)
     {

@@ -74,8 +74,12 @@ internal static class WorldShaderSources
         float fogDepth(float depth) { return _DistantProjection > 0.5 ? depth * 0.3 : depth; }
         """;
 
-    public const string TerrainFragment = """
+    /// <summary>The terrain program; only the dithered variant discards, so the plain one keeps early depth rejection.</summary>
+    public static string TerrainFragment(bool dithered) => TerrainFragmentTemplate.Replace("__DITHER__", dithered ? "1" : "0", StringComparison.Ordinal);
+
+    private const string TerrainFragmentTemplate = """
         #version 330
+        #define DITHER __DITHER__
         in vec3 fragWorld;
         in vec3 fragNormal;
         in vec4 fragColor;
@@ -85,26 +89,30 @@ internal static class WorldShaderSources
         out vec4 finalColor;
         """ + Common + """
 
-        float bayer(vec2 p)
-        {
-            ivec2 i = ivec2(mod(p, 4.0));
-            int index = i.x + i.y * 4;
-            int m[16] = int[16](0, 8, 2, 10, 12, 4, 14, 6, 3, 11, 1, 9, 15, 7, 13, 5);
-            return (float(m[index]) + 0.5) / 16.0;
-        }
+        // Interleaved gradient noise: an even, cheap dither threshold per pixel.
+        float dither(vec2 p) { return fract(52.9829189 * fract(dot(p, vec2(0.06711056, 0.00583715)))); }
 
         float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
 
+        float valueNoise(vec2 p)
+        {
+            vec2 i = floor(p);
+            vec2 f = fract(p);
+            f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), f.x), mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), f.x), f.y);
+        }
+
         void main()
         {
+        #if DITHER
             float visible = clamp(_StageVisibility, 0.0, 1.0) * cullFade(fragDepth, fragWorld);
-            if (visible < 0.999 && visible <= bayer(gl_FragCoord.xy)) discard;
+            if (visible <= dither(gl_FragCoord.xy)) discard;
+        #endif
             vec3 rgb = fragColor.rgb * (_Tint.a > 0.0 ? _Tint.rgb : vec3(1.0));
             if (_Detail > 0.0)
             {
                 // Fine speckle near the camera breaks up the flat vertex colour; gone by 300 units.
-                vec2 cell = floor(fragWorld.xz * 1.6);
-                float grain = hash(cell) * 0.5 + hash(floor(fragWorld.xz * 0.35)) * 0.5;
+                float grain = valueNoise(fragWorld.xz * 0.9) * 0.6 + valueNoise(fragWorld.xz * 0.23) * 0.4;
                 rgb *= mix(1.0, 0.86 + 0.28 * grain, _Detail * (1.0 - smoothstep(40.0, 300.0, fragDepth)));
             }
 
@@ -176,7 +184,6 @@ internal static class WorldShaderSources
                 alpha *= smoothstep(0.45 * r, r, d);
             }
 
-            if (alpha <= 0.003) discard;
             finalColor = vec4(mix(kvFogColor, rgb, fogFactor(fogDepth(fragDepth)) * 0.6 + 0.4), clamp(alpha, 0.0, 1.0));
         }
         """;
