@@ -119,14 +119,17 @@ public sealed partial class World3DV1
         transform.LocalRotation = Rotations.AngleAxis(37f * seed, Vector3.UnitY);
         if (seed is >= 101 and <= 103 && SpatialWorld)
         {
-            transform.LocalScale = new Vector3(0.18f);
-            transform.LocalPosition = new Vector3(0.25f * p.X, y, 28f + 10f * (seed - 101));
+            (transform.LocalPosition, transform.LocalScale) = SpatialPassingCloud(seed, p, y);
         }
 
         clouds.Add(transform);
         cloudOrigins.Add(transform.Position);
         return renderer;
     }
+
+    /// <summary>Where the small clouds 101–103 hang in the spatial world, close by the flight path: local position and scale.</summary>
+    public static (Vector3 Position, Vector3 Scale) SpatialPassingCloud(int seed, Vector3 p, float y) =>
+        (new Vector3(0.25f * p.X, y, 28f + 10f * (seed - 101)), new Vector3(0.18f));
 
     // Texture coordinates across the footprint, and normals bent toward the ellipsoid's for soft, rounded shading.
     private void ConfigureCloudSurface(MeshRenderer renderer)

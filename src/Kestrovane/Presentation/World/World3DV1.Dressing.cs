@@ -20,45 +20,75 @@ public sealed partial class World3DV1
 
     private const int Batches = 8;
 
+    private readonly List<RockCluster> rockClusters = [];
+
+    /// <summary>The rock clusters of the current world, by creation order.</summary>
+    internal IReadOnlyList<RockCluster> RockClusters => rockClusters;
+
     /// <summary>The local distance from (x, z) to the track line x = 0.22 z, measured along x as the masks do.</summary>
     public static float TrackOffset(float x, float z) => MathF.Abs(x - 0.22f * z);
 
+    /// <summary>A shrub or tree of the launch area: where its foot stands, its size and leaf colour.</summary>
+    internal readonly record struct Planting(int Batch, int Candidate, Vector3 Foot, float Radius, float Size, Color Leaf, bool IsTree);
+
+    /// <summary>A rock cluster's centre on the terrain, by batch and index.</summary>
+    internal readonly record struct RockCluster(int Batch, int Index, Vector3 Centre);
+
     // Random draws, in order, per candidate: angle, radius, size, colour — all four drawn even for skipped candidates.
-    private void BuildVegetation()
+    internal static List<Planting> PlanVegetation()
     {
         var random = new SeededRandom(VegetationSeed);
-        var (vertices, triangles, colors) = NewLists();
+        var plan = new List<Planting>(700);
         for (var b = 0; b < Batches; b++)
         {
-            Reset(vertices, triangles, colors);
             for (var i = 0; i < 125; i++)
             {
                 var (r1, r2, r3, r4) = (random.Value, random.Value, random.Value, random.Value);
-                var angle = (b + r1) * MathF.PI / 4f;
                 var radius = 13f + 210f * r2;
-                var (sin, cos) = MathF.SinCos(angle);
+                var (sin, cos) = MathF.SinCos((b + r1) * MathF.PI / 4f);
                 float x = radius * cos, z = radius * sin;
                 if (TrackOffset(x, z) < TrackClearance || P(0.035f * x + 8f, 0.035f * z + 12f) < 0.38f)
                 {
                     continue;
                 }
 
-                var y = DecorationHeight(x, z);
-                var size = 0.55f + 0.85f * r3;
+                var isTree = i % 4 == 0 && radius > 32f;
+                if (!isTree && i % 6 == 1 && radius < 100f)
+                {
+                    continue;
+                }
+
                 var young = new Color(0.018f + 0.072f * r4, 0.145f + 0.165f * r4, 0.028f + 0.017f * r4, 1f);
                 var leaf = Color.LerpUnclamped(young, new Color(0.12f, 0.31f, 0.055f, 1f), Maths.Clamp01(0.22f * P(0.018f * x + 5f, 0.018f * z + 3f)));
-                if (i % 4 == 0 && radius > 32f)
+                plan.Add(new Planting(b, i, new Vector3(x, DecorationHeight(x, z), z), radius, 0.55f + 0.85f * r3, leaf, isTree));
+            }
+        }
+
+        return plan;
+    }
+
+    private void BuildVegetation()
+    {
+        var plan = PlanVegetation();
+        var (vertices, triangles, colors) = NewLists();
+        var next = 0;
+        for (var b = 0; b < Batches; b++)
+        {
+            Reset(vertices, triangles, colors);
+            for (; next < plan.Count && plan[next].Batch == b; next++)
+            {
+                var (_, i, foot, _, size, leaf, isTree) = plan[next];
+                if (isTree)
                 {
-                    AddTree(vertices, triangles, colors, new Vector3(x, y, z), 5.5f * size, leaf, i + 127 * b, distant: false);
+                    AddTree(vertices, triangles, colors, foot, 5.5f * size, leaf, i + 127 * b, distant: false);
+                    continue;
                 }
-                else if (!(i % 6 == 1 && radius < 100f))
+
+                for (var k = 0; k < 3; k++)
                 {
-                    for (var k = 0; k < 3; k++)
-                    {
-                        var (s, c) = MathF.SinCos(2.4f * k + i);
-                        var center = new Vector3(x + 0.48f * size * c, y + size * (0.55f + 0.15f * k), z + 0.48f * size * s);
-                        AddLobe(vertices, triangles, colors, center, new Vector3(size, 0.55f * size, 0.8f * size), leaf, i + k, 7, 4);
-                    }
+                    var (s, c) = MathF.SinCos(2.4f * k + i);
+                    var center = new Vector3(foot.X + 0.48f * size * c, foot.Y + size * (0.55f + 0.15f * k), foot.Z + 0.48f * size * s);
+                    AddLobe(vertices, triangles, colors, center, new Vector3(size, 0.55f * size, 0.8f * size), leaf, i + k, 7, 4);
                 }
             }
 
@@ -85,6 +115,8 @@ public sealed partial class World3DV1
                 {
                     continue;
                 }
+
+                rockClusters.Add(new RockCluster(b, i, new Vector3(x, DecorationHeight(x, z), z)));
 
                 for (var k = 0; k < 3; k++)
                 {

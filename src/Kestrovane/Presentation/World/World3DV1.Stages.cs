@@ -153,14 +153,20 @@ public sealed partial class World3DV1
         }
 
         var p = cloudFlightTarget!.Position;
-        if (Vector3.Distance(p, cloudWakePosition) > WakeJumpDistance)
-        {
-            cloudWakePosition = p;
-        }
-
-        cloudWakePosition = Vector3.Lerp(cloudWakePosition, p, Maths.Clamp01(1f - MathF.Exp(-Time.DeltaTime / WakeTimeConstant)));
+        cloudWakePosition = AdvanceWake(cloudWakePosition, p, Time.DeltaTime);
         Shader.SetGlobalVector(CloudPassageId, new Vector4(p, 18f));
         Shader.SetGlobalVector(CloudWakeId, new Vector4(cloudWakePosition, 1f));
+    }
+
+    /// <summary>The wake point one step of <paramref name="deltaTime"/> seconds later: it snaps to a rocket more than 500 units away, else trails it with a 0.65 s time constant.</summary>
+    public static Vector3 AdvanceWake(Vector3 wake, Vector3 rocket, float deltaTime)
+    {
+        if (Vector3.Distance(rocket, wake) > WakeJumpDistance)
+        {
+            wake = rocket;
+        }
+
+        return Vector3.Lerp(wake, rocket, Maths.Clamp01(1f - MathF.Exp(-deltaTime / WakeTimeConstant)));
     }
 
     private void UpdateClouds(Vector3 offset)

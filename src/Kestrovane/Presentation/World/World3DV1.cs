@@ -312,6 +312,7 @@ public sealed partial class World3DV1 : Behaviour, ICameraFloorSource
         vegetation.Clear();
         hillsideDetails.Clear();
         distantTerrain.Clear();
+        rockClusters.Clear();
         ClearCloudState();
     }
 
