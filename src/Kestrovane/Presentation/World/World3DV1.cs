@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Kestrovane.Engine.Hosting;
 using Kestrovane.Engine.Mathematics;
@@ -98,6 +99,9 @@ public sealed partial class World3DV1 : Behaviour, ICameraFloorSource
 
     /// <summary>The working sky material while active.</summary>
     public Material? RuntimeSky => active ? runtimeSky : null;
+
+    /// <summary>Milliseconds the last initialisation spent on the terrain rings, the dressing (vegetation, rocks, models), the clouds and stages, and in all.</summary>
+    public (double Terrain, double Dressing, double Clouds, double Total) LastInitialisationMilliseconds { get; private set; }
 
     /// <summary>Every generated mesh, in creation order.</summary>
     public IReadOnlyList<Mesh> Meshes => meshes;
@@ -258,16 +262,19 @@ public sealed partial class World3DV1 : Behaviour, ICameraFloorSource
             cloudWakePosition = rocket.Transform.Position;
         }
 
+        var start = Stopwatch.GetTimestamp();
         BuildTerrainRing("Near terrain - 360 m", 0f, 180f, 40, TerrainSectors, terrainMaterial!);
         BuildTerrainRing("Mid foothills - 3.2 km", 180f, 1600f, 40, TerrainSectors, terrainMaterial!);
         BuildTerrainRing("Far relief - 18 km", 1600f, 9000f, 64, TerrainSectors, terrainMaterial!);
 
+        var terrainDone = Stopwatch.GetTimestamp();
         BuildVegetation();
         BuildGroundDetails();
         PlaceModel(controlBuilding, buildingMaterial, "Control building", new Vector3(-38f, 0f, 65f), 9f, 25f, ground: true);
         PlaceModel(serviceTower, towerMaterial, "Service tower", new Vector3(38f, 0f, 60f), 10f, -25f, ground: true);
         PlaceModel(fuelTanks, tanksMaterial, "Fuel storage", new Vector3(45f, 0f, 95f), 9f, 80f, ground: true);
         BuildLaunchUtilities();
+        var dressingDone = Stopwatch.GetTimestamp();
 
         BuildSingleClouds();
         BuildAltitudeStage();
@@ -276,6 +283,12 @@ public sealed partial class World3DV1 : Behaviour, ICameraFloorSource
 
         ApplyLighting();
         UpdateAltitudeStage(VisualAltitude);
+        var end = Stopwatch.GetTimestamp();
+        LastInitialisationMilliseconds = (
+            Stopwatch.GetElapsedTime(start, terrainDone).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(terrainDone, dressingDone).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(dressingDone, end).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(start, end).TotalMilliseconds);
     }
 
     private void Release()
