@@ -139,6 +139,7 @@ internal static class WorldShaderSources
         out vec4 fragColor;
         out vec2 fragUv;
         out float fragDepth;
+        out float fragFacing;
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
@@ -146,7 +147,11 @@ internal static class WorldShaderSources
             fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
             fragColor = vertexColor;
             fragUv = vertexTexCoord;
-            fragDepth = -(matView * world).z;
+            vec3 view = (matView * world).xyz;
+            fragDepth = -view.z;
+            // How squarely the surface faces the eye: silhouettes soften where it turns away.
+            vec3 viewNormal = mat3(matView) * normalize(fragNormal);
+            fragFacing = abs(dot(normalize(viewNormal), normalize(view)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
             if (_DistantProjection > 0.5) gl_Position.z = gl_Position.w * 0.99999;
         }
@@ -159,6 +164,7 @@ internal static class WorldShaderSources
         in vec4 fragColor;
         in vec2 fragUv;
         in float fragDepth;
+        in float fragFacing;
         uniform float _FormationLighting;
         uniform vec4 _KVNCloudPassage;
         uniform vec4 _KVNCloudWake;
@@ -172,11 +178,12 @@ internal static class WorldShaderSources
             // Formations light softly (wrapped), single clouds a little harder; both keep a bright floor.
             float wrap = mix(0.25, 0.6, clamp(_FormationLighting, 0.0, 1.0));
             float diffuse = clamp((sun + wrap) / (1.0 + wrap), 0.0, 1.0);
-            vec3 light = mix(ambientFor(n) * 1.25, vec3(1.0), 0.35) + kvSunColor * diffuse * 0.55;
+            vec3 light = vec3(0.6) + 0.3 * ambientFor(n) + kvSunColor * diffuse * 0.42;
             vec3 rgb = fragColor.rgb * light;
 
             float edge = 1.0 - smoothstep(0.72, 1.02, length(fragUv));
-            float alpha = fragColor.a * clamp(_StageVisibility, 0.0, 1.0) * cullFade(fragDepth, fragWorld) * mix(0.55, 0.92, edge);
+            float silhouette = smoothstep(0.05, 0.5, fragFacing);
+            float alpha = fragColor.a * clamp(_StageVisibility, 0.0, 1.0) * cullFade(fragDepth, fragWorld) * mix(0.5, 0.95, edge) * silhouette;
             if (_KVNCloudPassage.w > 0.0)
             {
                 float r = _KVNCloudPassage.w;
