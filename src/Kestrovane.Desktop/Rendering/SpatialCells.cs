@@ -4,27 +4,36 @@ using Kestrovane.Engine.Mathematics;
 namespace Kestrovane.Desktop.Rendering;
 
 /// <summary>
-/// Cuts a mesh that spreads wider than a cell into pieces by the horizontal cell of each triangle's centre,
-/// so that frustum culling can drop the parts behind the camera. Small meshes stay whole.
+/// Cuts a large mesh that spreads wider than a cell into pieces by the horizontal cell of each triangle's
+/// centre, so that frustum culling can drop the parts behind the camera. Small meshes stay whole, and each
+/// piece keeps enough triangles that the extra draw calls stay cheap.
 /// </summary>
 internal static class SpatialCells
 {
     /// <summary>Meshes whose horizontal extent stays below this are not cut, local units.</summary>
     public const float MinimumCell = 32f;
 
+    /// <summary>Meshes with fewer triangles than this are not cut.</summary>
+    public const int MinimumTriangles = 4096;
+
+    /// <summary>About this many triangles per cell if they spread evenly.</summary>
+    public const int TrianglesPerCell = 1024;
+
     /// <summary>At most this many cells along each horizontal axis.</summary>
-    public const int MaximumCellsPerAxis = 16;
+    public const int MaximumCellsPerAxis = 8;
 
     public static List<(int[] Indices, Bounds Bounds)> Split(ReadOnlySpan<Vector3> positions, ReadOnlySpan<int> indices, Bounds bounds)
     {
         var size = bounds.Size;
         var extent = MathF.Max(size.X, size.Z);
-        if (extent <= MinimumCell || indices.Length < 3)
+        var triangles = indices.Length / 3;
+        if (extent <= MinimumCell || triangles < MinimumTriangles)
         {
             return [(indices.ToArray(), bounds)];
         }
 
-        var cell = MathF.Max(MinimumCell, extent / MaximumCellsPerAxis);
+        var perAxis = Math.Clamp((int)MathF.Sqrt(triangles / (float)TrianglesPerCell), 2, MaximumCellsPerAxis);
+        var cell = MathF.Max(MinimumCell, extent / perAxis);
         var min = bounds.Min;
         var columns = Math.Max(1, (int)MathF.Ceiling(size.X / cell));
         var rows = Math.Max(1, (int)MathF.Ceiling(size.Z / cell));
