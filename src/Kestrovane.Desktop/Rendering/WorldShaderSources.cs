@@ -70,6 +70,9 @@ internal static class WorldShaderSources
             return n.y >= 0.0 ? mix(kvAmbientEquator, kvAmbientSky, n.y) : mix(kvAmbientEquator, kvAmbientGround, -n.y);
         }
 
+        // The world's colours are authored linear; the window shows them encoded for display.
+        vec3 toDisplay(vec3 linear) { return pow(max(linear, vec3(0.0)), vec3(1.0 / 2.2)); }
+
         // Distant copies stand for scenery three times nearer: they fog as it would.
         float fogDepth(float depth) { return _DistantProjection > 0.5 ? depth * 0.3 : depth; }
         """;
@@ -119,7 +122,7 @@ internal static class WorldShaderSources
             vec3 n = normalize(fragNormal);
             vec3 light = ambientFor(n) + kvSunColor * max(dot(n, -kvSunDirection), 0.0);
             rgb *= light;
-            finalColor = vec4(mix(kvFogColor, rgb, fogFactor(fogDepth(fragDepth))), 1.0);
+            finalColor = vec4(toDisplay(mix(kvFogColor, rgb, fogFactor(fogDepth(fragDepth)))), 1.0);
         }
         """;
 
@@ -191,7 +194,7 @@ internal static class WorldShaderSources
                 alpha *= smoothstep(0.45 * r, r, d);
             }
 
-            finalColor = vec4(mix(kvFogColor, rgb, fogFactor(fogDepth(fragDepth)) * 0.6 + 0.4), clamp(alpha, 0.0, 1.0));
+            finalColor = vec4(toDisplay(mix(kvFogColor, rgb, fogFactor(fogDepth(fragDepth)) * 0.6 + 0.4)), clamp(alpha, 0.0, 1.0));
         }
         """;
 
@@ -209,18 +212,21 @@ internal static class WorldShaderSources
 
         float hash(vec3 p) { return fract(sin(dot(p, vec3(127.1, 311.7, 74.7))) * 43758.5453); }
 
+        vec3 encode(vec3 linear) { return pow(max(linear, vec3(0.0)), vec3(1.0 / 2.2)); }
+
         void main()
         {
             vec3 d = normalize(fragDirection);
             float thickness = max(_AtmosphereThickness, 0.0);
             float space = clamp(_SpaceBlend, 0.0, 1.0);
+            // The zenith keeps its deep authored tint; the horizon band is display-encoded like the fogged ground it meets.
             vec3 zenith = _SkyTint.rgb;
-            vec3 horizon = mix(_GroundColor.rgb * 1.18 + vec3(0.06), _SkyTint.rgb * 1.6 + vec3(0.04, 0.07, 0.1), 0.35);
+            vec3 horizon = encode(mix(_GroundColor.rgb * 1.05, _SkyTint.rgb * 1.3 + vec3(0.02, 0.04, 0.06), 0.3));
             float up = clamp(d.y, 0.0, 1.0);
             // A thicker atmosphere keeps the bright horizon band higher up the sky.
             float band = pow(1.0 - up, mix(8.0, 2.2, clamp(thickness, 0.0, 1.5) / 1.5));
             vec3 sky = mix(zenith, horizon, band);
-            vec3 below = mix(horizon, _GroundColor.rgb, smoothstep(0.0, 0.25, -d.y));
+            vec3 below = mix(horizon, encode(_GroundColor.rgb), smoothstep(0.0, 0.25, -d.y));
             vec3 rgb = d.y >= 0.0 ? sky : below;
 
             vec3 toSun = -kvSunDirection;
