@@ -131,6 +131,23 @@ public sealed partial class World3DV1
     public static (Vector3 Position, Vector3 Scale) SpatialPassingCloud(int seed, Vector3 p, float y) =>
         (new Vector3(0.25f * p.X, y, 28f + 10f * (seed - 101)), new Vector3(0.18f));
 
+    /// <summary>
+    /// <paramref name="normal"/> moved 75 % toward the ellipsoid's direction at <paramref name="vertex"/> (bounds centre
+    /// <paramref name="centre"/>, extents <paramref name="extents"/>) and renormalised; kept as it is where that direction is zero.
+    /// </summary>
+    public static Vector3 RoundedNormal(Vector3 normal, Vector3 vertex, Vector3 centre, Vector3 extents)
+    {
+        var divisor = new Vector3(MathF.Max(extents.X * extents.X, 1f), MathF.Max(extents.Y * extents.Y, 1f), MathF.Max(extents.Z * extents.Z, 1f));
+        var radial = (vertex - centre) / divisor;
+        if (radial.LengthSquared() <= 0f)
+        {
+            return normal;
+        }
+
+        var bent = Vector3.Lerp(normal, Vector3.Normalize(radial), 0.75f);
+        return bent.LengthSquared() > 0f ? Vector3.Normalize(bent) : normal;
+    }
+
     // Texture coordinates across the footprint, and normals bent toward the ellipsoid's for soft, rounded shading.
     private void ConfigureCloudSurface(MeshRenderer renderer)
     {
@@ -141,20 +158,11 @@ public sealed partial class World3DV1
         var vertices = mesh.Vertices;
         var normals = mesh.Normals;
         var uv = new Vector2[vertices.Length];
-        var divisor = new Vector3(MathF.Max(e.X * e.X, 1f), MathF.Max(e.Y * e.Y, 1f), MathF.Max(e.Z * e.Z, 1f));
         for (var i = 0; i < vertices.Length; i++)
         {
             var v = vertices[i];
             uv[i] = new Vector2((v.X - c.X) / MathF.Max(e.X, 1f), (v.Z - c.Z) / MathF.Max(e.Z, 1f));
-            var radial = (v - c) / divisor;
-            if (radial.LengthSquared() > 0f)
-            {
-                var bent = Vector3.Lerp(normals[i], Vector3.Normalize(radial), 0.75f);
-                if (bent.LengthSquared() > 0f)
-                {
-                    normals[i] = Vector3.Normalize(bent);
-                }
-            }
+            normals[i] = RoundedNormal(normals[i], v, c, e);
         }
 
         mesh.SetUVs(uv);

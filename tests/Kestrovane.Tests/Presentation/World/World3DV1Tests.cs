@@ -277,6 +277,11 @@ public class World3DV1Tests
         Assert.Equal(5 + 3 * 8 + 1 + 11 + 51, world.World.Meshes.Count);
         var near = world.World.Meshes[0].Vertices;
         Assert.Equal(new Vector3(180f, World3DV1.Height(180f, 0f), 0f), near[^129]);
+        Assert.Equal(17_592, world.World.Meshes.Single(m => m.Name == "Shrubs and small trees 0").VertexCount);
+        Assert.Equal(840, world.World.Meshes.Single(m => m.Name == "Rock clusters 0").VertexCount);
+        Assert.Equal(22_864, world.World.Meshes.Single(m => m.Name == "Hillside groves and stone outcrops 0").VertexCount);
+        Assert.Equal(13 * 29, world.World.Meshes.Single(m => m.Name == "Cloud depth 102").VertexCount);
+        Assert.Equal(17 * 41, world.World.Meshes.Single(m => m.Name == "Cloud formation 70").VertexCount);
     }
 
     [Fact]
@@ -341,6 +346,46 @@ public class World3DV1Tests
         Assert.Null(world.World.Root!.Transform.Find("Service tower"));
         Assert.NotNull(world.World.Root.Transform.Find("Control building"));
         Assert.NotNull(world.World.Root.Transform.Find("Fuel storage"));
+    }
+
+    [Fact]
+    public void AModelWithoutSizeKeepsItsScaleInsteadOfDividingByZero()
+    {
+        var point = new Mesh("point");
+        point.SetVertices([Vector3.Zero, Vector3.Zero, Vector3.Zero]);
+        point.SetTriangles([0, 1, 2], 0);
+        var flat = new ObjectTemplate("Point", o =>
+        {
+            var part = new GameObject("Part", o.Transform);
+            part.AddComponent<MeshFilter>().SharedMesh = point;
+            part.AddComponent<MeshRenderer>();
+        });
+        var world = new Fixture(configure: w => w.fuelTanks = flat);
+        world.At(0f);
+        var placed = world.World.Root!.Transform.Find("Fuel storage")!;
+        Assert.Equal(Vector3.One, placed.LocalScale);
+        Assert.Equal(new Vector3(45f, World3DV1.Height(45f, 95f), 95f), placed.LocalPosition);
+    }
+
+    [Fact]
+    public void CloudNormalsBendTowardTheEllipsoidAndKeepTheirOwnAtTheCentre()
+    {
+        var extents = new Vector3(10f, 2f, 5f);
+        Assert.Equal(Vector3.UnitX, World3DV1.RoundedNormal(Vector3.UnitX, Vector3.One, Vector3.One, extents));
+        var bent = World3DV1.RoundedNormal(Vector3.UnitX, new Vector3(0f, 2f, 0f), Vector3.Zero, extents);
+        Assert.Equal(Vector3.Normalize(new Vector3(0.25f, 0.75f, 0f)), bent);
+    }
+
+    [Fact]
+    public void CloudNormalsAreUnitLengthEverywhere()
+    {
+        var world = new Fixture();
+        world.At(0f);
+        foreach (var renderer in world.World.CloudRenderers)
+        {
+            var normals = ((MeshRenderer)renderer).Mesh!.Normals;
+            Assert.All(normals, n => Assert.Equal(1f, n.Length(), 3));
+        }
     }
 
     [Fact]
