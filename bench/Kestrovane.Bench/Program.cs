@@ -1,86 +1,49 @@
+using System.Globalization;
 using Kestrovane.Bench;
 using Kestrovane.Bench.Audio;
 using Kestrovane.Bench.Flight;
-using Kestrovane.Bench.Particles;
 using Kestrovane.Bench.Obstacles;
+using Kestrovane.Bench.Particles;
 using Kestrovane.Bench.Physics;
 using Kestrovane.Bench.Rendering;
-using Kestrovane.Bench.Scenes;
 using Kestrovane.Bench.Scenery;
+using Kestrovane.Bench.Scenes;
 using Kestrovane.Bench.Tutorial;
 
 // One benchmark per run, chosen by name: each prints its own medians.
 var name = args.Length > 0 ? args[0] : "";
-if (name == "scene")
+return name switch
 {
-    return SceneFrameBenchmark.Run();
-}
+    "scene" => SceneFrameBenchmark.Run(),
+    "physics" => RunPhysics(),
+    "flight" => FlightBench.Run(args),
+    "camera" => CameraBench.Run(args),
+    "camera-inspection" => InspectionBench.Run(args),
+    "camera-shot" => CameraShots.Run(args),
+    "obstacles" => ObstacleBench.Run(args),
+    "world-meshes" => WorldMeshBench.Run(),
+    "generated-world" => GeneratedWorldBench.Run(),
+    "particles" => ParticleBench.Run(),
+    "particle-shots" => ParticleShots.Run(args),
+    "audio" => AudioBench.Run(),
+    "tutorial" => TutorialBench.Run(),
+    "menu-garage" => MenuBench.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1200),
+    _ when name.StartsWith("render-", StringComparison.Ordinal) => RenderBench.Run(args),
+    _ => Usage(),
+};
 
-if (name == "audio")
-{
-    return AudioBench.Run();
-}
-
-if (name == "flight")
-{
-    return FlightBench.Run(args);
-}
-
-if (name == "obstacles")
-{
-    return ObstacleBench.Run(args);
-}
-
-if (name == "camera")
-{
-    return CameraBench.Run(args);
-}
-
-if (name == "camera-inspection")
-{
-    return InspectionBench.Run(args);
-}
-
-if (name == "camera-shot")
-{
-    return CameraShots.Run(args);
-}
-
-if (name == "world-meshes")
-{
-    return WorldMeshBench.Run();
-}
-
-if (name == "particles")
-{
-    return ParticleBench.Run();
-}
-
-if (name == "particle-shots")
-{
-    return ParticleShots.Run(args);
-}
-
-if (name == "physics")
+static int RunPhysics()
 {
     PhysicsBench.Run();
     return 0;
 }
 
-if (name == "tutorial")
+static int Usage()
 {
-    return TutorialBench.Run();
+    Console.WriteLine(
+        "usage: Kestrovane.Bench scene | physics | flight [WARMUP-FLIGHTS] | camera [FRAMES] | camera-inspection [FRAMES]"
+        + " | camera-shot spatial|classic pad|climb|crash FILE | obstacles [ROUNDS] | world-meshes | generated-world | particles"
+        + " | particle-shots thrust|release|damaged FILE | audio | tutorial | menu-garage [FRAMES] | render-merge [FRAMES]"
+        + " | render-showcase [FRAMES] | render-obstacles [FRAMES] [COUNT]");
+    return 2;
 }
-
-if (name == "menu-garage")
-{
-    return MenuBench.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1200);
-}
-
-if (name.StartsWith("render-", StringComparison.Ordinal))
-{
-    return RenderBench.Run(args);
-}
-
-Console.WriteLine("usage: Kestrovane.Bench scene | flight [WARMUP-FLIGHTS] | camera [FRAMES] | camera-shot spatial|classic pad|climb|crash FILE | world-meshes | camera-inspection [FRAMES] | particles | particle-shots thrust|release|damaged FILE | audio | menu-garage [FRAMES] | obstacles [ROUNDS] | render-obstacles [FRAMES] [COUNT] | tutorial | physics | render-merge [FRAMES] | render-showcase [FRAMES]");
-return 2;

@@ -19,6 +19,9 @@ public sealed record AppOptions
           --autopilot         fly one headless flight with a scripted pilot and print a summary line
           --telemetry FILE    write one CSV row per physics step of the flying rocket to FILE
           --classic-world     fly without the fixed spatial world (world scale 1, classic steering)
+          --visual-altitude M show the scenery as at M meters whatever the rocket does (0 to 100000)
+          --no-generated-world fly over the old flat ground instead of the generated world (development)
+          --uncapped          no frame cap and no vertical sync (for measuring frame times)
           --help              print this help
 
         Exit codes: 0 when the game ends normally (the window is closed, the game quits, SIGTERM or SIGINT),
@@ -44,6 +47,15 @@ public sealed record AppOptions
     public string? TelemetryPath { get; init; }
 
     public bool ClassicWorld { get; init; }
+
+    /// <summary>Metres the scenery is pinned to, or null to follow the rocket.</summary>
+    public float? VisualAltitude { get; init; }
+
+    /// <summary>The flight scene keeps its old presentation instead of generating the world.</summary>
+    public bool NoGeneratedWorld { get; init; }
+
+    /// <summary>No frame cap and no vertical sync.</summary>
+    public bool Uncapped { get; init; }
 
     public int Width { get; init; } = 540;
 
@@ -88,6 +100,17 @@ public sealed record AppOptions
                 return value;
             }
 
+            float Meters()
+            {
+                var text = Value();
+                if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !float.IsFinite(value) || value < 0f || value > 100_000f)
+                {
+                    throw new FormatException($"{arg} needs meters from 0 to 100000, not \"{text}\"");
+                }
+
+                return value;
+            }
+
             try
             {
                 options = arg switch
@@ -102,6 +125,9 @@ public sealed record AppOptions
                     "--autopilot" => options with { Autopilot = true, Headless = true },
                     "--telemetry" => options with { TelemetryPath = FileName() },
                     "--classic-world" => options with { ClassicWorld = true },
+                    "--visual-altitude" => options with { VisualAltitude = Meters() },
+                    "--no-generated-world" => options with { NoGeneratedWorld = true },
+                    "--uncapped" => options with { Uncapped = true },
                     "--width" => options with { Width = Positive() },
                     "--height" => options with { Height = Positive() },
                     _ => throw new FormatException($"unknown option \"{arg}\""),

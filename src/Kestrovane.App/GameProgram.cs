@@ -12,6 +12,7 @@ using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.Storage;
 using Kestrovane.App.Flight;
 using Kestrovane.Gameplay.Rocket;
+using Kestrovane.Presentation;
 using Kestrovane.Scenes;
 
 namespace Kestrovane.App;
@@ -67,8 +68,17 @@ public static class GameProgram
             FlightWorldScale.FixedSpatialWorldOverride = false;
         }
 
+        RocketAtmosphereController.PinnedVisualAltitude = options.VisualAltitude;
+        World3DV1.DevelopmentSwitchOff = options.NoGeneratedWorld;
+
         var runtime = new EngineRuntime();
         StartupHooks.RunOnce(typeof(GameScenes).Assembly);
+        if (options.Uncapped)
+        {
+            // Measuring: no frame cap and no vertical sync, so frame times show the real cost.
+            Application.TargetFrameRate = 0;
+            Application.VSyncCount = 0;
+        }
         GameScenes.RegisterAll();
         RenderShowcase.Register();
         UiShowcase.Register();
@@ -249,12 +259,15 @@ public static class GameProgram
                 }
             },
         };
-        host.AddPass(new SceneRenderPass());
+        var scene = new SceneRenderPass();
+        host.AddPass(scene);
         host.WindowOpened += h => h.AddPass(new UiRenderPass());
         host.Run(() => runtime.LoadSceneNow(options.Scene));
         if (options.Statistics)
         {
             Console.WriteLine(host.Statistics.Summary());
+            var frames = Math.Max(1, scene.FramesRendered);
+            Console.WriteLine(FormattableString.Invariant($"scene: {scene.TotalDrawCalls / (double)frames:F1} draw calls and {scene.TotalTriangles / (double)frames:F0} triangles per frame on average"));
         }
 
         return host.Failure;

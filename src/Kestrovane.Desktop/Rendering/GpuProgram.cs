@@ -10,7 +10,8 @@ namespace Kestrovane.Desktop.Rendering;
 
 /// <summary>
 /// One compiled program and the raylib material that draws with it. Engine properties reach uniforms of
-/// the same name: floats as float, colours and vectors as vec4, "_MainTex" as texture0.
+/// the same name: floats as float, colours and vectors as vec4, "_MainTex" (or "_TextureA") as texture0 and
+/// "_TextureB" as texture1.
 /// </summary>
 internal sealed class GpuProgram : IDisposable
 {
@@ -18,6 +19,8 @@ internal sealed class GpuProgram : IDisposable
     private readonly Dictionary<string, int> namedLocations = new(StringComparer.Ordinal);
     private readonly Dictionary<int, MaterialPropertyKind> uploadedByMaterial = [];
     private readonly List<KeyValuePair<int, MaterialPropertyKind>> toReset = [];
+    private static readonly int TextureAId = Shader.PropertyToId("_TextureA");
+    private static readonly int TextureBId = Shader.PropertyToId("_TextureB");
     private readonly int hasMainTexId = Shader.PropertyToId("_HasMainTex");
     private RlMaterial material;
     private Engine.Rendering.Material? boundMaterial;
@@ -139,7 +142,16 @@ internal sealed class GpuProgram : IDisposable
                 }
             }
 
-            SetTexture(mainTexture, textures);
+            if (source.GetTexture(TextureAId) is { } first)
+            {
+                SetTexture(first, textures);
+            }
+            else
+            {
+                SetTexture(mainTexture, textures);
+            }
+
+            SetSecondTexture(source.GetTexture(TextureBId), textures);
             boundMaterial = source;
             boundVersion = source.Version;
             overridesApplied = false;
@@ -150,9 +162,13 @@ internal sealed class GpuProgram : IDisposable
             foreach (var pair in overrides.Properties)
             {
                 Upload(pair.Key, pair.Value);
-                if (pair.Key == Engine.Rendering.Material.MainTexId)
+                if (pair.Key == Engine.Rendering.Material.MainTexId || pair.Key == TextureAId)
                 {
                     SetTexture(pair.Value.Texture, textures);
+                }
+                else if (pair.Key == TextureBId)
+                {
+                    SetSecondTexture(pair.Value.Texture, textures);
                 }
             }
 
@@ -199,6 +215,10 @@ internal sealed class GpuProgram : IDisposable
                 break;
         }
     }
+
+    // Bound as texture1 (raylib's second map); unbound when the material has none.
+    private unsafe void SetSecondTexture(Texture? texture, GpuTextures textures) =>
+        material.Maps[(int)MaterialMapIndex.Metalness].Texture = texture is { IsDestroyed: false } ? textures.Get(texture) : default;
 
     private unsafe void SetTexture(Texture? texture, GpuTextures textures)
     {

@@ -1,3 +1,4 @@
+using Kestrovane.Engine.Mathematics;
 using Kestrovane.Engine.Rendering;
 
 namespace Kestrovane.Desktop.Rendering;
@@ -19,12 +20,20 @@ internal sealed class MeshCache : IDisposable
 
         gpu?.Unload();
         var subMeshes = new List<Raylib_cs.Mesh>[mesh.SubMeshCount];
+        var pieceBounds = new List<Bounds>[mesh.SubMeshCount];
         for (var i = 0; i < subMeshes.Length; i++)
         {
-            subMeshes[i] = GpuGeometry.Upload(mesh.VertexData, mesh.NormalData, mesh.ColorData, mesh.UvData, mesh.IndexData(i));
+            subMeshes[i] = [];
+            pieceBounds[i] = [];
+            foreach (var (indices, bounds) in SpatialCells.Split(mesh.VertexData, mesh.IndexData(i), mesh.Bounds))
+            {
+                var pieces = GpuGeometry.Upload(mesh.VertexData, mesh.NormalData, mesh.ColorData, mesh.UvData, indices);
+                subMeshes[i].AddRange(pieces);
+                pieceBounds[i].AddRange(Enumerable.Repeat(bounds, pieces.Count));
+            }
         }
 
-        gpu = new GpuMesh(mesh.Version, subMeshes);
+        gpu = new GpuMesh(mesh.Version, subMeshes, pieceBounds);
         uploaded[mesh] = gpu;
         return gpu;
     }

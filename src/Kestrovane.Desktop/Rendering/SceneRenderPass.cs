@@ -23,7 +23,15 @@ public sealed class SceneRenderPass : IRenderPass
     private const int CullFront = 0;
     private const int CullBack = 1;
 
-    private static readonly Dictionary<string, (string Vertex, string Fragment)> customShaders = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, (string Vertex, string Fragment)> customShaders = new(StringComparer.Ordinal)
+    {
+        [Shader.CloudName] = (WorldShaderSources.CloudVertex, WorldShaderSources.CloudFragment),
+        [Shader.ProceduralSkyName] = (ShaderSources.SkyVertex, WorldShaderSources.SkyFragment),
+    };
+
+    private static readonly int StageVisibilityId = Shader.PropertyToId("_StageVisibility");
+    private static readonly int CullStartId = Shader.PropertyToId("_CullStart");
+    private static readonly int CullEndId = Shader.PropertyToId("_CullEnd");
 
     private readonly MeshCache meshes = new();
     private readonly StaticBatcher batcher = new();
@@ -43,6 +51,9 @@ public sealed class SceneRenderPass : IRenderPass
     private GpuProgram? lit;
     private GpuProgram? unlit;
     private GpuProgram? sky;
+    private GpuProgram? skyBlend;
+    private GpuProgram? terrain;
+    private GpuProgram? terrainFaded;
     private RlMesh skyBox;
     private int frame;
 
@@ -57,6 +68,16 @@ public sealed class SceneRenderPass : IRenderPass
     /// <summary>The part of <see cref="DrawCalls"/> that drew particles.</summary>
     public int ParticleDrawCalls { get; private set; }
 
+    /// <summary>Triangles submitted in the last frame (the sky box included).</summary>
+    public int Triangles { get; private set; }
+
+    /// <summary>Frames rendered, and draw calls and triangles summed over them, for averages at exit.</summary>
+    public long FramesRendered { get; private set; }
+
+    public long TotalDrawCalls { get; private set; }
+
+    public long TotalTriangles { get; private set; }
+
     /// <summary>How often the merged static geometry was rebuilt.</summary>
     public int StaticRebuilds => batcher.Rebuilds;
 
@@ -69,6 +90,7 @@ public sealed class SceneRenderPass : IRenderPass
         drawing = runtime;
         DrawCalls = 0;
         ParticleDrawCalls = 0;
+        Triangles = 0;
         renderers.Clear();
         Renderer.CollectEnabled(runtime, renderers);
         if (MergeStaticMeshes)
@@ -88,6 +110,9 @@ public sealed class SceneRenderPass : IRenderPass
             RenderCamera(camera, area);
         }
 
+        FramesRendered++;
+        TotalDrawCalls += DrawCalls;
+        TotalTriangles += Triangles;
         if (++frame % 120 == 0)
         {
             meshes.Sweep();
@@ -129,6 +154,9 @@ public sealed class SceneRenderPass : IRenderPass
         lit = Load("lit", ShaderSources.SurfaceVertex, ShaderSources.SurfaceFragment(lit: true));
         unlit = Load("unlit", ShaderSources.SurfaceVertex, ShaderSources.SurfaceFragment(lit: false));
         sky = Load("sky", ShaderSources.SkyVertex, ShaderSources.SkyFragment);
+        skyBlend = Load("sky blend", ShaderSources.SkyVertex, ShaderSources.SkyBlendFragment);
+        terrain = Load(Shader.TerrainName, WorldShaderSources.TerrainVertex, WorldShaderSources.TerrainFragment(dithered: false));
+        terrainFaded = Load(Shader.TerrainName + " (faded)", WorldShaderSources.TerrainVertex, WorldShaderSources.TerrainFragment(dithered: true));
         var cube = Primitives.GetMesh(PrimitiveType.Cube);
         skyBox = GpuGeometry.Upload(cube.VertexData, cube.NormalData, cube.ColorData, cube.UvData, cube.IndexData(0))[0];
     }
@@ -156,6 +184,10 @@ public sealed class SceneRenderPass : IRenderPass
                 return unlit!;
             case Shader.SkyName:
                 return sky!;
+            case Shader.SkyBlendName:
+                return skyBlend!;
+            case Shader.TerrainName:
+                return terrain!;
         }
 
         if (programs.TryGetValue(name, out var program))
@@ -209,11 +241,6 @@ public sealed class SceneRenderPass : IRenderPass
         Rlgl.EnableDepthMask();
 
         ApplySceneUniforms(camera);
-        if (camera.ClearFlags == CameraClearFlags.Skybox && RenderSettings.Skybox is { IsDestroyed: false } skyMaterial)
-        {
-            DrawSky(skyMaterial);
-        }
-
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
         Collect(camera, view * projection);
@@ -225,8 +252,8 @@ public sealed class SceneRenderPass : IRenderPass
                 return byQueue;
             }
 
-            var byProgram = a.Program.Program.Id.CompareTo(b.Program.Program.Id);
-            return byProgram != 0 ? byProgram : a.Material.InstanceId.CompareTo(b.Material.InstanceId);
+            // Front to back: the rasteriser then rejects hidden pixels before shading them.
+            return a.Depth.CompareTo(b.Depth);
         });
         transparent.Sort(static (a, b) =>
         {
@@ -243,6 +270,14 @@ public sealed class SceneRenderPass : IRenderPass
         foreach (var item in opaque)
         {
             Draw(item);
+        }
+
+        // After the opaque geometry: the sky lies at the far plane, so only uncovered pixels shade it.
+        if (camera.ClearFlags == CameraClearFlags.Skybox && RenderSettings.Skybox is { IsDestroyed: false } skyMaterial)
+        {
+            DrawSky(skyMaterial);
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(CullFront);
         }
 
         if (transparent.Count > 0)
@@ -368,6 +403,7 @@ public sealed class SceneRenderPass : IRenderPass
         program.Bind(material, null, textures);
         program.Draw(skyBox, Matrix4x4.Identity);
         DrawCalls++;
+        Triangles += skyBox.TriangleCount;
         Rlgl.EnableDepthMask();
     }
 
@@ -389,9 +425,10 @@ public sealed class SceneRenderPass : IRenderPass
                 }
 
                 var program = ProgramFor(batch.Material);
+                var batchDepth = Vector3.Dot(batch.Bounds.Center - eye, forward);
                 foreach (var piece in batch.Pieces)
                 {
-                    opaque.Add(new DrawItem(program, batch.Material, null, piece, Matrix4x4.Identity, batch.Material.RenderQueue, 0, 0f));
+                    opaque.Add(new DrawItem(program, batch.Material, null, piece, Matrix4x4.Identity, batch.Material.RenderQueue, 0, batchDepth));
                 }
             }
         }
@@ -426,20 +463,56 @@ public sealed class SceneRenderPass : IRenderPass
                 }
 
                 var program = ProgramFor(material);
-                var list = material.IsTransparent ? transparent : opaque;
-                foreach (var piece in gpu.SubMeshes[Math.Min(i, gpu.SubMeshes.Length - 1)])
+                if (ReferenceEquals(program, terrain) && IsFading(material, renderer.PropertyBlock, camera.FarClipPlane))
                 {
-                    list.Add(new DrawItem(program, material, renderer.PropertyBlock, piece, localToWorld, material.RenderQueue, renderer.SortingOrder, depth));
+                    program = terrainFaded!;
+                }
+
+                var list = material.IsTransparent ? transparent : opaque;
+                var subMesh = Math.Min(i, gpu.SubMeshes.Length - 1);
+                var pieces = gpu.SubMeshes[subMesh];
+                var pieceBounds = gpu.PieceBounds[subMesh];
+
+                // Pieces of a mesh cut into cells are culled one by one; a bounds override means "never cull".
+                var perPiece = pieces.Count > 1 && !renderer.HasBoundsOverride;
+                for (var p = 0; p < pieces.Count; p++)
+                {
+                    var pieceDepth = depth;
+                    if (perPiece)
+                    {
+                        var box = pieceBounds[p].Transformed(localToWorld);
+                        if (!GeometryUtility.TestPlanesAabb(planes, box))
+                        {
+                            continue;
+                        }
+
+                        pieceDepth = Vector3.Dot(box.Center - eye, forward);
+                    }
+
+                    list.Add(new DrawItem(program, material, renderer.PropertyBlock, pieces[p], localToWorld, material.RenderQueue, renderer.SortingOrder, pieceDepth));
                 }
             }
         }
     }
+
+    // Terrain that is fading out or culled by distance needs the dithered (discarding) program.
+    private static bool IsFading(Material material, MaterialPropertyBlock? block, float farPlane)
+    {
+        var visibility = Value(material, block, StageVisibilityId);
+        var cullStart = Value(material, block, CullStartId);
+        var cullEnd = Value(material, block, CullEndId);
+        return visibility < 0.999f || (cullEnd > cullStart && cullStart < farPlane);
+    }
+
+    private static float Value(Material material, MaterialPropertyBlock? block, int id) =>
+        block is not null && block.HasProperty(id) ? block.GetFloat(id) : material.GetFloat(id);
 
     private void Draw(in DrawItem item)
     {
         item.Program.Bind(item.Material, item.Overrides, textures);
         item.Program.Draw(item.Mesh, item.LocalToWorld);
         DrawCalls++;
+        Triangles += item.Mesh.TriangleCount;
     }
 
     private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);

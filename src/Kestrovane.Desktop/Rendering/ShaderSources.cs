@@ -132,6 +132,34 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>Two equirectangular panoramas blended by "_Blend"; each is turned about up by its rotation (degrees).</summary>
+    public const string SkyBlendFragment = """
+        #version 330
+        in vec3 fragDirection;
+        uniform sampler2D texture0;
+        uniform sampler2D texture1;
+        uniform float _Blend;
+        uniform float _Exposure;
+        uniform vec4 _Tint;
+        uniform float _Rotation;
+        uniform float _RotationB;
+        out vec4 finalColor;
+        vec2 panorama(vec3 d, float degrees)
+        {
+            float yaw = atan(d.x, d.z) - radians(degrees);
+            return vec2(fract(yaw / 6.2831853 + 0.5), asin(clamp(d.y, -1.0, 1.0)) / 3.1415927 + 0.5);
+        }
+        void main()
+        {
+            vec3 d = normalize(fragDirection);
+            vec3 a = texture(texture0, panorama(d, _Rotation)).rgb;
+            vec3 b = texture(texture1, panorama(d, _RotationB)).rgb;
+            vec3 tint = _Tint.a > 0.0 ? _Tint.rgb : vec3(1.0);
+            vec3 rgb = mix(a, b, clamp(_Blend, 0.0, 1.0)) * tint * (_Exposure > 0.0 ? _Exposure : 1.0);
+            finalColor = vec4(rgb, 1.0);
+        }
+        """;
+
     public static string SurfaceFragment(bool lit) =>
         SurfaceFragmentTemplate.Replace("__LIT__", lit ? "1" : "0", StringComparison.Ordinal)
             .Replace("__MAX_POINTS__", MaxPointLights.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);

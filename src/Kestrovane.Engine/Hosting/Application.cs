@@ -22,7 +22,8 @@ public static class Application
     /// <summary>True while the game runs (false while authoring tools build content).</summary>
     public static bool IsPlaying => Runtime.IsPlaying;
 
-    public static bool IsDevelopmentBuild =>
+    /// <summary>True in Debug builds; tests may switch it to exercise development-only paths.</summary>
+    public static bool IsDevelopmentBuild { get; set; } =
 #if DEBUG
         true;
 #else

@@ -14,6 +14,18 @@ public sealed class Shader
     public const string LitTransparentName = "Kestrovane/LitTransparent";
     public const string SkyName = "Kestrovane/Sky";
 
+    /// <summary>Two panoramas ("_TextureA", "_TextureB") blended by "_Blend", each turned by its rotation in degrees, times "_Exposure" and "_Tint".</summary>
+    public const string SkyBlendName = "Kestrovane/SkyBlend";
+
+    /// <summary>Vertex-coloured, lit, fogged ground: "_StageVisibility" dithers it out, "_CullStart"/"_CullEnd" fade it by distance (view depth with "_CullViewDepth"), "_DistantProjection" draws it behind everything nearer, "_Tint" and "_Detail" colour it.</summary>
+    public const string TerrainName = "Kestrovane/Terrain";
+
+    /// <summary>Transparent, vertex-coloured clouds: alpha × "_StageVisibility", soft "_FormationLighting", the terrain's distance fade, and an opening around "_KVNCloudPassage" and "_KVNCloudWake".</summary>
+    public const string CloudName = "Kestrovane/CloudTransparent";
+
+    /// <summary>A procedural sky: "_SkyTint" overhead, "_GroundColor" below, "_AtmosphereThickness" of horizon haze, "_SpaceBlend" toward black and "_StarsVisibility".</summary>
+    public const string ProceduralSkyName = "Kestrovane/ProceduralSky";
+
     private static readonly Dictionary<string, int> ids = new(StringComparer.Ordinal);
     private static readonly List<string> names = [];
     private static readonly Dictionary<string, Shader> shaders = new(StringComparer.Ordinal);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrovane.Content;
 using Kestrovane.Engine.Mathematics;
 using Kestrovane.Engine.Physics;
 using Kestrovane.Engine.Rendering;
@@ -19,6 +20,7 @@ public static class LaunchPrototypeScene
     public const string GroundName = "Ground";
     public const string LaunchPlatformName = "LaunchPlatform";
     public const string LaunchSiteName = "Launch Site";
+    public const string AtmosphereBackdropName = "Atmosphere Backdrop";
 
     /// <summary>Rocket mass: with the default 120 thrust the engine gives 30 m/s², so the climb nets about 20 m/s² and tops out within a few seconds.</summary>
     public const float RocketMass = 4f;
@@ -38,8 +40,11 @@ public static class LaunchPrototypeScene
         var ground = BuildGround();
         var platform = BuildLaunchPlatform();
         var rocket = BuildRocket(ground, platform);
-        BuildSun();
-        BuildCamera(rocket.Transform);
+        var atmosphere = BuildAtmosphere(rocket.Transform);
+        GameObject.Find(LaunchSiteName)!.GetComponent<LaunchSiteVisuals>()!.visualAltitudeSource = atmosphere;
+        var sun = BuildSun();
+        BuildCamera(rocket.Transform, atmosphere, sun);
+        BuildGeneratedWorld(atmosphere, sun);
 
         // After the rocket: its components bind it to the world scale before the HUD's are created.
         LaunchPrototypeUi.Build(rocket);
@@ -111,6 +116,22 @@ public static class LaunchPrototypeScene
         return collider;
     }
 
+    // Publishes the visual altitude the scenery reads. Its backdrop stays hidden until the sky shader draws it.
+    private static RocketAtmosphereController BuildAtmosphere(Transform rocket)
+    {
+        var backdrop = new GameObject(AtmosphereBackdropName);
+        backdrop.AddComponent<MeshFilter>().SharedMesh = Primitives.GetMesh(PrimitiveType.Quad);
+        var renderer = backdrop.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = new Material(Shader.UnlitName) { Name = "Atmosphere Backdrop" };
+        renderer.Enabled = false;
+        return new GameObject("Atmosphere").AddComponent<RocketAtmosphereController>(atmosphere =>
+        {
+            atmosphere.target = rocket;
+            atmosphere.atmosphereRenderer = renderer;
+            atmosphere.atmosphereStartHeight = PlatformHeight;
+        });
+    }
+
     // The launch complex draws the pad: its dais top is the platform collider's top, its apron lies on the ground.
     private static void BuildLaunchSite()
     {
@@ -124,7 +145,7 @@ public static class LaunchPrototypeScene
         });
     }
 
-    private static void BuildSun()
+    private static Light BuildSun()
     {
         var sun = GameObject.Create("Sun", Vector3.Zero, Rotations.Euler(50f, -30f, 0f));
         var light = sun.AddComponent<Light>();
@@ -133,9 +154,10 @@ public static class LaunchPrototypeScene
         light.Intensity = 1.1f;
         RenderSettings.Sun = light;
         RenderSettings.AmbientLight = new Color(0.45f, 0.5f, 0.58f);
+        return light;
     }
 
-    private static void BuildCamera(Transform rocket)
+    private static void BuildCamera(Transform rocket, RocketAtmosphereController atmosphere, Light sun)
     {
         var cameraObject = GameObject.Create("Main Camera", rocket.Position + CameraOffset, Rotations.Euler(CameraPitch, 0f, 0f));
         cameraObject.Tag = Camera.MainCameraTag;
@@ -145,6 +167,16 @@ public static class LaunchPrototypeScene
         camera.FarClipPlane = 2000f;
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = new Color(0.52f, 0.72f, 0.93f);
+        cameraObject.AddComponent<World360EnvironmentController>(sky =>
+        {
+            sky.altitudeSource = atmosphere;
+            sky.groundSkybox = Panorama("Ground Panorama", SkyPanoramas.Ground);
+            sky.upperAtmosphereSkybox = Panorama("Upper Atmosphere Panorama", SkyPanoramas.UpperAtmosphere);
+            sky.cloudOceanSkybox = Panorama("Cloud Ocean Panorama", SkyPanoramas.CloudOcean);
+            sky.legacyAtmosphereBackdrop = atmosphere.atmosphereRenderer;
+            sky.directionalLight = sun;
+            sky.sunYawElevation = new Vector2(SkyPanoramas.SunYawDegrees, SkyPanoramas.SunElevationDegrees);
+        });
         cameraObject.AddComponent<VerticalCameraFollow>(follow =>
         {
             follow.target = rocket;
@@ -152,8 +184,62 @@ public static class LaunchPrototypeScene
         });
     }
 
+    // The generated surroundings take the sky, light and ground visual over; the ground collider stays. Its flat
+    // corridor lies 0.52 below the component, so the component is raised to put it on the collider's top.
+    private static void BuildGeneratedWorld(RocketAtmosphereController atmosphere, Light sun)
+    {
+        if (World3DV1.DevelopmentSwitchOff)
+        {
+            return;
+        }
+
+        var camera = GameObject.Find("Main Camera")!.GetComponent<Camera>()!;
+
+        camera.FarClipPlane = World3DV1.ViewDistance;
+        var terrain = new Material(Shader.TerrainName) { Name = "World Terrain" };
+        terrain.SetFloat("_StageVisibility", 1f);
+        terrain.SetFloat("_Detail", 1f);
+        var vegetation = new Material(Shader.TerrainName) { Name = "World Vegetation" };
+        vegetation.SetFloat("_StageVisibility", 1f);
+        var sky = new Material(Shader.ProceduralSkyName) { Name = "World Sky" };
+        sky.SetColor("_SkyTint", new Color(0.3f, 0.53f, 0.86f, 1f));
+        sky.SetFloat("_AtmosphereThickness", 1f);
+        sky.SetColor("_GroundColor", new Color(0.46f, 0.61f, 0.75f, 1f));
+        var clouds = new Material(Shader.CloudName) { Name = "World Clouds" };
+        clouds.SetFloat("_StageVisibility", 1f);
+        GameObject.Create("World 3D V1", new Vector3(0f, -World3DV1.CorridorHeight, 0f), Quaternion.Identity).AddComponent<World3DV1>(world =>
+        {
+            world.viewCamera = camera;
+            world.sun = sun;
+            world.panorama = camera.GetComponent<World360EnvironmentController>();
+            world.atmosphere = atmosphere;
+            world.oldBackdrop = atmosphere.atmosphereRenderer;
+            world.oldGround = GameObject.Find(GroundName)!.Transform.Find("GroundVisual")!.GameObject;
+            world.terrainMaterial = terrain;
+            world.vegetationMaterial = vegetation;
+            world.skyMaterial = sky;
+            world.cloudMaterial = clouds;
+            world.controlBuilding = World3DV1.ControlBuildingTemplate;
+            world.serviceTower = World3DV1.ServiceTowerTemplate;
+            world.fuelTanks = World3DV1.FuelTanksTemplate;
+            world.buildingMaterial = Paint(Color.White);
+            world.towerMaterial = Paint(Color.White);
+            world.tanksMaterial = Paint(Color.White);
+        });
+    }
+
     private static (GameObject, GameObject, GameObject, GameObject, GameObject) Models(GameObject[] models) =>
         (models[0], models[1], models[2], models[3], models[4]);
+
+    private static Material Panorama(string name, Texture2D texture)
+    {
+        var material = new Material(Shader.SkyBlendName) { Name = name };
+        material.SetTexture("_TextureA", texture);
+        material.SetFloat("_Exposure", 1f);
+        material.SetColor("_Tint", Color.White);
+        material.SetFloat("_Rotation", 0f);
+        return material;
+    }
 
     private static Material Paint(Color color) => new(Primitives.DefaultMaterial) { Color = color };
 

@@ -28,7 +28,8 @@ public class HudWindowTests
         using var session = new WindowSession();
         var shot = Path.Combine(session.Directory, "result.png");
         var prefs = session.WritePrefs("flight-prefs.json", WindowSession.ReturningPlayer);
-        var app = session.StartApp("--scene", "LaunchPrototype", "--frames", "2400", "--screenshot", shot, "--prefs", prefs);
+        // Over the old flat ground, so that the panel's blended colour below does not depend on the generated terrain.
+        var app = session.StartApp("--scene", "LaunchPrototype", "--frames", "2400", "--screenshot", shot, "--prefs", prefs, "--no-generated-world");
         var window = session.XDoTool("search", "--sync", "--name", "Kestrovane").Split('\n')[0].Trim();
         session.XDoTool("windowfocus", "--sync", window);
         Thread.Sleep(8000);

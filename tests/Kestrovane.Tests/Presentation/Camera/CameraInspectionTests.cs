@@ -19,6 +19,8 @@ public class CameraInspectionTests
 
         public Inspection(Action<VerticalCameraFollow>? configure = null, float? floorBelowCenter = null)
         {
+            // A stub floor stands in for the generated world's, which would otherwise be found first.
+            World3DV1.DevelopmentSwitchOff = floorBelowCenter is not null;
             Flight = new LaunchPrototypeSceneFlight();
             if (floorBelowCenter is not null)
             {
@@ -83,7 +85,11 @@ public class CameraInspectionTests
             }
         }
 
-        public void Dispose() => Flight.Dispose();
+        public void Dispose()
+        {
+            Flight.Dispose();
+            World3DV1.DevelopmentSwitchOff = false;
+        }
     }
 
     [Theory]

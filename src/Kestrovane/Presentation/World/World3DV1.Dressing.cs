@@ -1,0 +1,283 @@
+using System.Numerics;
+using Kestrovane.Engine.Mathematics;
+using Kestrovane.Engine.Rendering;
+using Kestrovane.Engine.Scenes;
+
+namespace Kestrovane.Presentation;
+
+// Dressing the terrain: shrubs and trees round the pad, rock clusters, hillside groves and outcrops, the
+// launch-area models and the utility cabinets. Feet stand on the drawn (faceted) surface.
+public sealed partial class World3DV1
+{
+    public const int VegetationSeed = 714;
+    public const int GroundDetailSeed = 1927;
+
+    /// <summary>Half-width of the cleared strip along the track from the pad (x = 0.22 z), world units.</summary>
+    public const float TrackClearance = 6f;
+
+    public const float RockTrackClearance = 8f;
+    public const float RockAxisClearance = 14f;
+
+    private const int Batches = 8;
+
+    private readonly List<RockCluster> rockClusters = [];
+
+    /// <summary>The rock clusters of the current world, by creation order.</summary>
+    internal IReadOnlyList<RockCluster> RockClusters => rockClusters;
+
+    /// <summary>The local distance from (x, z) to the track line x = 0.22 z, measured along x as the masks do.</summary>
+    public static float TrackOffset(float x, float z) => MathF.Abs(x - 0.22f * z);
+
+    /// <summary>A shrub or tree of the launch area: where its foot stands, its size and leaf colour.</summary>
+    internal readonly record struct Planting(int Batch, int Candidate, Vector3 Foot, float Radius, float Size, Color Leaf, bool IsTree);
+
+    /// <summary>A rock cluster's centre on the terrain, by batch and index.</summary>
+    internal readonly record struct RockCluster(int Batch, int Index, Vector3 Centre);
+
+    // Random draws, in order, per candidate: angle, radius, size, colour — all four drawn even for skipped candidates.
+    internal static List<Planting> PlanVegetation()
+    {
+        var random = new SeededRandom(VegetationSeed);
+        var plan = new List<Planting>(700);
+        for (var b = 0; b < Batches; b++)
+        {
+            for (var i = 0; i < 125; i++)
+            {
+                var (r1, r2, r3, r4) = (random.Value, random.Value, random.Value, random.Value);
+                var radius = 13f + 210f * r2;
+                var (sin, cos) = MathF.SinCos((b + r1) * MathF.PI / 4f);
+                float x = radius * cos, z = radius * sin;
+                if (TrackOffset(x, z) < TrackClearance || P(0.035f * x + 8f, 0.035f * z + 12f) < 0.38f)
+                {
+                    continue;
+                }
+
+                var isTree = i % 4 == 0 && radius > 32f;
+                if (!isTree && i % 6 == 1 && radius < 100f)
+                {
+                    continue;
+                }
+
+                var young = new Color(0.018f + 0.072f * r4, 0.145f + 0.165f * r4, 0.028f + 0.017f * r4, 1f);
+                var leaf = Color.LerpUnclamped(young, new Color(0.12f, 0.31f, 0.055f, 1f), Maths.Clamp01(0.22f * P(0.018f * x + 5f, 0.018f * z + 3f)));
+                plan.Add(new Planting(b, i, new Vector3(x, DecorationHeight(x, z), z), radius, 0.55f + 0.85f * r3, leaf, isTree));
+            }
+        }
+
+        return plan;
+    }
+
+    private void BuildVegetation()
+    {
+        var plan = PlanVegetation();
+        var (vertices, triangles, colors) = NewLists();
+        var next = 0;
+        for (var b = 0; b < Batches; b++)
+        {
+            Reset(vertices, triangles, colors);
+            for (; next < plan.Count && plan[next].Batch == b; next++)
+            {
+                var (_, i, foot, _, size, leaf, isTree) = plan[next];
+                if (isTree)
+                {
+                    AddTree(vertices, triangles, colors, foot, 5.5f * size, leaf, i + 127 * b, distant: false);
+                    continue;
+                }
+
+                for (var k = 0; k < 3; k++)
+                {
+                    var (s, c) = MathF.SinCos(2.4f * k + i);
+                    var center = new Vector3(foot.X + 0.48f * size * c, foot.Y + size * (0.55f + 0.15f * k), foot.Z + 0.48f * size * s);
+                    AddLobe(vertices, triangles, colors, center, new Vector3(size, 0.55f * size, 0.8f * size), leaf, i + k, 7, 4);
+                }
+            }
+
+            vegetation.Add(AddMesh("Shrubs and small trees " + b, vertices, triangles, colors, vegetationMaterial));
+        }
+    }
+
+    // Random draws, in order: per rock cluster its distance (clusters 3 … 11 only) and angle, then per rock of a
+    // kept cluster its size and tint; per grove its position (two draws), item count, and per item its angle,
+    // distance, then tree height and colour, then per rock size and tint. Skipped clusters and groves draw no more.
+    private void BuildGroundDetails()
+    {
+        var random = new SeededRandom(GroundDetailSeed);
+        var (vertices, triangles, colors) = NewLists();
+        for (var b = 0; b < Batches; b++)
+        {
+            Reset(vertices, triangles, colors);
+            for (var i = 0; i < 12; i++)
+            {
+                var distance = i < 3 ? 22f + 12f * i : 70f + 190f * random.Value;
+                var (sin, cos) = MathF.SinCos((b + random.Value) * MathF.PI / 4f);
+                float x = distance * cos, z = distance * sin;
+                if (MathF.Abs(z) < RockAxisClearance || TrackOffset(x, z) < RockTrackClearance)
+                {
+                    continue;
+                }
+
+                rockClusters.Add(new RockCluster(b, i, new Vector3(x, DecorationHeight(x, z), z)));
+
+                for (var k = 0; k < 3; k++)
+                {
+                    var (s, c) = MathF.SinCos(1.7f * i + 2.4f * k);
+                    var reach = 1.2f + 1.4f * k;
+                    float rx = x + reach * c, rz = z + reach * s;
+                    var size = k == 0 ? 1.1f + 0.9f * random.Value : 0.35f + 0.6f * random.Value;
+                    var r = random.Value;
+                    var tint = new Color(0.17f + 0.19f * r, 0.18f + 0.14f * r, 0.16f + 0.09f * r, 1f);
+                    AddRock(vertices, triangles, colors, new Vector3(rx, DecorationHeight(rx, rz), rz), size, tint, 7 * i + k + 31 * b);
+                }
+            }
+
+            vegetation.Add(AddMesh("Rock clusters " + b, vertices, triangles, colors, vegetationMaterial));
+        }
+
+        for (var b = 0; b < Batches; b++)
+        {
+            Reset(vertices, triangles, colors);
+            for (var k = 0; k < 12; k++)
+            {
+                float u = random.Value, w = random.Value;
+                var (gx, gz) = b switch
+                {
+                    1 => (40f + 330f * u, 300f + 1400f * w),
+                    2 => (-50f - 360f * u, 420f + 1450f * w),
+                    _ => GrovePoint(b, u, w),
+                };
+                if (MathF.Abs(gz) < 100f)
+                {
+                    continue;
+                }
+
+                var items = 8 + random.Next(9);
+                for (var i = 0; i < items; i++)
+                {
+                    var (s, c) = MathF.SinCos(2f * MathF.PI * random.Value);
+                    var reach = MathF.Sqrt(random.Value) * (i == items - 1 ? 100f : 32f + 18f * (k % 3));
+                    float x = gx + reach * c, z = gz + 0.7f * reach * s;
+                    var h = Height(x, z);
+                    var slope = new Vector2(Height(x + 4f, z) - h, Height(x, z + 4f) - h).Length() / 4f;
+                    var foot = DecorationHeight(x, z);
+                    if (slope < 0.68f && foot < 720f)
+                    {
+                        var treeHeight = 10f + 12f * random.Value;
+                        var r = random.Value;
+                        var leaf = new Color(0.025f + 0.065f * r, 0.155f + 0.135f * r, 0.035f + 0.025f * r, 1f);
+                        AddTree(vertices, triangles, colors, new Vector3(x, foot, z), treeHeight, leaf, 233 * b + 19 * k + i, distant: true);
+                    }
+
+                    if (i % 4 == 0 || (i % 2 == 0 && slope >= 0.65f))
+                    {
+                        for (var q = 0; q < 3; q++)
+                        {
+                            var (rs, rc) = MathF.SinCos(1.3f * i + 2.4f * q);
+                            float rx = x + (8f + 3f * q) * rc, rz = z + (8f + 3f * q) * rs;
+                            var size = q == 0 ? 3.2f + 3.6f * random.Value : 0.7f + 1.5f * random.Value;
+                            var r = random.Value;
+                            var tint = new Color(0.19f + 0.15f * r, 0.205f + 0.11f * r, 0.18f + 0.085f * r, 1f);
+                            AddRock(vertices, triangles, colors, new Vector3(rx, DecorationHeight(rx, rz), rz), size, tint, q + 31 * b + 7 * i);
+                        }
+                    }
+                }
+            }
+
+            hillsideDetails.Add(AddMesh("Hillside groves and stone outcrops " + b, vertices, triangles, colors, terrainMaterial));
+        }
+    }
+
+    private static (float X, float Z) GrovePoint(int batch, float u, float w)
+    {
+        var (sin, cos) = MathF.SinCos((batch + 0.15f + 0.7f * u) * MathF.PI / 4f);
+        var distance = 260f + 2300f * w;
+        return (distance * cos, distance * sin);
+    }
+
+    private void BuildLaunchUtilities()
+    {
+        var (vertices, triangles, colors) = NewLists();
+        ReadOnlySpan<Vector2> sites = [new(-6.5f, 16f), new(6.8f, 18f)];
+        foreach (var site in sites)
+        {
+            float x = site.X, z = site.Y, y = DecorationHeight(x, z);
+            AddUtilityBox(vertices, triangles, colors, new Vector3(x, y + 0.06f, z), new Vector3(1.3f, 0.06f, 0.85f), new Color(0.24f, 0.25f, 0.23f, 1f));
+            AddUtilityBox(vertices, triangles, colors, new Vector3(x, y + 0.65f, z), new Vector3(0.95f, 0.53f, 0.6f), new Color(0.22f, 0.29f, 0.29f, 1f));
+            AddUtilityBox(vertices, triangles, colors, new Vector3(x, y + 0.88f, z - 0.62f), new Vector3(0.75f, 0.06f, 0.025f), new Color(0.48f, 0.4f, 0.18f, 1f));
+            if (x < 0f)
+            {
+                var mastColor = new Color(0.28f, 0.3f, 0.29f, 1f);
+                AddBranch(vertices, triangles, colors, new Vector3(x, y + 1.18f, z), new Vector3(x, y + 2.35f, z), 0.045f, 0.025f, mastColor);
+                AddLobe(vertices, triangles, colors, new Vector3(x, y + 2.35f, z), new Vector3(0.35f, 0.08f, 0.18f), new Color(0.35f, 0.38f, 0.36f, 1f), 0, 6, 3);
+            }
+        }
+
+        AddMesh("Launch utility cabinets and low antenna", vertices, triangles, colors, terrainMaterial);
+    }
+
+    /// <summary>
+    /// Instantiates <paramref name="template"/> under the root, scaled so its largest side is <paramref name="width"/>,
+    /// turned by <paramref name="yaw"/> degrees and standing on the terrain (or centred at the height) with
+    /// <paramref name="material"/> on every renderer. Null without a template.
+    /// </summary>
+    private GameObject? PlaceModel(ObjectTemplate? template, Material? material, string name, Vector3 position, float width, float yaw, bool ground, Vector3? shape = null)
+    {
+        if (template is null || !root.IsAlive())
+        {
+            return null;
+        }
+
+        var instance = template.Instantiate(root!.Transform);
+        instance.Name = name;
+        instance.Transform.LocalPosition = Vector3.Zero;
+        instance.Transform.LocalRotation = Quaternion.Identity;
+        instance.Transform.LocalScale = Vector3.One;
+
+        var renderers = instance.GetComponentsInChildren<Renderer>(includeInactive: true);
+        if (renderers.Length == 0)
+        {
+            return instance;
+        }
+
+        var bounds = renderers[0].Bounds;
+        foreach (var renderer in renderers)
+        {
+            bounds.Encapsulate(renderer.Bounds);
+        }
+
+        // Measured in the root's frame, which the instance shares at its reset pose.
+        var min = instance.Transform.InverseTransformPoint(bounds.Min);
+        var max = instance.Transform.InverseTransformPoint(bounds.Max);
+        var size = Vector3.Abs(max - min);
+        var largest = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+        var sigma = largest < 1e-4f ? 1f : width / largest;
+        var scale = sigma * (shape ?? Vector3.One);
+        var rotation = Rotations.AngleAxis(yaw, Vector3.UnitY);
+        var center = (min + max) / 2f;
+        var reference = ground ? new Vector3(center.X, MathF.Min(min.Y, max.Y), center.Z) : center;
+        var target = new Vector3(position.X, ground ? Height(position.X, position.Z) : position.Y, position.Z);
+
+        instance.Transform.LocalScale = scale;
+        instance.Transform.LocalRotation = rotation;
+        instance.Transform.LocalPosition = target - Vector3.Transform(reference * scale, rotation);
+        foreach (var renderer in renderers)
+        {
+            if (material.IsAlive())
+            {
+                renderer.SharedMaterial = material;
+            }
+
+            renderer.ShadowCasting = ground ? ShadowCastingMode.On : ShadowCastingMode.Off;
+        }
+
+        return instance;
+    }
+
+    private static (List<Vector3>, List<int>, List<Color>) NewLists() => ([], [], []);
+
+    private static void Reset(List<Vector3> vertices, List<int> triangles, List<Color> colors)
+    {
+        vertices.Clear();
+        triangles.Clear();
+        colors.Clear();
+    }
+}
