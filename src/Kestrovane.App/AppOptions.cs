@@ -13,13 +13,15 @@ public sealed record AppOptions
           --screenshot FILE   write the last frame to FILE (PNG); needs a window
           --scene NAME        start in scene NAME instead of "MainMenu"
           --prefs FILE        keep preferences in FILE (default: $KESTROVANE_PREFS, else the data folder)
-          --stats             show the frame time and print frame statistics at exit
+          --stats             show the frame time, draw calls and triangles; print frame statistics at exit
+          --uncapped          lift the 60 fps cap and vertical sync (for measuring)
           --width W           window width in pixels (default 540)
           --height H          window height in pixels (default 960)
           --autopilot         fly one headless flight with a scripted pilot and print a summary line
           --telemetry FILE    write one CSV row per physics step of the flying rocket to FILE
           --classic-world     fly without the fixed spatial world (world scale 1, classic steering)
           --visual-altitude M show the scenery as at M meters whatever the rocket does (0 to 100000)
+          --no-sky-blend      start the flight without the panoramic sky: the atmosphere backdrop shows alone
           --help              print this help
         """;
 
@@ -42,6 +44,11 @@ public sealed record AppOptions
     public string? TelemetryPath { get; init; }
 
     public bool ClassicWorld { get; init; }
+
+    public bool Uncapped { get; init; }
+
+    /// <summary>The flight starts with the panoramic sky off, showing the atmosphere backdrop.</summary>
+    public bool NoSkyBlend { get; init; }
 
     /// <summary>Metres the scenery is pinned to, or null to follow the rocket.</summary>
     public float? VisualAltitude { get; init; }
@@ -104,6 +111,8 @@ public sealed record AppOptions
                     "--telemetry" => options with { TelemetryPath = Value() },
                     "--classic-world" => options with { ClassicWorld = true },
                     "--visual-altitude" => options with { VisualAltitude = Meters() },
+                    "--uncapped" => options with { Uncapped = true },
+                    "--no-sky-blend" => options with { NoSkyBlend = true },
                     "--width" => options with { Width = Positive() },
                     "--height" => options with { Height = Positive() },
                     _ => throw new FormatException($"unknown option \"{arg}\""),

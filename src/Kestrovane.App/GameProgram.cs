@@ -60,6 +60,7 @@ public static class GameProgram
         }
 
         RocketAtmosphereController.PinnedVisualAltitude = options.VisualAltitude;
+        LaunchPrototypeScene.PanoramicSkyEnabled = !options.NoSkyBlend;
 
         var runtime = new EngineRuntime();
         StartupHooks.RunOnce(typeof(GameScenes).Assembly);
@@ -159,6 +160,7 @@ public static class GameProgram
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             ShowStatistics = options.Statistics,
+            Uncapped = options.Uncapped,
         });
         host.AddPass(new SceneRenderPass());
         host.WindowOpened += h => h.AddPass(new UiRenderPass());

@@ -42,7 +42,7 @@ public sealed class DesktopHost : IDisposable
         OpenWindow();
         if (options.ShowStatistics)
         {
-            AddPass(new StatisticsOverlayPass());
+            AddPass(new StatisticsOverlayPass(Statistics));
         }
 
         WindowOpened?.Invoke(this);
@@ -57,7 +57,7 @@ public sealed class DesktopHost : IDisposable
             if (appliedFrameRate != Runtime.TargetFrameRate)
             {
                 appliedFrameRate = Runtime.TargetFrameRate;
-                Raylib.SetTargetFPS(Math.Max(0, appliedFrameRate));
+                Raylib.SetTargetFPS(options.Uncapped ? 0 : Math.Max(0, appliedFrameRate));
             }
 
             var now = clock.Elapsed.TotalSeconds;
@@ -79,6 +79,10 @@ public sealed class DesktopHost : IDisposable
             foreach (var pass in passes)
             {
                 pass.Render(Runtime, width, height);
+                if (pass is Rendering.SceneRenderPass scene)
+                {
+                    Statistics.AddRenderCounts(scene.DrawCalls, scene.Triangles);
+                }
             }
 
             var last = options.Frames is not null && frames >= options.Frames;
@@ -118,7 +122,7 @@ public sealed class DesktopHost : IDisposable
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
-        if (Runtime.VSyncCount > 0)
+        if (Runtime.VSyncCount > 0 && !options.Uncapped)
         {
             flags |= ConfigFlags.VSyncHint;
         }

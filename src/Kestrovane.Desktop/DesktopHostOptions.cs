@@ -15,6 +15,9 @@ public sealed record DesktopHostOptions
     /// <summary>Written from the last presented frame (PNG), when set.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>Lifts the frame-rate cap and vertical sync, for measuring.</summary>
+    public bool Uncapped { get; init; }
+
     /// <summary>Shows the frame time in a corner and prints frame statistics at exit.</summary>
     public bool ShowStatistics { get; init; }
 }

@@ -42,6 +42,8 @@ public sealed class SceneRenderPass : IRenderPass
     private GpuProgram? unlit;
     private GpuProgram? sky;
     private GpuProgram? skyBlend;
+    private GpuProgram? backdrop;
+    private GpuProgram? cloudCard;
     private RlMesh skyBox;
     private int frame;
 
@@ -53,6 +55,9 @@ public sealed class SceneRenderPass : IRenderPass
     /// <summary>Draw calls issued in the last frame.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Triangles drawn in the last frame (the sky box included).</summary>
+    public int Triangles { get; private set; }
+
     /// <summary>How often the merged static geometry was rebuilt.</summary>
     public int StaticRebuilds => batcher.Rebuilds;
 
@@ -63,6 +68,7 @@ public sealed class SceneRenderPass : IRenderPass
     {
         EnsureLoaded();
         DrawCalls = 0;
+        Triangles = 0;
         renderers.Clear();
         Renderer.CollectEnabled(runtime, renderers);
         if (MergeStaticMeshes)
@@ -118,6 +124,8 @@ public sealed class SceneRenderPass : IRenderPass
         unlit = Load("unlit", ShaderSources.SurfaceVertex, ShaderSources.SurfaceFragment(lit: false));
         sky = Load("sky", ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         skyBlend = Load("sky blend", ShaderSources.SkyVertex, ShaderSources.SkyBlendFragment);
+        backdrop = Load("atmosphere backdrop", ShaderSources.BackdropVertex, ShaderSources.BackdropFragment);
+        cloudCard = Load("cloud card", ShaderSources.SurfaceVertex, ShaderSources.CloudCardFragment);
         var cube = Primitives.GetMesh(PrimitiveType.Cube);
         skyBox = GpuGeometry.Upload(cube.VertexData, cube.NormalData, cube.ColorData, cube.UvData, cube.IndexData(0))[0];
     }
@@ -147,6 +155,10 @@ public sealed class SceneRenderPass : IRenderPass
                 return sky!;
             case Shader.SkyBlendName:
                 return skyBlend!;
+            case Shader.AtmosphereBackdropName:
+                return backdrop!;
+            case Shader.CloudCardName:
+                return cloudCard!;
         }
 
         if (programs.TryGetValue(name, out var program))
@@ -345,6 +357,7 @@ public sealed class SceneRenderPass : IRenderPass
         program.Bind(material, null, textures);
         program.Draw(skyBox, Matrix4x4.Identity);
         DrawCalls++;
+        Triangles += skyBox.TriangleCount;
         Rlgl.EnableDepthMask();
     }
 
@@ -417,6 +430,7 @@ public sealed class SceneRenderPass : IRenderPass
         item.Program.Bind(item.Material, item.Overrides, textures);
         item.Program.Draw(item.Mesh, item.LocalToWorld);
         DrawCalls++;
+        Triangles += item.Mesh.TriangleCount;
     }
 
     private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);

@@ -17,6 +17,12 @@ public sealed class Shader
     /// <summary>Two panoramas ("_TextureA", "_TextureB") blended by "_Blend", each turned by its rotation in degrees, times "_Exposure" and "_Tint".</summary>
     public const string SkyBlendName = "Kestrovane/SkyBlend";
 
+    /// <summary>The atmosphere backdrop, drawn behind everything from "_AltitudeMeters", "_HazeStrength", "_CloudDensity" and the other atmosphere parameters.</summary>
+    public const string AtmosphereBackdropName = "Kestrovane/AtmosphereBackdrop";
+
+    /// <summary>A cloud card: "_BaseMap" × "_CloudTint", alpha × "_Opacity", fogged; give its materials a transparent queue.</summary>
+    public const string CloudCardName = "Kestrovane/CloudCard";
+
     private static readonly Dictionary<string, int> ids = new(StringComparer.Ordinal);
     private static readonly List<string> names = [];
     private static readonly Dictionary<string, Shader> shaders = new(StringComparer.Ordinal);

@@ -51,11 +51,11 @@ public static class CloudCardTextures
         for (var p = 0; p < puffCount; p++)
         {
             var t = (p + 0.5f) / puffCount;
-            var x = Maths.Lerp(0.3f, 0.7f, t) + random.Range(-0.03f, 0.03f);
+            var x = Maths.Lerp(0.3f, 0.7f, t) + random.Range(-0.025f, 0.025f);
             var bulge = MathF.Sin(t * MathF.PI);
-            var radius = (0.09f + 0.07f * bulge) * random.Range(0.8f, 1.15f) * (1f - 0.12f * ring);
-            var y = 0.42f + 0.12f * bulge * flatten + random.Range(-0.03f, 0.03f);
-            puffs[p] = (x, y, radius, radius * (flatten + 0.35f));
+            var radius = (0.1f + 0.1f * bulge) * random.Range(0.85f, 1.12f) * (1f - 0.1f * ring);
+            var y = 0.38f + 0.16f * bulge * flatten + random.Range(-0.03f, 0.03f);
+            puffs[p] = (x, y, radius, radius * (flatten + 0.5f));
         }
 
         var seedX = random.Range(0f, 100f);
@@ -67,7 +67,7 @@ public static class CloudCardTextures
             for (var i = 0; i < Width; i++)
             {
                 var u = (i + 0.5f) / Width;
-                var density = 0f;
+                var density = float.NegativeInfinity;
                 foreach (var puff in puffs)
                 {
                     var dx = (u - puff.X) / puff.Rx;
@@ -75,7 +75,7 @@ public static class CloudCardTextures
                     density = MathF.Max(density, 1f - (dx * dx + dy * dy));
                 }
 
-                if (density <= -0.6f)
+                if (density <= -0.45f)
                 {
                     continue;
                 }
@@ -83,15 +83,17 @@ public static class CloudCardTextures
                 // Billows on the outline; a flatter, darker underside.
                 var n = GradientNoise.Sample(u * 7f + seedX, v * 5.25f + seedY) * 0.6f
                     + GradientNoise.Sample(u * 15f + seedX, v * 11.25f + seedY) * 0.28f;
-                var shape = density + 0.45f * n;
-                var alpha = Maths.SmoothRange(0.02f, 0.45f, shape) * Maths.SmoothRange(0.3f, 0.44f, v + 0.05f * n);
+                // The billows only roughen the outline: away from every puff there is nothing.
+                var shape = density + 0.3f * n;
+                var alpha = Maths.SmoothRange(0f, 0.4f, shape) * Maths.SmoothRange(-0.45f, -0.15f, density)
+                    * Maths.SmoothRange(0.26f, 0.4f, v + 0.05f * n);
                 alpha *= BorderFade(i, Width) * BorderFade(j, Height);
                 if (alpha <= 0f)
                 {
                     continue;
                 }
 
-                var light = Maths.Lerp(0.78f, 1f, Maths.Clamp01((v - 0.34f) / 0.3f + 0.4f * n));
+                var light = Maths.Lerp(0.74f, 1f, Maths.Clamp01((v - 0.3f) / 0.32f + 0.4f * n));
                 var cool = 0.03f * (1f - light);
                 pixels[j * Width + i] = Color32.FromColor(new Color(light - cool, light - cool * 0.5f, light, alpha));
             }

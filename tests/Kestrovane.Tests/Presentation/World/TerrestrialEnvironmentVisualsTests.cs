@@ -308,6 +308,7 @@ public class TerrestrialEnvironmentVisualsTests
         {
             var pixels = card.Pixels;
             var opaque = 0;
+            var touched = 0;
             for (var y = 0; y < card.Height; y++)
             {
                 for (var x = 0; x < card.Width; x++)
@@ -320,11 +321,14 @@ public class TerrestrialEnvironmentVisualsTests
                     }
 
                     opaque += alpha > 200 ? 1 : 0;
+                    touched += alpha > 0 ? 1 : 0;
                 }
             }
 
             // A real cloud: a solid body covering a good part of the card, not a speck or a full rectangle.
+            // Its outline is soft, but away from it the card is clear: no haze filling the rectangle.
             Assert.InRange(opaque / (float)pixels.Length, 0.05f, 0.6f);
+            Assert.InRange(touched / (float)pixels.Length, opaque / (float)pixels.Length, 0.45f);
         }
     }
 
