@@ -147,6 +147,8 @@ public static class LaunchPrototypeScene
             clouds.altitudeTarget = rocket;
             clouds.visualAltitudeSource = atmosphere;
             clouds.atmosphereRenderer = atmosphere.atmosphereRenderer;
+            // Faster than the component's default so the rings visibly drift past during a minute's flight.
+            clouds.cloudDriftSpeed = 0.03f;
             clouds.cloudMaterial = new Material(Shader.CloudCardName) { Name = "Cloud Card", RenderQueue = Material.TransparentQueue };
             clouds.cloudNearTextureOne = CloudCardTextures.NearOne;
             clouds.cloudNearTextureTwo = CloudCardTextures.NearTwo;
