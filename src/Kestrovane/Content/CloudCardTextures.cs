@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Kestrovane.Engine.Mathematics;
 using Kestrovane.Engine.Rendering;
 
@@ -39,6 +40,8 @@ public static class CloudCardTextures
         cache[index] is { IsDestroyed: false } texture ? texture : cache[index] = Generate(index);
 
     /// <summary>A fresh texture for card <paramref name="index"/> (0 … 5); deterministic for the index.</summary>
+    // Run once per process: compiled optimised at once rather than warming up through tiers.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Texture2D Generate(int index)
     {
         var random = new SeededRandom(0x5C10D0 + 977 * index);
