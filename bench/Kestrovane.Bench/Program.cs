@@ -48,5 +48,5 @@ if (name.StartsWith("render-", StringComparison.Ordinal))
     return RenderBench.Run(args);
 }
 
-Console.WriteLine("usage: Kestrovane.Bench scene | flight [WARMUP-FLIGHTS] | camera [FRAMES] | camera-shot spatial|classic pad|climb|crash FILE | world-meshes | physics | render-merge [FRAMES] | render-showcase [FRAMES] | sky-shot METERS FILE [backdrop] [YAW] [SECONDS] | sky-cost [FRAMES] | sky-headless [after-menu]");
+Console.WriteLine("usage: Kestrovane.Bench scene | flight [WARMUP-FLIGHTS] | camera [FRAMES] | camera-shot spatial|classic pad|climb|crash FILE | world-meshes | physics | render-merge [FRAMES] | render-showcase [FRAMES] | sky-shot METERS FILE [backdrop|sky] [YAW] [PITCH] [SECONDS] | sky-cost [FRAMES] | sky-headless [after-menu]");
 return 2;

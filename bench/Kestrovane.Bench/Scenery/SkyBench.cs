@@ -18,9 +18,9 @@ namespace Kestrovane.Bench.Scenery;
 /// <summary>
 /// The sky, backdrop and cloud cards of the flight scene, on the pad with the tutorial introduction holding
 /// the launch:
-/// "sky-shot METERS FILE [backdrop] [YAW] [SECONDS]" writes one 540 × 960 frame with the visual altitude pinned
-/// (backdrop: the panoramic sky off and the ground hidden, so the backdrop shows alone; YAW turns the camera;
-/// SECONDS of game time pass first, so the rings drift);
+/// "sky-shot METERS FILE [backdrop|sky] [YAW] [PITCH] [SECONDS]" writes one 540 × 960 frame with the visual
+/// altitude pinned and the stand-in ground hidden (backdrop: the panoramic sky off, so the backdrop shows alone;
+/// YAW and PITCH in degrees aim the camera instead of the flight camera; SECONDS of game time pass first);
 /// "sky-cost [FRAMES]" alternates, every 30 frames of an uncapped window with the HUD on, between the full sky
 /// (sky blend and cards), neither (a plain clear) and the backdrop alone, and prints each one's median frame;
 /// "sky-headless [after-menu]" prints the nine textures' generation time (as the process's first work, or once
@@ -40,7 +40,7 @@ public static class SkyBench
 
     private static int Usage()
     {
-        Console.Error.WriteLine("sky-shot METERS FILE [backdrop] [YAW] [SECONDS] | sky-cost [FRAMES] | sky-headless [after-menu]");
+        Console.Error.WriteLine("sky-shot METERS FILE [backdrop|sky] [YAW] [PITCH] [SECONDS] | sky-cost [FRAMES] | sky-headless [after-menu]");
         return 2;
     }
 
@@ -60,19 +60,18 @@ public static class SkyBench
         var meters = float.Parse(args[1], CultureInfo.InvariantCulture);
         var backdrop = args.Length > 3 && args[3] == "backdrop";
         var yaw = args.Length > 4 ? float.Parse(args[4], CultureInfo.InvariantCulture) : float.NaN;
-        var seconds = args.Length > 5 ? double.Parse(args[5], CultureInfo.InvariantCulture) : 1.0;
+        var pitch = args.Length > 5 ? float.Parse(args[5], CultureInfo.InvariantCulture) : 2f;
+        var seconds = args.Length > 6 ? double.Parse(args[6], CultureInfo.InvariantCulture) : 1.0;
         RocketAtmosphereController.PinnedVisualAltitude = meters;
         var host = LoadFlight(!backdrop);
-        if (backdrop)
-        {
-            GameObject.Find("GroundVisual")!.SetActive(false);
-        }
+        // The flat stand-in ground would cover everything below the horizon; the sky is what is looked at here.
+        GameObject.Find("GroundVisual")!.SetActive(false);
 
         var camera = Camera.Main!;
         if (float.IsFinite(yaw))
         {
             camera.GetComponent<VerticalCameraFollow>()!.Enabled = false;
-            camera.Transform.Rotation = Rotations.Euler(2f, yaw, 0f);
+            camera.Transform.Rotation = Rotations.Euler(pitch, yaw, 0f);
         }
 
         host.RunSeconds(seconds);

@@ -121,7 +121,7 @@ public static class SkyPanoramas
     {
         if (row.Elevation < 0f)
         {
-            return CloudSea(u, row, sunward, new Color(0.74f, 0.8f, 0.88f));
+            return CloudSea(direction, row, sunward, new Color(0.74f, 0.8f, 0.88f));
         }
 
         var sky = Mix(new Color(0.6f, 0.74f, 0.9f), new Color(0.1f, 0.24f, 0.55f), row.Gradient);
@@ -134,7 +134,7 @@ public static class SkyPanoramas
         var (elevation, seed) = (row.Elevation, row.Seed);
         if (elevation < 0f)
         {
-            return CloudSea(u, row, sunward, new Color(0.5f, 0.58f, 0.72f));
+            return CloudSea(direction, row, sunward, new Color(0.5f, 0.58f, 0.72f));
         }
 
         var sky = Mix(new Color(0.35f, 0.55f, 0.85f), new Color(0.02f, 0.04f, 0.1f), row.Gradient);
@@ -149,9 +149,13 @@ public static class SkyPanoramas
 
     // A sea of cloud tops: bright near the sun, shaded in its troughs, hazing into the horizon.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static Color CloudSea(float u, Row row, float sunward, Color horizon)
+    // The tops lie on a plane below the eye, so they shrink toward the horizon as a real deck does (and a
+    // direction-based pattern has no seam); toward the horizon their detail melts into the haze before it aliases.
+    private static Color CloudSea(Vector3 direction, Row row, float sunward, Color horizon)
     {
-        var tops = Fbm(u, 28f, row.Elevation * 0.8f, row.Seed, 3);
+        var reach = 1f / MathF.Max(-direction.Y, 0.03f);
+        var tops = Octaves(direction.X * reach * 1.6f, direction.Z * reach * 1.6f, row.Seed, 3);
+        tops = Maths.Lerp(tops, 0.55f, Maths.SmoothRange(4f, 18f, reach));
         var lit = Mix(new Color(0.62f, 0.66f, 0.74f), new Color(0.98f, 0.98f, 1f), Maths.SmoothRange(0.35f, 0.75f, tops));
         var squared = sunward * sunward;
         var glow = squared * squared * squared;
