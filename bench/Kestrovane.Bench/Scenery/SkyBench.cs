@@ -16,8 +16,7 @@ using Kestrovane.Scenes;
 namespace Kestrovane.Bench.Scenery;
 
 /// <summary>
-/// The sky, backdrop and cloud cards of the flight scene, on the pad with the tutorial introduction holding
-/// the launch:
+/// The sky, backdrop and cloud cards of the flight scene, with the rocket on the pad:
 /// "sky-shot METERS FILE [backdrop|sky] [YAW] [PITCH] [SECONDS]" writes one 540 × 960 frame with the visual
 /// altitude pinned and the stand-in ground hidden (backdrop: the panoramic sky off, so the backdrop shows alone;
 /// YAW and PITCH in degrees aim the camera instead of the flight camera; SECONDS of game time pass first);
@@ -92,7 +91,13 @@ public static class SkyBench
         var pass = new AlternatingSkyPass(new SceneRenderPass(), warmupFrames: 120);
         host.AddPass(pass);
         host.WindowOpened += h => h.AddPass(new UiRenderPass());
-        host.Run(() => runtime.LoadSceneNow(GameScenes.LaunchPrototype));
+        host.Run(() =>
+        {
+            runtime.LoadSceneNow(GameScenes.LaunchPrototype);
+
+            // The countdown never starts: the rocket stays on the pad for the whole run.
+            GameObject.FindFirstObjectByType<RocketThrustController>()!.Enabled = false;
+        });
         var full = Median(pass.Times[0]);
         var plain = Median(pass.Times[1]);
         var backdrop = Median(pass.Times[2]);

@@ -300,29 +300,50 @@ internal static class ShaderSources
             vec3 zenith = mix(vec3(0.2, 0.42, 0.82), vec3(0.006, 0.01, 0.03), space);
             vec3 low = mix(vec3(0.62, 0.77, 0.92), vec3(0.05, 0.1, 0.22), space);
             vec3 sky = mix(low, zenith, pow(up, 0.45));
-            float skyClouds = clouds(vec2(azimuth * 5.0 + _HorizontalDrift, 1.0 / (up + 0.08)), _CloudDensity)
-                * smoothstep(0.0, 0.04, e) * (1.0 - smoothstep(0.15, 0.45, up)) * clamp(_GroundVisibility, 0.0, 1.0);
-            vec3 cloudLit = mix(vec3(0.78, 0.82, 0.88), vec3(1.0, 0.99, 0.97), 0.5 + 0.5 * toSun);
-            sky = mix(sky, cloudLit, skyClouds * 0.9);
+            // Noise is spent only where it can show (each layer's weight is checked first).
+            float skyBand = smoothstep(0.0, 0.04, e) * (1.0 - smoothstep(0.15, 0.45, up)) * clamp(_GroundVisibility, 0.0, 1.0);
+            if (skyBand > 0.001)
+            {
+                float skyClouds = clouds(vec2(azimuth * 5.0 + _HorizontalDrift, 1.0 / (up + 0.08)), _CloudDensity) * skyBand;
+                vec3 cloudLit = mix(vec3(0.78, 0.82, 0.88), vec3(1.0, 0.99, 0.97), 0.5 + 0.5 * toSun);
+                sky = mix(sky, cloudLit, skyClouds * 0.9);
+            }
 
             // Stars, only where the sky is dark enough for them.
-            vec3 cell = floor(d * 160.0);
-            float h = hash3(cell);
-            vec3 offset = fract(d * 160.0) - 0.5 - 0.35 * (vec3(hash3(cell + 7.1), hash3(cell + 3.7), hash3(cell + 5.3)) - 0.5);
-            float star = step(0.965, h) * smoothstep(0.22, 0.05, length(offset)) * (0.5 + 0.5 * hash3(cell + 1.9));
-            sky += vec3(0.9, 0.93, 1.0) * star * clamp(_StarVisibility, 0.0, 1.0) * smoothstep(0.0, 0.05, e);
+            float starVisibility = clamp(_StarVisibility, 0.0, 1.0) * smoothstep(0.0, 0.05, e);
+            if (starVisibility > 0.001)
+            {
+                vec3 cell = floor(d * 160.0);
+                float h = hash3(cell);
+                vec3 offset = fract(d * 160.0) - 0.5 - 0.35 * (vec3(hash3(cell + 7.1), hash3(cell + 3.7), hash3(cell + 5.3)) - 0.5);
+                float star = step(0.965, h) * smoothstep(0.22, 0.05, length(offset)) * (0.5 + 0.5 * hash3(cell + 1.9));
+                sky += vec3(0.9, 0.93, 1.0) * star * starVisibility;
+            }
 
             // Below: fields fading out with height, then the cloud deck, over the dark planet.
-            float depthScale = 1.0 + _AltitudeMeters / 6000.0;
-            vec2 ground = d.xz / max(-(d.y - horizon) + 0.02, 0.02) * (3.0 / depthScale) + vec2(_HorizontalDrift * 6.0, 0.0);
-            vec3 planet = mix(vec3(0.06, 0.16, 0.3), vec3(0.1, 0.2, 0.16), noise(ground * 0.25));
-            float fields = fbm(ground * 1.3);
-            vec3 land = mix(vec3(0.3, 0.44, 0.24), vec3(0.48, 0.5, 0.33), smoothstep(0.35, 0.7, fields));
-            vec3 surface = mix(planet, land, clamp(_GroundVisibility, 0.0, 1.0));
-            float deck = clouds(ground * 0.55 + 3.1, max(_CloudDensity, 0.35)) * clamp(_CloudDeckVisibility, 0.0, 1.0);
-            vec3 deckColour = mix(vec3(0.7, 0.75, 0.84), vec3(0.98, 0.98, 1.0), clamp(0.35 + 0.65 * fbm(ground * 2.1 + 9.0), 0.0, 1.0));
-            surface = mix(surface, deckColour, deck);
-            surface *= mix(1.0, 0.7, space) * sunLight;
+            vec3 surface = vec3(0.0);
+            if (above < 1.0)
+            {
+                float depthScale = 1.0 + _AltitudeMeters / 6000.0;
+                vec2 ground = d.xz / max(-(d.y - horizon) + 0.02, 0.02) * (3.0 / depthScale) + vec2(_HorizontalDrift * 6.0, 0.0);
+                surface = mix(vec3(0.06, 0.16, 0.3), vec3(0.1, 0.2, 0.16), noise(ground * 0.25));
+                float groundVisibility = clamp(_GroundVisibility, 0.0, 1.0);
+                if (groundVisibility > 0.001)
+                {
+                    vec3 land = mix(vec3(0.3, 0.44, 0.24), vec3(0.48, 0.5, 0.33), smoothstep(0.35, 0.7, fbm(ground * 1.3)));
+                    surface = mix(surface, land, groundVisibility);
+                }
+
+                float deckVisibility = clamp(_CloudDeckVisibility, 0.0, 1.0);
+                if (deckVisibility > 0.001)
+                {
+                    float deck = clouds(ground * 0.55 + 3.1, max(_CloudDensity, 0.35)) * deckVisibility;
+                    vec3 deckColour = mix(vec3(0.7, 0.75, 0.84), vec3(0.98, 0.98, 1.0), clamp(0.35 + 0.65 * noise(ground * 2.1 + 9.0), 0.0, 1.0));
+                    surface = mix(surface, deckColour, deck);
+                }
+
+                surface *= mix(1.0, 0.7, space) * sunLight;
+            }
 
             // Haze thickens toward the horizon, both above and below it.
             float band = exp(-abs(e) * mix(22.0, 7.0, clamp(haze, 0.0, 1.0)));
