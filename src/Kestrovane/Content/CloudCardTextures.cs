@@ -39,10 +39,10 @@ public static class CloudCardTextures
     private static Texture2D Get(int index) =>
         cache[index] is { IsDestroyed: false } texture ? texture : cache[index] = Generate(index);
 
-    /// <summary>A fresh texture for card <paramref name="index"/> (0 … 5); deterministic for the index.</summary>
+    /// <summary>A fresh texture (not cached) for card <paramref name="index"/> (0 … 5); deterministic for the index.</summary>
     // Run once per process: compiled optimised at once rather than warming up through tiers.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static Texture2D Generate(int index)
+    internal static Texture2D Generate(int index)
     {
         var random = new SeededRandom(0x5C10D0 + 977 * index);
         var ring = index / 2;

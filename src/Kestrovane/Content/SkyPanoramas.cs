@@ -28,17 +28,17 @@ public static class SkyPanoramas
 
     public static Texture2D CloudOcean => cloudOcean is { IsDestroyed: false } t ? t : cloudOcean = Generate(Look.CloudOcean, "Sky Panorama Cloud Ocean");
 
-    private enum Look
+    internal enum Look
     {
         Ground,
         Upper,
         CloudOcean,
     }
 
-    /// <summary>A fresh texture of one look; deterministic for the look.</summary>
+    /// <summary>A fresh texture of one look (not cached); deterministic for the look.</summary>
     // Run once per process over a million texels: compiled optimised at once rather than warming up through tiers.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static Texture2D Generate(Look look, string name)
+    internal static Texture2D Generate(Look look, string name)
     {
         var pixels = new Color32[Width * Height];
         var sun = Direction(SunYawDegrees, SunElevationDegrees);

@@ -332,6 +332,42 @@ public class TerrestrialEnvironmentVisualsTests
         }
     }
 
+    [Fact]
+    public void EveryGeneratedTextureComesOutTheSameEachTime()
+    {
+        _ = new HeadlessHost();
+        (Texture2D Kept, Func<Texture2D> Again)[] textures =
+        [
+            (SkyPanoramas.Ground, () => SkyPanoramas.Generate(SkyPanoramas.Look.Ground, "again")),
+            (SkyPanoramas.UpperAtmosphere, () => SkyPanoramas.Generate(SkyPanoramas.Look.Upper, "again")),
+            (SkyPanoramas.CloudOcean, () => SkyPanoramas.Generate(SkyPanoramas.Look.CloudOcean, "again")),
+            (CloudCardTextures.NearOne, () => CloudCardTextures.Generate(0)),
+            (CloudCardTextures.NearTwo, () => CloudCardTextures.Generate(1)),
+            (CloudCardTextures.MidOne, () => CloudCardTextures.Generate(2)),
+            (CloudCardTextures.MidTwo, () => CloudCardTextures.Generate(3)),
+            (CloudCardTextures.FarOne, () => CloudCardTextures.Generate(4)),
+            (CloudCardTextures.FarTwo, () => CloudCardTextures.Generate(5)),
+        ];
+        var hashes = new HashSet<ulong>();
+        foreach (var (kept, again) in textures)
+        {
+            var hash = Hash(kept);
+            Assert.Equal(hash, Hash(again()));
+            Assert.True(hashes.Add(hash), $"{kept.Name} is a copy of another texture");
+        }
+
+        static ulong Hash(Texture2D texture)
+        {
+            var hash = 14695981039346656037UL;
+            foreach (var texel in texture.Pixels)
+            {
+                hash = (hash ^ (uint)(texel.R | texel.G << 8 | texel.B << 16 | texel.A << 24)) * 1099511628211UL;
+            }
+
+            return hash;
+        }
+    }
+
     private static float Horizontal(Clouds clouds, int i)
     {
         var p = clouds.Card(i).Transform.Position;
