@@ -285,7 +285,8 @@ internal static class ShaderSources
             vec3 sun = normalize(-kvSunDirection);
             float sunLight = clamp(max(kvSunColor.r, max(kvSunColor.g, kvSunColor.b)), 0.35, 1.3);
             float curve = clamp(_PlanetCurvature, 0.0, 1.0);
-            float space = clamp(max(_SpaceBlend, 0.8 * _StarVisibility), 0.0, 1.0);
+            // How much of space shows through: the stars' fade-in darkens the sky before the space blend itself.
+            float space = clamp(max(max(_SpaceBlend, 0.8 * _StarVisibility), _AltitudeBlend), 0.0, 1.0);
             float haze = clamp(_HazeStrength, 0.0, 1.2);
 
             // The horizon sinks and bends as the planet falls away beneath.

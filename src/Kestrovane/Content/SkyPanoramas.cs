@@ -69,7 +69,7 @@ public static class SkyPanoramas
                 var color = look switch
                 {
                     Look.Ground => GroundSky(u, row, direction, sun),
-                    Look.Upper => UpperSky(u, row, direction, sun, sunward[i]),
+                    Look.Upper => UpperSky(row, direction, sun, sunward[i]),
                     _ => OceanSky(u, row, direction, sun, sunward[i]),
                 };
                 pixels[j * Width + i] = ToTexel(color);
@@ -117,7 +117,7 @@ public static class SkyPanoramas
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static Color UpperSky(float u, Row row, Vector3 direction, Vector3 sun, float sunward)
+    private static Color UpperSky(Row row, Vector3 direction, Vector3 sun, float sunward)
     {
         if (row.Elevation < 0f)
         {
