@@ -93,7 +93,8 @@ public static class SkyPanoramas
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Color GroundSky(float u, Row row, Vector3 direction, Vector3 sun)
     {
-        var (elevation, seed) = (row.Elevation, row.Seed);
+        var elevation = row.Elevation;
+        var seed = row.Seed;
         if (elevation < 0f)
         {
             // Fields and forest fading into the horizon haze.
@@ -131,7 +132,8 @@ public static class SkyPanoramas
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Color OceanSky(float u, Row row, Vector3 direction, Vector3 sun, float sunward)
     {
-        var (elevation, seed) = (row.Elevation, row.Seed);
+        var elevation = row.Elevation;
+        var seed = row.Seed;
         if (elevation < 0f)
         {
             return CloudSea(direction, row, sunward, new Color(0.5f, 0.58f, 0.72f));
