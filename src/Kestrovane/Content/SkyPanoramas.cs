@@ -181,10 +181,13 @@ public static class SkyPanoramas
     }
 
     // The engine's conversions guard against NaN and throw on bad ranges; these inner-loop forms need neither.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Color Mix(Color a, Color b, float t) => Color.LerpUnclamped(a, b, Maths.Clamp01(t));
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Color32 ToTexel(Color c) => new(Byte(c.R), Byte(c.G), Byte(c.B), 255);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static byte Byte(float v) => (byte)(Maths.Clamp01(v) * 255f + 0.5f);
 
     /// <summary>The direction of a yaw and elevation in degrees (yaw 0 is +z, positive turns right).</summary>
