@@ -99,7 +99,7 @@ public static class SkyPanoramas
         {
             // Fields and forest fading into the horizon haze.
             var depth = Maths.Clamp01(-elevation / 40f);
-            var patches = Fbm(u, 48f, elevation * 0.6f, seed, 2);
+            var patches = Fbm(u, 48f, elevation * 0.6f, seed, 3);
             var land = Mix(new Color(0.33f, 0.47f, 0.26f), new Color(0.45f, 0.5f, 0.32f), patches);
             return Mix(new Color(0.7f, 0.8f, 0.86f), land, MathF.Sqrt(depth));
         }
@@ -156,7 +156,7 @@ public static class SkyPanoramas
     private static Color CloudSea(Vector3 direction, Row row, float sunward, Color horizon)
     {
         var reach = 1f / MathF.Max(-direction.Y, 0.03f);
-        var tops = Octaves(direction.X * reach * 1.6f, direction.Z * reach * 1.6f, row.Seed, 3);
+        var tops = Octaves(direction.X * reach * 1.6f, direction.Z * reach * 1.6f, row.Seed, 4);
         tops = Maths.Lerp(tops, 0.55f, Maths.SmoothRange(4f, 18f, reach));
         var lit = Mix(new Color(0.62f, 0.66f, 0.74f), new Color(0.98f, 0.98f, 1f), Maths.SmoothRange(0.35f, 0.75f, tops));
         var squared = sunward * sunward;
