@@ -29,6 +29,7 @@ return name switch
     "tutorial" => TutorialBench.Run(),
     "menu-garage" => MenuBench.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1200),
     _ when name.StartsWith("render-", StringComparison.Ordinal) => RenderBench.Run(args),
+    _ when name.StartsWith("sky-", StringComparison.Ordinal) => SkyBench.Run(args),
     _ => Usage(),
 };
 
@@ -44,6 +45,7 @@ static int Usage()
         "usage: Kestrovane.Bench scene | physics | flight [WARMUP-FLIGHTS] | camera [FRAMES] | camera-inspection [FRAMES]"
         + " | camera-shot spatial|classic pad|climb|crash FILE | obstacles [ROUNDS] | world-meshes | generated-world | particles"
         + " | particle-shots thrust|release|damaged FILE | audio | tutorial | menu-garage [FRAMES] | render-merge [FRAMES]"
-        + " | render-showcase [FRAMES] | render-obstacles [FRAMES] [COUNT]");
+        + " | render-showcase [FRAMES] | render-obstacles [FRAMES] [COUNT]"
+        + " | sky-shot METERS FILE [backdrop|sky] [YAW] [PITCH] [SECONDS] | sky-cost [FRAMES] | sky-headless [after-menu]");
     return 2;
 }

@@ -13,7 +13,8 @@ public sealed record AppOptions
           --screenshot FILE   write the last frame to FILE (PNG); needs a window
           --scene NAME        start in scene NAME instead of "MainMenu"
           --prefs FILE        keep preferences in FILE (default: $KESTROVANE_PREFS, else the data folder)
-          --stats             show the frame time and print frame statistics at exit
+          --stats             show the frame time, draw calls and triangles; print frame statistics at exit
+          --uncapped          lift the 60 fps cap and vertical sync (for measuring)
           --width W           window width in pixels (default 540; a window larger than the screen is shrunk to fit)
           --height H          window height in pixels (default 960)
           --autopilot         fly one headless flight with a scripted pilot and print a summary line
@@ -21,7 +22,7 @@ public sealed record AppOptions
           --classic-world     fly without the fixed spatial world (world scale 1, classic steering)
           --visual-altitude M show the scenery as at M meters whatever the rocket does (0 to 100000)
           --no-generated-world fly over the old flat ground instead of the generated world (development)
-          --uncapped          no frame cap and no vertical sync (for measuring frame times)
+          --no-sky-blend      start the flight without the panoramic sky: the atmosphere backdrop shows alone
           --help              print this help
 
         Exit codes: 0 when the game ends normally (the window is closed, the game quits, SIGTERM or SIGINT),
@@ -47,6 +48,9 @@ public sealed record AppOptions
     public string? TelemetryPath { get; init; }
 
     public bool ClassicWorld { get; init; }
+
+    /// <summary>The flight starts with the panoramic sky off, showing the atmosphere backdrop.</summary>
+    public bool NoSkyBlend { get; init; }
 
     /// <summary>Metres the scenery is pinned to, or null to follow the rocket.</summary>
     public float? VisualAltitude { get; init; }
@@ -128,6 +132,7 @@ public sealed record AppOptions
                     "--visual-altitude" => options with { VisualAltitude = Meters() },
                     "--no-generated-world" => options with { NoGeneratedWorld = true },
                     "--uncapped" => options with { Uncapped = true },
+                    "--no-sky-blend" => options with { NoSkyBlend = true },
                     "--width" => options with { Width = Positive() },
                     "--height" => options with { Height = Positive() },
                     _ => throw new FormatException($"unknown option \"{arg}\""),

@@ -70,15 +70,10 @@ public static class GameProgram
 
         RocketAtmosphereController.PinnedVisualAltitude = options.VisualAltitude;
         World3DV1.DevelopmentSwitchOff = options.NoGeneratedWorld;
+        LaunchPrototypeScene.PanoramicSkyEnabled = !options.NoSkyBlend;
 
         var runtime = new EngineRuntime();
         StartupHooks.RunOnce(typeof(GameScenes).Assembly);
-        if (options.Uncapped)
-        {
-            // Measuring: no frame cap and no vertical sync, so frame times show the real cost.
-            Application.TargetFrameRate = 0;
-            Application.VSyncCount = 0;
-        }
         GameScenes.RegisterAll();
         RenderShowcase.Register();
         UiShowcase.Register();
@@ -240,6 +235,7 @@ public static class GameProgram
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             ShowStatistics = options.Statistics,
+            Uncapped = options.Uncapped,
         };
         var fitted = requested.FitToScreen(screen.Width, screen.Height);
         if (fitted != requested)
@@ -259,15 +255,12 @@ public static class GameProgram
                 }
             },
         };
-        var scene = new SceneRenderPass();
-        host.AddPass(scene);
+        host.AddPass(new SceneRenderPass());
         host.WindowOpened += h => h.AddPass(new UiRenderPass());
         host.Run(() => runtime.LoadSceneNow(options.Scene));
         if (options.Statistics)
         {
             Console.WriteLine(host.Statistics.Summary());
-            var frames = Math.Max(1, scene.FramesRendered);
-            Console.WriteLine(FormattableString.Invariant($"scene: {scene.TotalDrawCalls / (double)frames:F1} draw calls and {scene.TotalTriangles / (double)frames:F0} triangles per frame on average"));
         }
 
         return host.Failure;

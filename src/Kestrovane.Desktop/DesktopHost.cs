@@ -57,7 +57,7 @@ public sealed class DesktopHost : IDisposable
         OpenWindow();
         if (options.ShowStatistics)
         {
-            AddPass(new StatisticsOverlayPass());
+            AddPass(new StatisticsOverlayPass(Statistics));
         }
 
         WindowOpened?.Invoke(this);
@@ -72,7 +72,7 @@ public sealed class DesktopHost : IDisposable
             if (appliedFrameRate != Runtime.TargetFrameRate)
             {
                 appliedFrameRate = Runtime.TargetFrameRate;
-                Raylib.SetTargetFPS(Math.Max(0, appliedFrameRate));
+                Raylib.SetTargetFPS(options.Uncapped ? 0 : Math.Max(0, appliedFrameRate));
             }
 
             // A minimised window is the desktop's "paused by the system": the game waits, unseen and unadvanced.
@@ -96,6 +96,10 @@ public sealed class DesktopHost : IDisposable
             foreach (var pass in passes)
             {
                 pass.Render(Runtime, area);
+                if (pass is Rendering.SceneRenderPass scene)
+                {
+                    Statistics.AddRenderCounts(scene.DrawCalls, scene.Triangles);
+                }
             }
 
             var last = options.Frames is not null && frames >= options.Frames;
@@ -141,7 +145,7 @@ public sealed class DesktopHost : IDisposable
         X11ErrorTrap.Install(DisplayLost);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
-        if (Runtime.VSyncCount > 0)
+        if (Runtime.VSyncCount > 0 && !options.Uncapped)
         {
             flags |= ConfigFlags.VSyncHint;
         }

@@ -34,6 +34,9 @@ public sealed record DesktopHostOptions
         };
     }
 
+    /// <summary>Lifts the frame-rate cap and vertical sync, for measuring.</summary>
+    public bool Uncapped { get; init; }
+
     /// <summary>Shows the frame time in a corner and prints frame statistics at exit.</summary>
     public bool ShowStatistics { get; init; }
 }

@@ -10,8 +10,9 @@ namespace Kestrovane.Desktop.Rendering;
 
 /// <summary>
 /// One compiled program and the raylib material that draws with it. Engine properties reach uniforms of
-/// the same name: floats as float, colours and vectors as vec4, "_MainTex" (or "_TextureA") as texture0 and
-/// "_TextureB" as texture1.
+/// the same name: floats as float, colours and vectors as vec4, "_MainTex" as texture0, and every other
+/// texture property as the sampler of its own name ("_TextureA", "_TextureB", "_BaseMap", …), each given a
+/// texture unit of its own the first time the program sees it.
 /// </summary>
 internal sealed class GpuProgram : IDisposable
 {
@@ -19,8 +20,10 @@ internal sealed class GpuProgram : IDisposable
     private readonly Dictionary<string, int> namedLocations = new(StringComparer.Ordinal);
     private readonly Dictionary<int, MaterialPropertyKind> uploadedByMaterial = [];
     private readonly List<KeyValuePair<int, MaterialPropertyKind>> toReset = [];
-    private static readonly int TextureAId = Shader.PropertyToId("_TextureA");
-    private static readonly int TextureBId = Shader.PropertyToId("_TextureB");
+    // Raylib binds its maps to units by index and treats 7, 8 and 9 as cube maps: named samplers use the rest.
+    private static readonly int[] SamplerUnits = [1, 2, 3, 4, 5, 6, 10, 11];
+
+    private readonly Dictionary<int, int> samplerUnits = [];
     private readonly int hasMainTexId = Shader.PropertyToId("_HasMainTex");
     private RlMaterial material;
     private Engine.Rendering.Material? boundMaterial;
@@ -129,29 +132,20 @@ internal sealed class GpuProgram : IDisposable
             var mainTexture = source.MainTexture;
             foreach (var pair in source.Properties)
             {
-                Upload(pair.Key, pair.Value);
+                Upload(pair.Key, pair.Value, textures);
                 uploadedByMaterial[pair.Key] = pair.Value.Kind;
             }
 
-            // A value the previous material set but this one lacks reads as zero, as it does on the engine side.
+            // A value the previous material set but this one lacks reads as zero (a texture as white), as on the engine side.
             foreach (var (id, kind) in toReset)
             {
                 if (!uploadedByMaterial.ContainsKey(id))
                 {
-                    Upload(id, new MaterialProperty(kind, Vector4.Zero, null));
+                    Upload(id, new MaterialProperty(kind, Vector4.Zero, null), textures);
                 }
             }
 
-            if (source.GetTexture(TextureAId) is { } first)
-            {
-                SetTexture(first, textures);
-            }
-            else
-            {
-                SetTexture(mainTexture, textures);
-            }
-
-            SetSecondTexture(source.GetTexture(TextureBId), textures);
+            SetTexture(mainTexture, textures);
             boundMaterial = source;
             boundVersion = source.Version;
             overridesApplied = false;
@@ -161,14 +155,10 @@ internal sealed class GpuProgram : IDisposable
         {
             foreach (var pair in overrides.Properties)
             {
-                Upload(pair.Key, pair.Value);
-                if (pair.Key == Engine.Rendering.Material.MainTexId || pair.Key == TextureAId)
+                Upload(pair.Key, pair.Value, textures);
+                if (pair.Key == Engine.Rendering.Material.MainTexId)
                 {
                     SetTexture(pair.Value.Texture, textures);
-                }
-                else if (pair.Key == TextureBId)
-                {
-                    SetSecondTexture(pair.Value.Texture, textures);
                 }
             }
 
@@ -202,7 +192,7 @@ internal sealed class GpuProgram : IDisposable
         return location;
     }
 
-    private void Upload(int id, MaterialProperty value)
+    private void Upload(int id, MaterialProperty value, GpuTextures textures)
     {
         switch (value.Kind)
         {
@@ -213,12 +203,35 @@ internal sealed class GpuProgram : IDisposable
             case MaterialPropertyKind.Vector:
                 SetVector4(LocationOf(id), value.Value);
                 break;
+            case MaterialPropertyKind.Texture when id != Engine.Rendering.Material.MainTexId:
+                SetNamedTexture(id, value.Texture, textures);
+                break;
         }
     }
 
-    // Bound as texture1 (raylib's second map); unbound when the material has none.
-    private unsafe void SetSecondTexture(Texture? texture, GpuTextures textures) =>
-        material.Maps[(int)MaterialMapIndex.Metalness].Texture = texture is { IsDestroyed: false } ? textures.Get(texture) : default;
+    // The sampler named like the property reads its own unit; a missing texture reads white.
+    private unsafe void SetNamedTexture(int id, Texture? texture, GpuTextures textures)
+    {
+        var location = LocationOf(id);
+        if (location < 0)
+        {
+            return;
+        }
+
+        if (!samplerUnits.TryGetValue(id, out var unit))
+        {
+            if (samplerUnits.Count == SamplerUnits.Length)
+            {
+                return;
+            }
+
+            unit = SamplerUnits[samplerUnits.Count];
+            samplerUnits[id] = unit;
+            SetInt(location, unit);
+        }
+
+        material.Maps[unit].Texture = texture is { IsDestroyed: false } ? textures.Get(texture) : GpuTextures.White;
+    }
 
     private unsafe void SetTexture(Texture? texture, GpuTextures textures)
     {

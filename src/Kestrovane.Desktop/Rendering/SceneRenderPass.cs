@@ -54,6 +54,8 @@ public sealed class SceneRenderPass : IRenderPass
     private GpuProgram? skyBlend;
     private GpuProgram? terrain;
     private GpuProgram? terrainFaded;
+    private GpuProgram? backdrop;
+    private GpuProgram? cloudCard;
     private RlMesh skyBox;
     private int frame;
 
@@ -68,15 +70,8 @@ public sealed class SceneRenderPass : IRenderPass
     /// <summary>The part of <see cref="DrawCalls"/> that drew particles.</summary>
     public int ParticleDrawCalls { get; private set; }
 
-    /// <summary>Triangles submitted in the last frame (the sky box included).</summary>
+    /// <summary>Triangles drawn in the last frame (the sky box included).</summary>
     public int Triangles { get; private set; }
-
-    /// <summary>Frames rendered, and draw calls and triangles summed over them, for averages at exit.</summary>
-    public long FramesRendered { get; private set; }
-
-    public long TotalDrawCalls { get; private set; }
-
-    public long TotalTriangles { get; private set; }
 
     /// <summary>How often the merged static geometry was rebuilt.</summary>
     public int StaticRebuilds => batcher.Rebuilds;
@@ -110,9 +105,6 @@ public sealed class SceneRenderPass : IRenderPass
             RenderCamera(camera, area);
         }
 
-        FramesRendered++;
-        TotalDrawCalls += DrawCalls;
-        TotalTriangles += Triangles;
         if (++frame % 120 == 0)
         {
             meshes.Sweep();
@@ -157,6 +149,8 @@ public sealed class SceneRenderPass : IRenderPass
         skyBlend = Load("sky blend", ShaderSources.SkyVertex, ShaderSources.SkyBlendFragment);
         terrain = Load(Shader.TerrainName, WorldShaderSources.TerrainVertex, WorldShaderSources.TerrainFragment(dithered: false));
         terrainFaded = Load(Shader.TerrainName + " (faded)", WorldShaderSources.TerrainVertex, WorldShaderSources.TerrainFragment(dithered: true));
+        backdrop = Load("atmosphere backdrop", ShaderSources.BackdropVertex, ShaderSources.BackdropFragment);
+        cloudCard = Load("cloud card", ShaderSources.SurfaceVertex, ShaderSources.CloudCardFragment);
         var cube = Primitives.GetMesh(PrimitiveType.Cube);
         skyBox = GpuGeometry.Upload(cube.VertexData, cube.NormalData, cube.ColorData, cube.UvData, cube.IndexData(0))[0];
     }
@@ -188,6 +182,10 @@ public sealed class SceneRenderPass : IRenderPass
                 return skyBlend!;
             case Shader.TerrainName:
                 return terrain!;
+            case Shader.AtmosphereBackdropName:
+                return backdrop!;
+            case Shader.CloudCardName:
+                return cloudCard!;
         }
 
         if (programs.TryGetValue(name, out var program))

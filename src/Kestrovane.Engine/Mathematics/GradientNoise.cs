@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Kestrovane.Engine.Mathematics;
 
 /// <summary>
@@ -33,6 +35,8 @@ public static class GradientNoise
     private static readonly float[] GradientX = [1.41421356f, 1f, 0f, -1f, -1.41421356f, -1f, 0f, 1f];
     private static readonly float[] GradientY = [0f, 1f, 1.41421356f, 1f, 0f, -1f, -1.41421356f, -1f];
 
+    // Generators call this a million times in a row at start-up: optimised from the first call, helpers inlined.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Sample(float x, float y)
     {
         var floorX = MathF.Floor(x);
@@ -58,9 +62,12 @@ public static class GradientNoise
         return Maths.Clamp01(0.5f + 0.5f * value);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int Hash(int ix, int iy) => Permutation[(Permutation[ix] + iy) & 255] & 7;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Dot(int gradient, float dx, float dy) => GradientX[gradient] * dx + GradientY[gradient] * dy;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Fade(float t) => t * t * t * (t * (t * 6f - 15f) + 10f);
 }

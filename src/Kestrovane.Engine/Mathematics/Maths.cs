@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Kestrovane.Engine.Mathematics;
 
@@ -8,6 +9,9 @@ namespace Kestrovane.Engine.Mathematics;
 /// </summary>
 public static class Maths
 {
+    // The few used in texel loops are forced inline: code compiled fully optimised at once (the texture
+    // generators) would otherwise call them, unoptimised, while the runtime is still starting.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Clamp01(float value) => value < 0f ? 0f : value > 1f ? 1f : value;
 
     /// <summary>Clamps without checking that <paramref name="min"/> ≤ <paramref name="max"/> (min wins).</summary>
@@ -32,6 +36,7 @@ public static class Maths
     }
 
     /// <summary>t²(3 − 2t) of x clamped to 0..1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Smoothstep(float x)
     {
         var t = Clamp01(x);
@@ -39,6 +44,7 @@ public static class Maths
     }
 
     /// <summary>Smoothstep of <paramref name="value"/>'s position between the ends; 0 when the ends are equal.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float SmoothRange(float start, float end, float value) =>
         start == end ? 0f : Smoothstep((value - start) / (end - start));
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Kestrovane.Engine.Rendering;
 
@@ -31,6 +32,7 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     };
 
     /// <summary>Unclamped linear interpolation of every channel.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Color LerpUnclamped(Color a, Color b, float t) =>
         new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
 

@@ -26,6 +26,12 @@ public sealed class Shader
     /// <summary>A procedural sky: "_SkyTint" overhead, "_GroundColor" below, "_AtmosphereThickness" of horizon haze, "_SpaceBlend" toward black and "_StarsVisibility".</summary>
     public const string ProceduralSkyName = "Kestrovane/ProceduralSky";
 
+    /// <summary>The atmosphere backdrop, drawn behind everything from "_AltitudeMeters", "_HazeStrength", "_CloudDensity" and the other atmosphere parameters.</summary>
+    public const string AtmosphereBackdropName = "Kestrovane/AtmosphereBackdrop";
+
+    /// <summary>A cloud card: "_BaseMap" × "_CloudTint", alpha × "_Opacity", fogged; give its materials a transparent queue.</summary>
+    public const string CloudCardName = "Kestrovane/CloudCard";
+
     private static readonly Dictionary<string, int> ids = new(StringComparer.Ordinal);
     private static readonly List<string> names = [];
     private static readonly Dictionary<string, Shader> shaders = new(StringComparer.Ordinal);

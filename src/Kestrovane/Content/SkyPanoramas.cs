@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Kestrovane.Engine.Mathematics;
 using Kestrovane.Engine.Rendering;
 
@@ -27,34 +28,51 @@ public static class SkyPanoramas
 
     public static Texture2D CloudOcean => cloudOcean is { IsDestroyed: false } t ? t : cloudOcean = Generate(Look.CloudOcean, "Sky Panorama Cloud Ocean");
 
-    private enum Look
+    internal enum Look
     {
         Ground,
         Upper,
         CloudOcean,
     }
 
-    /// <summary>A fresh texture of one look; deterministic for the look.</summary>
-    private static Texture2D Generate(Look look, string name)
+    /// <summary>A fresh texture of one look (not cached); deterministic for the look.</summary>
+    // Run once per process over a million texels: compiled optimised at once rather than warming up through tiers.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static Texture2D Generate(Look look, string name)
     {
         var pixels = new Color32[Width * Height];
         var sun = Direction(SunYawDegrees, SunElevationDegrees);
         var seed = look switch { Look.Ground => 11.3f, Look.Upper => 47.9f, _ => 83.1f };
+        var exponent = look switch { Look.Ground => 0.55f, Look.Upper => 0.45f, _ => 0.3f };
+
+        // Per column: the yaw's sine and cosine and how much it faces the sun across the horizon.
+        var sinYaw = new float[Width];
+        var cosYaw = new float[Width];
+        var sunward = new float[Width];
+        var sunFlat = Vector2.Normalize(new Vector2(sun.X, sun.Z));
+        for (var i = 0; i < Width; i++)
+        {
+            var yaw = ((i + 0.5f) / Width - 0.5f) * 360f * Rotations.DegToRad;
+            (sinYaw[i], cosYaw[i]) = MathF.SinCos(yaw);
+            sunward[i] = Maths.Clamp01(sinYaw[i] * sunFlat.X + cosYaw[i] * sunFlat.Y);
+        }
+
         for (var j = 0; j < Height; j++)
         {
             var elevation = ((j + 0.5f) / Height - 0.5f) * 180f;
+            var (sinElevation, cosElevation) = MathF.SinCos(elevation * Rotations.DegToRad);
+            var row = new Row(elevation, elevation > 0f ? MathF.Pow(elevation / 90f, exponent) : 0f, seed);
             for (var i = 0; i < Width; i++)
             {
                 var u = (i + 0.5f) / Width;
-                var yaw = (u - 0.5f) * 360f;
-                var direction = Direction(yaw, elevation);
+                var direction = new Vector3(sinYaw[i] * cosElevation, sinElevation, cosYaw[i] * cosElevation);
                 var color = look switch
                 {
-                    Look.Ground => GroundSky(u, elevation, direction, sun, seed),
-                    Look.Upper => UpperSky(u, elevation, direction, sun, seed),
-                    _ => OceanSky(u, elevation, direction, sun, seed),
+                    Look.Ground => GroundSky(u, row, direction, sun),
+                    Look.Upper => UpperSky(row, direction, sun, sunward[i]),
+                    _ => OceanSky(u, row, direction, sun, sunward[i]),
                 };
-                pixels[j * Width + i] = Color32.FromColor(color);
+                pixels[j * Width + i] = ToTexel(color);
             }
         }
 
@@ -69,69 +87,108 @@ public static class SkyPanoramas
         return texture;
     }
 
-    private static Color GroundSky(float u, float elevation, Vector3 direction, Vector3 sun, float seed)
+    /// <summary>What one row of texels shares: its elevation in degrees, the sky gradient's position there, the look's seed.</summary>
+    private readonly record struct Row(float Elevation, float Gradient, float Seed);
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static Color GroundSky(float u, Row row, Vector3 direction, Vector3 sun)
     {
+        var elevation = row.Elevation;
+        var seed = row.Seed;
         if (elevation < 0f)
         {
             // Fields and forest fading into the horizon haze.
             var depth = Maths.Clamp01(-elevation / 40f);
             var patches = Fbm(u, 48f, elevation * 0.6f, seed, 3);
-            var land = Color.Lerp(new Color(0.33f, 0.47f, 0.26f), new Color(0.45f, 0.5f, 0.32f), patches);
-            return Color.Lerp(new Color(0.7f, 0.8f, 0.86f), land, MathF.Sqrt(depth));
+            var land = Mix(new Color(0.33f, 0.47f, 0.26f), new Color(0.45f, 0.5f, 0.32f), patches);
+            return Mix(new Color(0.7f, 0.8f, 0.86f), land, MathF.Sqrt(depth));
         }
 
-        var height = elevation / 90f;
-        var sky = Color.Lerp(new Color(0.72f, 0.84f, 0.94f), new Color(0.28f, 0.5f, 0.85f), MathF.Pow(height, 0.55f));
-        var cloud = Maths.SmoothRange(0.55f, 0.78f, Fbm(u, 14f, elevation * 0.22f, seed, 4)) * Maths.SmoothRange(1f, 6f, elevation) * (1f - Maths.SmoothRange(22f, 40f, elevation));
-        sky = Color.Lerp(sky, new Color(0.97f, 0.97f, 0.99f), cloud * 0.9f);
+        var sky = Mix(new Color(0.72f, 0.84f, 0.94f), new Color(0.28f, 0.5f, 0.85f), row.Gradient);
+
+        // Clouds only in their band above the horizon: no noise is spent where none can show.
+        var band = Maths.SmoothRange(1f, 6f, elevation) * (1f - Maths.SmoothRange(22f, 40f, elevation));
+        if (band > 0f)
+        {
+            var cloud = Maths.SmoothRange(0.55f, 0.78f, Fbm(u, 14f, elevation * 0.22f, seed, 4)) * band;
+            sky = Mix(sky, new Color(0.97f, 0.97f, 0.99f), cloud * 0.9f);
+        }
+
         return AddSun(sky, direction, sun, 1f);
     }
 
-    private static Color UpperSky(float u, float elevation, Vector3 direction, Vector3 sun, float seed)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static Color UpperSky(Row row, Vector3 direction, Vector3 sun, float sunward)
     {
-        if (elevation < 0f)
+        if (row.Elevation < 0f)
         {
-            return CloudSea(u, elevation, direction, sun, seed, new Color(0.74f, 0.8f, 0.88f));
+            return CloudSea(direction, row, sunward, new Color(0.74f, 0.8f, 0.88f));
         }
 
-        var height = elevation / 90f;
-        var sky = Color.Lerp(new Color(0.6f, 0.74f, 0.9f), new Color(0.1f, 0.24f, 0.55f), MathF.Pow(height, 0.45f));
+        var sky = Mix(new Color(0.6f, 0.74f, 0.9f), new Color(0.1f, 0.24f, 0.55f), row.Gradient);
         return AddSun(sky, direction, sun, 0.85f);
     }
 
-    private static Color OceanSky(float u, float elevation, Vector3 direction, Vector3 sun, float seed)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static Color OceanSky(float u, Row row, Vector3 direction, Vector3 sun, float sunward)
     {
+        var elevation = row.Elevation;
+        var seed = row.Seed;
         if (elevation < 0f)
         {
-            return CloudSea(u, elevation, direction, sun, seed, new Color(0.5f, 0.58f, 0.72f));
+            return CloudSea(direction, row, sunward, new Color(0.5f, 0.58f, 0.72f));
         }
 
-        var height = elevation / 90f;
-        var sky = Color.Lerp(new Color(0.35f, 0.55f, 0.85f), new Color(0.02f, 0.04f, 0.1f), MathF.Pow(height, 0.3f));
-        var star = Fbm(u, 300f, elevation * 4f, seed, 1);
-        sky = Color.Lerp(sky, Color.White, Maths.SmoothRange(0.8f, 0.86f, star) * Maths.SmoothRange(15f, 40f, elevation) * 0.8f);
+        var sky = Mix(new Color(0.35f, 0.55f, 0.85f), new Color(0.02f, 0.04f, 0.1f), row.Gradient);
+        var starBand = Maths.SmoothRange(15f, 40f, elevation);
+        if (starBand > 0f)
+        {
+            var star = Fbm(u, 300f, elevation * 4f, seed, 1);
+            sky = Mix(sky, Color.White, Maths.SmoothRange(0.8f, 0.86f, star) * starBand * 0.8f);
+        }
         return AddSun(sky, direction, sun, 0.7f);
     }
 
     // A sea of cloud tops: bright near the sun, shaded in its troughs, hazing into the horizon.
-    private static Color CloudSea(float u, float elevation, Vector3 direction, Vector3 sun, float seed, Color horizon)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    // The tops lie on a plane below the eye, so they shrink toward the horizon as a real deck does (and a
+    // direction-based pattern has no seam); toward the horizon their detail melts into the haze before it aliases.
+    private static Color CloudSea(Vector3 direction, Row row, float sunward, Color horizon)
     {
-        var tops = Fbm(u, 28f, elevation * 0.8f, seed, 4);
-        var lit = Color.Lerp(new Color(0.62f, 0.66f, 0.74f), new Color(0.98f, 0.98f, 1f), Maths.SmoothRange(0.35f, 0.75f, tops));
-        var glow = MathF.Pow(Maths.Clamp01(Vector3.Dot(Vector3.Normalize(new Vector3(direction.X, 0f, direction.Z)), Vector3.Normalize(new Vector3(sun.X, 0f, sun.Z)))), 6f);
-        lit = Color.Lerp(lit, new Color(1f, 0.93f, 0.8f), glow * 0.35f);
-        return Color.Lerp(horizon, lit, MathF.Sqrt(Maths.Clamp01(-elevation / 30f)));
+        var reach = 1f / MathF.Max(-direction.Y, 0.03f);
+        var tops = Octaves(direction.X * reach * 1.6f, direction.Z * reach * 1.6f, row.Seed, 4);
+        tops = Maths.Lerp(tops, 0.55f, Maths.SmoothRange(4f, 18f, reach));
+        var lit = Mix(new Color(0.62f, 0.66f, 0.74f), new Color(0.98f, 0.98f, 1f), Maths.SmoothRange(0.35f, 0.75f, tops));
+        var squared = sunward * sunward;
+        var glow = squared * squared * squared;
+        lit = Mix(lit, new Color(1f, 0.93f, 0.8f), glow * 0.35f);
+        return Mix(horizon, lit, MathF.Sqrt(Maths.Clamp01(-row.Elevation / 30f)));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Color AddSun(Color sky, Vector3 direction, Vector3 sun, float strength)
     {
         var cosine = Vector3.Dot(direction, sun);
         var disc = Maths.SmoothRange(0.9994f, 0.9997f, cosine);
-        var halo = MathF.Pow(Maths.Clamp01(cosine), 64f) * 0.45f + MathF.Pow(Maths.Clamp01(cosine), 8f) * 0.12f;
+        var c2 = Maths.Clamp01(cosine);
+        c2 *= c2;
+        var c8 = c2 * c2 * c2 * c2;
+        var c64 = c8 * c8 * c8 * c8 * c8 * c8 * c8 * c8;
+        var halo = c64 * 0.45f + c8 * 0.12f;
         var warm = new Color(1f, 0.9f, 0.72f);
         var lit = new Color(sky.R + warm.R * halo * strength, sky.G + warm.G * halo * strength, sky.B + warm.B * halo * strength);
-        return Color.Lerp(lit, new Color(1f, 0.98f, 0.92f), disc * strength);
+        return Mix(lit, new Color(1f, 0.98f, 0.92f), disc * strength);
     }
+
+    // The engine's conversions guard against NaN and throw on bad ranges; these inner-loop forms need neither.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Color Mix(Color a, Color b, float t) => Color.LerpUnclamped(a, b, Maths.Clamp01(t));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Color32 ToTexel(Color c) => new(Byte(c.R), Byte(c.G), Byte(c.B), 255);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static byte Byte(float v) => (byte)(Maths.Clamp01(v) * 255f + 0.5f);
 
     /// <summary>The direction of a yaw and elevation in degrees (yaw 0 is +z, positive turns right).</summary>
     private static Vector3 Direction(float yaw, float elevation)
@@ -141,10 +198,24 @@ public static class SkyPanoramas
         return new Vector3(MathF.Sin(y) * MathF.Cos(e), MathF.Sin(e), MathF.Cos(y) * MathF.Cos(e));
     }
 
-    // Noise that wraps once around u (0..1 is a full turn): the two ends cross-fade, so the seam matches.
-    private static float Fbm(float u, float scale, float y, float seed, int octaves) =>
-        (1f - u) * Octaves(u * scale, y, seed, octaves) + u * Octaves((u - 1f) * scale, y, seed, octaves);
+    // Noise that wraps once around u (0..1 is a full turn): just after the seam it fades in from the noise
+    // just before it, so column 0 continues the last column; elsewhere one evaluation is enough.
+    private const float SeamFade = 0.15f;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float Fbm(float u, float scale, float y, float seed, int octaves)
+    {
+        var here = Octaves(u * scale, y, seed, octaves);
+        if (u >= SeamFade)
+        {
+            return here;
+        }
+
+        var wrapped = Octaves((u + 1f) * scale, y, seed, octaves);
+        return Maths.Lerp(wrapped, here, Maths.Smoothstep(u / SeamFade));
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Octaves(float x, float y, float seed, int octaves)
     {
         var sum = 0f;

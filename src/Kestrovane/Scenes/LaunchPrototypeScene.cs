@@ -22,12 +22,21 @@ public static class LaunchPrototypeScene
     public const string LaunchSiteName = "Launch Site";
     public const string AtmosphereBackdropName = "Atmosphere Backdrop";
 
+    /// <summary>
+    /// Whether the panoramic sky blend starts enabled (the default). Off, the atmosphere backdrop shows
+    /// instead: a development switch for looking at the backdrop alone.
+    /// </summary>
+    public static bool PanoramicSkyEnabled { get; set; } = true;
+
     /// <summary>Rocket mass: with the default 120 thrust the engine gives 30 m/s², so the climb nets about 20 m/s² and tops out within a few seconds.</summary>
     public const float RocketMass = 4f;
 
     public const float CapsuleHeight = 2.1f;
     public const float CapsuleRadius = 0.3592105f;
     public const float PlatformHeight = 0.3f;
+
+    /// <summary>Render queue of what is drawn before all opaque geometry.</summary>
+    public const int BackgroundQueue = 1000;
 
     /// <summary>The main camera's authored pose relative to the rocket; the classic follow frames from it.</summary>
     public static readonly Vector3 CameraOffset = new(0f, 6f, -14f);
@@ -43,7 +52,8 @@ public static class LaunchPrototypeScene
         var atmosphere = BuildAtmosphere(rocket.Transform);
         GameObject.Find(LaunchSiteName)!.GetComponent<LaunchSiteVisuals>()!.visualAltitudeSource = atmosphere;
         var sun = BuildSun();
-        BuildCamera(rocket.Transform, atmosphere, sun);
+        var camera = BuildCamera(rocket.Transform, atmosphere, sun);
+        BuildCloudCards(camera, rocket.Transform, atmosphere);
         BuildGeneratedWorld(atmosphere, sun);
 
         // After the rocket: its components bind it to the world scale before the HUD's are created.
@@ -116,19 +126,42 @@ public static class LaunchPrototypeScene
         return collider;
     }
 
-    // Publishes the visual altitude the scenery reads. Its backdrop stays hidden until the sky shader draws it.
+    // Publishes the visual altitude the scenery reads and draws the backdrop behind everything (the panoramic
+    // sky hides it while it is on). Its shader covers the screen whatever the quad's pose, so it is never culled.
     private static RocketAtmosphereController BuildAtmosphere(Transform rocket)
     {
         var backdrop = new GameObject(AtmosphereBackdropName);
         backdrop.AddComponent<MeshFilter>().SharedMesh = Primitives.GetMesh(PrimitiveType.Quad);
         var renderer = backdrop.AddComponent<MeshRenderer>();
-        renderer.SharedMaterial = new Material(Shader.UnlitName) { Name = "Atmosphere Backdrop" };
-        renderer.Enabled = false;
+        renderer.SharedMaterial = new Material(Shader.AtmosphereBackdropName) { Name = "Atmosphere Backdrop", RenderQueue = BackgroundQueue };
+        renderer.ShadowCasting = ShadowCastingMode.Off;
+        renderer.ReceiveShadows = false;
+        renderer.Bounds = new Bounds(Vector3.Zero, new Vector3(1e9f));
         return new GameObject("Atmosphere").AddComponent<RocketAtmosphereController>(atmosphere =>
         {
             atmosphere.target = rocket;
             atmosphere.atmosphereRenderer = renderer;
             atmosphere.atmosphereStartHeight = PlatformHeight;
+        });
+    }
+
+    // Six cloud cards in three rings around the rocket. On the camera's object, so every card turns to face the view.
+    private static void BuildCloudCards(GameObject camera, Transform rocket, RocketAtmosphereController atmosphere)
+    {
+        camera.AddComponent<TerrestrialEnvironmentVisuals>(clouds =>
+        {
+            clouds.altitudeTarget = rocket;
+            clouds.visualAltitudeSource = atmosphere;
+            clouds.atmosphereRenderer = atmosphere.atmosphereRenderer;
+            // Faster than the component's default so the rings visibly drift past during a minute's flight.
+            clouds.cloudDriftSpeed = 0.03f;
+            clouds.cloudMaterial = new Material(Shader.CloudCardName) { Name = "Cloud Card", RenderQueue = Material.TransparentQueue };
+            clouds.cloudNearTextureOne = CloudCardTextures.NearOne;
+            clouds.cloudNearTextureTwo = CloudCardTextures.NearTwo;
+            clouds.cloudMidTextureOne = CloudCardTextures.MidOne;
+            clouds.cloudMidTextureTwo = CloudCardTextures.MidTwo;
+            clouds.cloudFarTextureOne = CloudCardTextures.FarOne;
+            clouds.cloudFarTextureTwo = CloudCardTextures.FarTwo;
         });
     }
 
@@ -157,7 +190,7 @@ public static class LaunchPrototypeScene
         return light;
     }
 
-    private static void BuildCamera(Transform rocket, RocketAtmosphereController atmosphere, Light sun)
+    private static GameObject BuildCamera(Transform rocket, RocketAtmosphereController atmosphere, Light sun)
     {
         var cameraObject = GameObject.Create("Main Camera", rocket.Position + CameraOffset, Rotations.Euler(CameraPitch, 0f, 0f));
         cameraObject.Tag = Camera.MainCameraTag;
@@ -176,12 +209,14 @@ public static class LaunchPrototypeScene
             sky.legacyAtmosphereBackdrop = atmosphere.atmosphereRenderer;
             sky.directionalLight = sun;
             sky.sunYawElevation = new Vector2(SkyPanoramas.SunYawDegrees, SkyPanoramas.SunElevationDegrees);
+            sky.Enabled = PanoramicSkyEnabled;
         });
         cameraObject.AddComponent<VerticalCameraFollow>(follow =>
         {
             follow.target = rocket;
             follow.spatialHullRoot = rocket.Find(VisualRootName);
         });
+        return cameraObject;
     }
 
     // The generated surroundings take the sky, light and ground visual over; the ground collider stays. Its flat
@@ -210,6 +245,7 @@ public static class LaunchPrototypeScene
         GameObject.Create("World 3D V1", new Vector3(0f, -World3DV1.CorridorHeight, 0f), Quaternion.Identity).AddComponent<World3DV1>(world =>
         {
             world.viewCamera = camera;
+            world.oldClouds = camera.GetComponent<TerrestrialEnvironmentVisuals>();
             world.sun = sun;
             world.panorama = camera.GetComponent<World360EnvironmentController>();
             world.atmosphere = atmosphere;
