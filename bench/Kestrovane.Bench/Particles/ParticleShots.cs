@@ -7,6 +7,7 @@ using Kestrovane.Engine.Input;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.Storage;
 using Kestrovane.Gameplay.Rocket;
+using Kestrovane.Presentation;
 using Kestrovane.Scenes;
 
 namespace Kestrovane.Bench.Particles;
@@ -30,6 +31,8 @@ public static class ParticleShots
         }
 
         var moment = args[1];
+        // The effects against the plain sky, where the pixel checks can tell flame from scenery.
+        World3DV1.DevelopmentSwitchOff = true;
         Preferences.Store = BenchPreferences.ReturningPlayer();
         Preferences.SetInt("Kestrovane.Tutorial.Intro.v1", 1);
         var host = new HeadlessHost(Step);

@@ -29,13 +29,18 @@ public static class SkyBench
 {
     private const int BlockFrames = 30;
 
-    public static int Run(string[] args) => args[0] switch
+    public static int Run(string[] args)
     {
-        "sky-shot" when args.Length >= 3 => Shot(args),
-        "sky-cost" => Cost(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1800),
-        "sky-headless" => Headless(warm: args.Length > 1 && args[1] == "after-menu"),
-        _ => Usage(),
-    };
+        // The sky, backdrop and cards as they are before the generated world takes them over.
+        World3DV1.DevelopmentSwitchOff = true;
+        return args[0] switch
+        {
+            "sky-shot" when args.Length >= 3 => Shot(args),
+            "sky-cost" => Cost(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1800),
+            "sky-headless" => Headless(warm: args.Length > 1 && args[1] == "after-menu"),
+            _ => Usage(),
+        };
+    }
 
     private static int Usage()
     {

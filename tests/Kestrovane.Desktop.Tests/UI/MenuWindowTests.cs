@@ -93,7 +93,8 @@ public class MenuWindowTests
     public void Play_opens_the_flight_escape_pauses_and_resumes_and_pause_garage_lands_on_the_garage()
     {
         using var session = new WindowSession();
-        var app = session.StartApp("--frames", "100000");
+        // Over the plain sky, so that the dimming shows in its blue.
+        var app = session.StartApp("--frames", "100000", "--no-generated-world");
         var window = session.FindWindow();
         session.CaptureWhen(window, "menu.png", shot => WindowSession.Near(session.Pixel(shot, 270, 445), PrimaryButton), 20_000, "the main panel");
 
