@@ -109,7 +109,10 @@ public sealed class FlightAutopilot
             probe.HasRocket && probe.Crash.IsCrashed,
             ending,
             probe.Obstacles?.ImpactCount ?? 0,
-            probe.Obstacles?.ImpactDamage ?? 0f);
+            probe.Obstacles?.ImpactDamage ?? 0f,
+            probe.Pickups is { } pickups
+                ? new PickupCounts(pickups.FuelSpawned, pickups.FuelCollected, pickups.ShieldsSpawned, pickups.ShieldsCollected)
+                : default);
     }
 
     private void Steer(RocketThrustController thrust, double sinceControl)

@@ -5,6 +5,7 @@ using Kestrovane.Engine.Physics;
 using Kestrovane.Engine.Rendering;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.Timing;
+using Kestrovane.Gameplay.Pickups;
 using Kestrovane.Gameplay.Rocket;
 using Kestrovane.Presentation;
 using Kestrovane.Presentation.UI;
@@ -84,6 +85,9 @@ public sealed partial class ObstacleManager : Behaviour
     };
 
     public Rigidbody? RocketBody => rocketBody;
+
+    /// <summary>The pickup manager, set when it starts; its pickups reserve routes of their own.</summary>
+    public AirbornePickupManager? PickupReservations { get; set; }
 
     public bool FixedSpatialWorld => FlightWorldScale.Enabled;
 
