@@ -294,7 +294,7 @@ public sealed partial class AirbornePickupManager : Behaviour
         }
     }
 
-    private void ConsumeFuelOpportunity()
+    internal void ConsumeFuelOpportunity()
     {
         FuelOpportunities++;
         var roll = fuelRandom!.NextDouble();
@@ -317,7 +317,7 @@ public sealed partial class AirbornePickupManager : Behaviour
     }
 
     /// <summary>The first ready can, else a new one while the pool is below its limit; cans are freed only by collection or a crash.</summary>
-    private AirbornePickup? AvailableFuel()
+    internal AirbornePickup? AvailableFuel()
     {
         foreach (var can in fuelPool)
         {

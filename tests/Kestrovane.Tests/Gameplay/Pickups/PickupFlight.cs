@@ -41,6 +41,8 @@ public sealed class PickupFlight : IDisposable
 
     public ObstacleManager Encounters => Flight.Manager;
 
+    public void Frame() => Flight.Frame();
+
     public void Frames(int count) => Flight.Frames(count);
 
     /// <summary>Holds thrust until the HUD shows <paramref name="altitude"/> m (strong rocket: a few thousand frames at most).</summary>
