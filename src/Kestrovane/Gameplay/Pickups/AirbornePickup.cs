@@ -66,6 +66,9 @@ public sealed partial class AirbornePickup : Behaviour, ITriggerHandler
 
     public float Age => age;
 
+    /// <summary>Where a shield's flight has taken it at the last physics step.</summary>
+    internal Vector3 PathPosition => path;
+
     /// <summary>Active, enabled and not yet collected: something the tutorial may point at.</summary>
     public bool IsAvailableForTutorial => IsActiveAndEnabled && !collected;
 
