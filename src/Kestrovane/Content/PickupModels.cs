@@ -97,7 +97,7 @@ public static class PickupModels
 
     /// <summary>
     /// A shield emblem (a heater shield: a square top over a point) in deep blue with a light blue face (lit),
-    /// inside a bright pale-cyan ring 0.8 across and a white star on the face (unlit).
+    /// inside a bright pale-cyan ring 0.8 across and a white chevron on the face (unlit).
     /// </summary>
     internal static Mesh BuildShieldPickup()
     {
@@ -127,12 +127,13 @@ public static class PickupModels
             bright.Bar(from - along * 0.012f, to + along * 0.012f, 0.06f, ring);
         }
 
+        // A white chevron pointing up on both faces.
         var white = new Color(1f, 1f, 1f);
         foreach (var side in new[] { -1f, 1f })
         {
             var z = side * 0.047f;
-            bright.Box(new Vector3(0f, 0.04f, z), new Vector3(0.05f, 0.2f, 0.006f), white);
-            bright.Box(new Vector3(0f, 0.06f, z), new Vector3(0.16f, 0.05f, 0.006f), white);
+            bright.Box(new Vector3(-0.045f, 0.04f, z), new Vector3(0.15f, 0.045f, 0.006f), Rotations.AngleAxis(40f, Vector3.UnitZ), white);
+            bright.Box(new Vector3(0.045f, 0.04f, z), new Vector3(0.15f, 0.045f, 0.006f), Rotations.AngleAxis(-40f, Vector3.UnitZ), white);
         }
 
         return Merge("ShieldPickup_01", emblem, bright);
