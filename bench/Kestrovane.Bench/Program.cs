@@ -4,6 +4,7 @@ using Kestrovane.Bench.Flight;
 using Kestrovane.Bench.Particles;
 using Kestrovane.Bench.Obstacles;
 using Kestrovane.Bench.Physics;
+using Kestrovane.Bench.Pickups;
 using Kestrovane.Bench.Rendering;
 using Kestrovane.Bench.Scenes;
 using Kestrovane.Bench.Scenery;
@@ -28,6 +29,11 @@ if (name == "flight")
 if (name == "obstacles")
 {
     return ObstacleBench.Run(args);
+}
+
+if (name == "pickups")
+{
+    return PickupBench.Run(args);
 }
 
 if (name == "camera")
@@ -76,5 +82,5 @@ if (name.StartsWith("render-", StringComparison.Ordinal))
     return RenderBench.Run(args);
 }
 
-Console.WriteLine("usage: Kestrovane.Bench scene | flight [WARMUP-FLIGHTS] | camera [FRAMES] | camera-shot spatial|classic pad|climb|crash FILE | world-meshes | camera-inspection [FRAMES] | particles | particle-shots thrust|release|damaged FILE | audio | menu-garage [FRAMES] | obstacles [ROUNDS] | render-obstacles [FRAMES] [COUNT] | physics | render-merge [FRAMES] | render-showcase [FRAMES]");
+Console.WriteLine("usage: Kestrovane.Bench scene | flight [WARMUP-FLIGHTS] | camera [FRAMES] | camera-shot spatial|classic pad|climb|crash FILE | world-meshes | camera-inspection [FRAMES] | particles | particle-shots thrust|release|damaged FILE | audio | menu-garage [FRAMES] | obstacles [ROUNDS] | pickups [ROUNDS] | render-obstacles [FRAMES] [COUNT] | physics | render-merge [FRAMES] | render-showcase [FRAMES]");
 return 2;
