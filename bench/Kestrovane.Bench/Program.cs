@@ -36,6 +36,11 @@ if (name == "pickups")
     return PickupBench.Run(args);
 }
 
+if (name == "pickup-shot")
+{
+    return PickupShots.Run(args);
+}
+
 if (name == "camera")
 {
     return CameraBench.Run(args);
@@ -82,5 +87,5 @@ if (name.StartsWith("render-", StringComparison.Ordinal))
     return RenderBench.Run(args);
 }
 
-Console.WriteLine("usage: Kestrovane.Bench scene | flight [WARMUP-FLIGHTS] | camera [FRAMES] | camera-shot spatial|classic pad|climb|crash FILE | world-meshes | camera-inspection [FRAMES] | particles | particle-shots thrust|release|damaged FILE | audio | menu-garage [FRAMES] | obstacles [ROUNDS] | pickups [ROUNDS] | render-obstacles [FRAMES] [COUNT] | physics | render-merge [FRAMES] | render-showcase [FRAMES]");
+Console.WriteLine("usage: Kestrovane.Bench scene | flight [WARMUP-FLIGHTS] | camera [FRAMES] | camera-shot spatial|classic pad|climb|crash FILE | world-meshes | camera-inspection [FRAMES] | particles | particle-shots thrust|release|damaged FILE | audio | menu-garage [FRAMES] | obstacles [ROUNDS] | pickups [ROUNDS] | pickup-shot spatial|classic can|shield|shell ALTITUDE FILE | render-obstacles [FRAMES] [COUNT] | physics | render-merge [FRAMES] | render-showcase [FRAMES]");
 return 2;

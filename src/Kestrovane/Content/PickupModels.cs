@@ -146,7 +146,7 @@ public static class PickupModels
         builder.Ellipsoid(Vector3.Zero, new Vector3(0.5f), 18, 28, static h =>
         {
             var band = MathF.Abs(2f * h - 1f);
-            return new Color(0.45f, 0.85f, 1f, 0.16f + 0.22f * band * band);
+            return new Color(0.62f, 0.93f, 1f, 0.26f + 0.3f * band * band);
         });
         return builder.Build("ShieldVisual");
     }
