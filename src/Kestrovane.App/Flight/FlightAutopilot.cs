@@ -19,7 +19,7 @@ public sealed class FlightAutopilot
     // One pattern cycle: a short tap right, a longer tap left, a short tap right back to upright.
     private const double PatternSeconds = 4.0;
 
-    private const float SeekDeadband = 0.2f;
+    private const float SeekDeadband = 0.5f;
 
     private readonly EngineRuntime runtime;
     private readonly ScriptedInput input;
@@ -125,9 +125,10 @@ public sealed class FlightAutopilot
         var steering = thrust.LaunchState == RocketLaunchState.PlayerControl;
         if (steering && PickupOffset() is { } offset)
         {
-            // A pickup in play: bank toward it instead of flying the pattern.
-            Hold(Key.D, offset > SeekDeadband);
-            Hold(Key.A, offset < -SeekDeadband);
+            // A pickup in play: bank so the sideways speed closes the gap in about half a second.
+            var drift = probe.Body.Velocity.X - 2f * offset;
+            Hold(Key.D, drift < -SeekDeadband);
+            Hold(Key.A, drift > SeekDeadband);
             return;
         }
 
