@@ -69,6 +69,39 @@ public sealed class AirbornePickupManagerTests
     }
 
     [Fact]
+    public void A_missing_obstacle_model_leaves_the_layout_and_pickups_still_work()
+    {
+        using var flight = new PickupFlight(beforeStart: () => Resources.Unregister(ObstacleModels.SpentBoosterPath));
+        Assert.False(flight.Encounters.Enabled);
+        Assert.NotNull(flight.Encounters.Field);
+        Assert.True(flight.Pickups.Enabled);
+        Assert.True(flight.Pickups.FuelStreamReady);
+    }
+
+    [Fact]
+    public void A_can_in_the_rocket_path_is_collected_and_costs_no_health()
+    {
+        using var flight = new PickupFlight();
+        flight.Flight.FlyToPlayerControl();
+        var crash = flight.Flight.Crash;
+        var health = crash.CurrentHealth;
+        var thrust = flight.Flight.Thrust;
+        SetFuel(thrust, thrust.MaxFuel * 0.5f);
+        var body = flight.Flight.Body;
+        flight.Can.Activate(flight.RocketCenter + Vector3.Normalize(body.Velocity) * 6f);
+        for (var i = 0; i < 200 && flight.Pickups.FuelCollected == 0; i++)
+        {
+            flight.Frame();
+        }
+
+        Assert.Equal(1, flight.Pickups.FuelCollected);
+        Assert.False(flight.Can.GameObject.ActiveSelf);
+        Assert.True(thrust.FuelNormalized > 0.6f);
+        Assert.Equal(health, crash.CurrentHealth);
+        Assert.False(crash.IsCrashed);
+    }
+
+    [Fact]
     public void Cans_grow_lazily_to_the_limit_and_a_limit_of_zero_still_gives_one()
     {
         using var flight = new PickupFlight();

@@ -14,7 +14,7 @@ namespace Kestrovane.Tests.Gameplay.Pickups;
 /// </summary>
 public sealed class PickupFlight : IDisposable
 {
-    public PickupFlight(bool fixedSpatialWorld = false, bool strongRocket = false, bool withShell = true, Action<FlightEncounterSettings>? configure = null)
+    public PickupFlight(bool fixedSpatialWorld = false, bool strongRocket = false, bool withShell = true, Action<FlightEncounterSettings>? configure = null, Action? beforeStart = null)
     {
         PickupModels.Register();
         if (!withShell)
@@ -24,6 +24,7 @@ public sealed class PickupFlight : IDisposable
 
         AirbornePickupManager.Register();
         Flight = new ObstacleFlight(fixedSpatialWorld, configure, strongRocket);
+        beforeStart?.Invoke();
         Flight.Frame();
         Pickups = GameObject.FindFirstObjectByType<AirbornePickupManager>(includeInactive: true)!;
         Shield = Flight.Body.GetComponent<RocketPickupShield>()!;
