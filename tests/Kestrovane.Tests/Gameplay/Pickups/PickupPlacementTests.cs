@@ -164,6 +164,39 @@ public sealed class PickupPlacementTests
     }
 
     [Fact]
+    public void A_shield_pickup_seen_and_gone_is_recycled_a_quarter_second_after_leaving_both_views()
+    {
+        using var flight = new PickupFlight();
+        flight.Flight.FlyToPlayerControl();
+        var pickup = flight.ShieldPickup;
+        var body = flight.Flight.Body;
+        var climb = body.Velocity;
+
+        // It takes the rocket's sideways speed of the moment; the rocket then stops drifting and it flies on out.
+        body.Velocity = climb + new Vector3(40f, 0f, 0f);
+        pickup.Activate(flight.RocketCenter + new Vector3(1.5f, 2f, 0f));
+        body.Velocity = climb;
+        flight.Frame();
+        Assert.True(pickup.Entered);
+
+        var left = -1;
+        for (var frame = 1; frame < 60 && pickup.GameObject.ActiveSelf; frame++)
+        {
+            if (left < 0 && flight.Encounters.IsOutsideBothViews(pickup.VisibleBounds))
+            {
+                left = frame;
+            }
+
+            flight.Frame();
+        }
+
+        Assert.False(pickup.GameObject.ActiveSelf);
+        Assert.True(left > 0);
+        Assert.InRange(pickup.Age - left * (float)ObstacleFlight.Step, 0.23f, 0.3f);
+        Assert.Equal(0, flight.Pickups.ShieldsCollected);
+    }
+
+    [Fact]
     public void A_shield_pickup_never_seen_is_recycled_after_five_seconds()
     {
         using var flight = new PickupFlight();
