@@ -127,6 +127,7 @@ public sealed class AirbornePickupManagerTests
     {
         using var flight = new PickupFlight();
         flight.Flight.FlyToPlayerControl();
+        flight.ClearSky();
         var rocket = flight.Flight.Body.Position;
         flight.Can.Activate(rocket + new Vector3(80f, -40f, 0f));
         flight.Frames(400);

@@ -58,6 +58,19 @@ public sealed class PickupFlight : IDisposable
         Assert.True(Encounters.Altitude >= altitude, $"reached only {Encounters.Altitude} m");
     }
 
+    /// <summary>Stops the field streaming and returns every obstacle but <paramref name="keep"/> to the pool.</summary>
+    public void ClearSky(PrototypeObstacle? keep = null)
+    {
+        Encounters.Enabled = false;
+        foreach (var obstacle in Encounters.Pool)
+        {
+            if (obstacle.GameObject.ActiveSelf && !ReferenceEquals(obstacle, keep))
+            {
+                obstacle.Recycle();
+            }
+        }
+    }
+
     /// <summary>The rocket box's centre, world units.</summary>
     public Vector3 RocketCenter => Encounters.RocketBounds.Center;
 

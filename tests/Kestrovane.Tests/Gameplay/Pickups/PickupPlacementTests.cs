@@ -33,7 +33,7 @@ public sealed class PickupPlacementTests
         body.Velocity = dir * Speed;
 
         // An empty sky: this is about the view's geometry; obstacles in the way have their own test.
-        ClearObstacles(flight);
+        flight.ClearSky();
         var found = false;
         var p = Vector3.Zero;
         for (var i = 0; i < 40 && !found; i++)
@@ -82,7 +82,7 @@ public sealed class PickupPlacementTests
         var pickups = flight.Pickups;
         var can = pickups.AvailableFuel()!;
         flight.Flight.Body.Velocity = new Vector3(0f, Speed, 0f);
-        ClearObstacles(flight);
+        flight.ClearSky();
         var found = false;
         var p = Vector3.Zero;
         for (var i = 0; i < 40 && !found; i++)
@@ -93,7 +93,7 @@ public sealed class PickupPlacementTests
         Assert.True(found);
         Assert.True(flight.Encounters.ProjectBounds(can.EnvelopeAt(p), out var spawn));
         Assert.True(flight.Encounters.PickupLaneClear(spawn, spawn));
-        var obstacle = flight.Encounters.FindReady(0)!;
+        var obstacle = flight.Encounters.Pool[0];
         ObstacleManagerTests.Present(obstacle, ObstacleManagerTests.RunFieldEntry(), p);
         Assert.False(flight.Encounters.PickupLaneClear(spawn, spawn));
     }
@@ -210,16 +210,5 @@ public sealed class PickupPlacementTests
         Assert.False(pickup.Ready);
         flight.Frames(101);
         Assert.True(pickup.Ready);
-    }
-
-    private static void ClearObstacles(PickupFlight flight)
-    {
-        foreach (var obstacle in flight.Encounters.Pool)
-        {
-            if (obstacle.GameObject.ActiveSelf)
-            {
-                obstacle.Recycle();
-            }
-        }
     }
 }
