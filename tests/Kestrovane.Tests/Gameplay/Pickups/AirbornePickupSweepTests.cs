@@ -58,8 +58,10 @@ public sealed class AirbornePickupSweepTests
         var anchor = body.Position + new Vector3(40f, 60f, 0f);
         can.Activate(anchor);
 
-        var offset = capsule.Center - body.CenterOfMass;
-        var r = capsule.Radius;
+        // World sizes: a model's tier may scale the rocket.
+        var scale = Vector3.Abs(capsule.Transform.LossyScale);
+        var offset = scale * (capsule.Center - body.CenterOfMass);
+        var r = capsule.Radius * MathF.Max(scale.X, scale.Z);
         var half = can.Trigger!.Size * 0.5f;
         var upright = Quaternion.Identity;
         var (from, fromRotation, to, toRotation) = pass switch
@@ -82,6 +84,12 @@ public sealed class AirbornePickupSweepTests
             Assert.False(can.FuelSweepTouches(to, toRotation, to, toRotation));
         }
 
+        // Warmed past the runtime's call counting (its one-off bookkeeping is not the sweep's).
+        for (var i = 0; i < 100; i++)
+        {
+            can.FuelSweepTouches(from, fromRotation, to, toRotation);
+        }
+
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 100; i++)
         {
@@ -101,7 +109,7 @@ public sealed class AirbornePickupSweepTests
         // box's near corner, 45° round, and nowhere else.
         (Vector3, Quaternion, Vector3, Quaternion) Nose()
         {
-            var reach = offset.Y + MathF.Max(capsule.Height * 0.5f - r, 0f) + r;
+            var reach = offset.Y + MathF.Max(capsule.Height * scale.Y * 0.5f - r, 0f) + r;
             var diagonal = Vector3.Normalize(new Vector3(1f, 1f, 0f));
             var center = anchor - diagonal * (reach + half.X * MathF.Sqrt(2f) - 0.05f);
             return (center, upright, center, Rotations.AngleAxis(-90f, Vector3.UnitZ));
