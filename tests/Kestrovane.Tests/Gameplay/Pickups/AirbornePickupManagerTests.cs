@@ -233,6 +233,44 @@ public sealed class AirbornePickupManagerTests
     }
 
     [Fact]
+    public void Above_four_thousand_meters_the_shield_clock_retries_in_half_a_second_or_waits_25_to_35_after_a_spawn()
+    {
+        using var flight = new PickupFlight(fixedSpatialWorld: true, strongRocket: true);
+        flight.ClimbTo(4000f);
+        var pickups = flight.Pickups;
+        var dt = (float)ObstacleFlight.Step;
+        var (retries, spawns) = (0, 0);
+        var previous = pickups.ShieldClock;
+        for (var i = 0; i < 3000 && spawns == 0; i++)
+        {
+            flight.Frame();
+            var clock = pickups.ShieldClock;
+            if (clock > previous)
+            {
+                if (pickups.ShieldsSpawned > spawns)
+                {
+                    spawns = pickups.ShieldsSpawned;
+                    Assert.InRange(clock, 25f, 35f);
+                    Assert.True(flight.ShieldPickup.GameObject.ActiveSelf);
+                }
+                else
+                {
+                    retries++;
+                    Assert.Equal(0.5f, clock, 3);
+                }
+            }
+            else if (flight.Encounters.Altitude <= 25000f && flight.Flight.Thrust.PlayerControlEnabled)
+            {
+                Assert.Equal(previous - dt, clock, 3);
+            }
+
+            previous = clock;
+        }
+
+        Assert.Equal(1, spawns);
+    }
+
+    [Fact]
     public void Nothing_spawns_below_fifteen_hundred_meters()
     {
         using var flight = new PickupFlight(strongRocket: true);
