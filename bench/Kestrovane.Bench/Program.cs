@@ -5,6 +5,7 @@ using Kestrovane.Bench.Flight;
 using Kestrovane.Bench.Obstacles;
 using Kestrovane.Bench.Particles;
 using Kestrovane.Bench.Physics;
+using Kestrovane.Bench.Pickups;
 using Kestrovane.Bench.Rendering;
 using Kestrovane.Bench.Scenery;
 using Kestrovane.Bench.Scenes;
@@ -21,6 +22,8 @@ return name switch
     "camera-inspection" => InspectionBench.Run(args),
     "camera-shot" => CameraShots.Run(args),
     "obstacles" => ObstacleBench.Run(args),
+    "pickups" => PickupBench.Run(args),
+    "pickup-shot" => PickupShots.Run(args),
     "world-meshes" => WorldMeshBench.Run(),
     "generated-world" => GeneratedWorldBench.Run(),
     "particles" => ParticleBench.Run(),
@@ -43,7 +46,8 @@ static int Usage()
 {
     Console.WriteLine(
         "usage: Kestrovane.Bench scene | physics | flight [WARMUP-FLIGHTS] | camera [FRAMES] | camera-inspection [FRAMES]"
-        + " | camera-shot spatial|classic pad|climb|crash FILE | obstacles [ROUNDS] | world-meshes | generated-world | particles"
+        + " | camera-shot spatial|classic pad|climb|crash FILE | obstacles [ROUNDS] | pickups [ROUNDS]"
+        + " | pickup-shot spatial|classic can|shield|shell ALTITUDE FILE | world-meshes | generated-world | particles"
         + " | particle-shots thrust|release|damaged FILE | audio | tutorial | menu-garage [FRAMES] | render-merge [FRAMES]"
         + " | render-showcase [FRAMES] | render-obstacles [FRAMES] [COUNT]"
         + " | sky-shot METERS FILE [backdrop|sky] [YAW] [PITCH] [SECONDS] | sky-cost [FRAMES] | sky-headless [after-menu]");

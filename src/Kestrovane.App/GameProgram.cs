@@ -78,6 +78,7 @@ public static class GameProgram
         RenderShowcase.Register();
         UiShowcase.Register();
         ObstacleShowcase.Register();
+        PickupShowcase.Register();
         if (!SceneManager.HasScene(options.Scene))
         {
             Console.Error.WriteLine($"Kestrovane: unknown scene \"{options.Scene}\" (see --help)");

@@ -2,6 +2,7 @@ using System.Globalization;
 using Kestrovane.Engine.Hosting;
 using Kestrovane.Engine.Input;
 using Kestrovane.Engine.Physics;
+using Kestrovane.Gameplay.Pickups;
 using Kestrovane.Gameplay.Rocket;
 using Kestrovane.Presentation.UI;
 
@@ -9,9 +10,10 @@ namespace Kestrovane.App.Flight;
 
 /// <summary>
 /// A scripted pilot for whole headless flights: holds thrust until the tank is dry, taps the bank keys in
-/// a fixed pattern, and stops once the wreck has settled, the rocket rests on the ground, or the time cap
-/// is reached. Tutorial cards are passed as a player would: "Skip tips" on the opening (which also turns the
-/// automatic hints off) and "Skip" on any hint, with every key released until the card has closed.
+/// a fixed pattern (banking toward a fuel can or shield pickup while one is in play), and stops once the wreck has
+/// settled, the rocket rests on the ground, or the time cap is reached. Tutorial cards are passed as a player
+/// would: "Skip tips" on the opening (which also turns the automatic hints off) and "Skip" on any hint, with
+/// every key released until the card has closed.
 /// </summary>
 public sealed class FlightAutopilot
 {
@@ -19,6 +21,8 @@ public sealed class FlightAutopilot
 
     // One pattern cycle: a short tap right, a longer tap left, a short tap right back to upright.
     private const double PatternSeconds = 4.0;
+
+    private const float SeekDeadband = 0.5f;
 
     private readonly EngineRuntime runtime;
     private readonly ScriptedInput input;
@@ -121,7 +125,10 @@ public sealed class FlightAutopilot
             probe.HasRocket && probe.Crash.IsCrashed,
             ending,
             probe.Obstacles?.ImpactCount ?? 0,
-            probe.Obstacles?.ImpactDamage ?? 0f)
+            probe.Obstacles?.ImpactDamage ?? 0f,
+            probe.Pickups is { } pickups
+                ? new PickupCounts(pickups.FuelSpawned, pickups.FuelCollected, pickups.ShieldsSpawned, pickups.ShieldsCollected)
+                : default)
         {
             OpeningSkipped = openingSkipped,
             HintsSkipped = hintsSkipped,
@@ -154,8 +161,58 @@ public sealed class FlightAutopilot
         Hold(Key.Space, thrust.CurrentFuel > 0f);
         var phase = sinceControl % PatternSeconds;
         var steering = thrust.LaunchState == RocketLaunchState.PlayerControl;
+        if (steering && PickupOffset() is { } offset)
+        {
+            // A pickup in play: bank so the sideways speed closes the gap in about half a second.
+            var drift = probe.Body.Velocity.X - 2f * offset;
+            Hold(Key.D, drift < -SeekDeadband);
+            Hold(Key.A, drift > SeekDeadband);
+            return;
+        }
+
         Hold(Key.D, steering && (phase < 0.1 || phase is >= 2.0 and < 2.1));
         Hold(Key.A, steering && phase is >= 1.0 and < 1.2);
+    }
+
+    // Sideways distance, world units, from the rocket to the nearest pickup still ahead of it; null when none.
+    private float? PickupOffset()
+    {
+        if (probe.Pickups is not { } pickups || !probe.HasRocket)
+        {
+            return null;
+        }
+
+        var rocket = probe.Body.Position;
+        float? best = null;
+        var bestDistance = float.PositiveInfinity;
+        foreach (var can in pickups.TutorialFuelPickups)
+        {
+            Consider(can);
+        }
+
+        if (pickups.TutorialShieldPickup is { } shield)
+        {
+            Consider(shield);
+        }
+
+        return best;
+
+        void Consider(AirbornePickup pickup)
+        {
+            if (!pickup.IsAvailableForTutorial)
+            {
+                return;
+            }
+
+            var d = pickup.Transform.Position - rocket;
+            if (d.Y < -1f || d.Length() >= bestDistance)
+            {
+                return;
+            }
+
+            bestDistance = d.Length();
+            best = d.X;
+        }
     }
 
     private void Hold(Key key, bool held)

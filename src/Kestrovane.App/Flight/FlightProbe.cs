@@ -3,6 +3,7 @@ using Kestrovane.Engine.Physics;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.Timing;
 using Kestrovane.Gameplay.Obstacles;
+using Kestrovane.Gameplay.Pickups;
 using Kestrovane.Gameplay.Rocket;
 
 namespace Kestrovane.App.Flight;
@@ -19,6 +20,7 @@ public sealed class FlightProbe
     private Rigidbody? body;
     private float padHeight;
     private ObstacleManager? obstacles;
+    private AirbornePickupManager? pickups;
 
     public bool HasRocket => Bind();
 
@@ -40,6 +42,9 @@ public sealed class FlightProbe
 
     /// <summary>The flight's obstacle manager, or null when the flight has none.</summary>
     public ObstacleManager? Obstacles => obstacles.IsAlive() ? obstacles : obstacles = GameObject.FindFirstObjectByType<ObstacleManager>();
+
+    /// <summary>The flight's pickup manager, or null when the flight has none.</summary>
+    public AirbornePickupManager? Pickups => pickups.IsAlive() ? pickups : pickups = GameObject.FindFirstObjectByType<AirbornePickupManager>();
 
     private bool Bind()
     {

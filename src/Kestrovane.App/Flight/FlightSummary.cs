@@ -11,7 +11,8 @@ public sealed record FlightSummary(
     bool Crashed,
     string Ending,
     int ObstacleHits = 0,
-    float ObstacleDamage = 0f)
+    float ObstacleDamage = 0f,
+    PickupCounts Pickups = default)
 {
     /// <summary>The opening cards were up and the pilot passed them with "Skip tips".</summary>
     public bool OpeningSkipped { get; init; }
@@ -20,7 +21,7 @@ public sealed record FlightSummary(
     public int HintsSkipped { get; init; }
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"autopilot: max altitude {MaximumAltitudeMeters:F1} m, flight time {FlightSeconds:F2} s, fuel used {FuelUsed:F1}, health left {HealthLeft:F0}, obstacle hits {ObstacleHits} ({ObstacleDamage:F1} damage), ended: {Ending}{TutorialNote}");
+        $"autopilot: max altitude {MaximumAltitudeMeters:F1} m, flight time {FlightSeconds:F2} s, fuel used {FuelUsed:F1}, health left {HealthLeft:F0}, obstacle hits {ObstacleHits} ({ObstacleDamage:F1} damage), fuel cans {Pickups.FuelCollected}/{Pickups.FuelSpawned} collected, shields {Pickups.ShieldsCollected}/{Pickups.ShieldsSpawned} collected, ended: {Ending}{TutorialNote}");
 
     private string TutorialNote => (OpeningSkipped, HintsSkipped) switch
     {

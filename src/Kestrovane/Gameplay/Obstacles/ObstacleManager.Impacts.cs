@@ -81,6 +81,8 @@ public sealed partial class ObstacleManager
 
         if (damage > 0f)
         {
+            // The pickup manager may add the shield after this manager started.
+            shield ??= crash.IsAlive() ? crash.GetComponentInChildren<IObstacleHitAbsorber>(includeInactive: true) : null;
             shielded = shield is not null && (shield is not EngineObject alive || alive.IsAlive()) && shield.AbsorbObstacleHit();
             feedback = !shielded;
         }

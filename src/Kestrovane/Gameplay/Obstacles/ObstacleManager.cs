@@ -5,6 +5,7 @@ using Kestrovane.Engine.Physics;
 using Kestrovane.Engine.Rendering;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.Timing;
+using Kestrovane.Gameplay.Pickups;
 using Kestrovane.Gameplay.Rocket;
 using Kestrovane.Presentation;
 using Kestrovane.Presentation.UI;
@@ -18,7 +19,7 @@ namespace Kestrovane.Gameplay.Obstacles;
 /// altitudes logical meters.
 /// </summary>
 [UpdatePriority(40)]
-public sealed partial class ObstacleManager : Behaviour
+public sealed partial class ObstacleManager : Behaviour, IObstacleEncounters
 {
     public const string PoolObjectName = "Atmospheric Obstacle Pool";
     public const string MissingReferencesMessage = "Atmospheric obstacles: missing flight references/settings.";
@@ -84,6 +85,9 @@ public sealed partial class ObstacleManager : Behaviour
     };
 
     public Rigidbody? RocketBody => rocketBody;
+
+    /// <summary>The pickup manager, set when it starts; its pickups reserve routes of their own.</summary>
+    public AirbornePickupManager? PickupReservations { get; set; }
 
     public bool FixedSpatialWorld => FlightWorldScale.Enabled;
 

@@ -1,3 +1,5 @@
+using Kestrovane.Gameplay.Obstacles;
+
 namespace Kestrovane.Gameplay.Pickups;
 
 /// <summary>

@@ -3,6 +3,7 @@ using Kestrovane.Engine.Mathematics;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.Timing;
 using Kestrovane.Engine.UI;
+using Kestrovane.Gameplay.Obstacles;
 using Kestrovane.Gameplay.Pickups;
 using Kestrovane.Progression;
 

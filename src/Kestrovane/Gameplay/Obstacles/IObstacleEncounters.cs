@@ -1,4 +1,4 @@
-namespace Kestrovane.Gameplay.Pickups;
+namespace Kestrovane.Gameplay.Obstacles;
 
 /// <summary>The obstacle manager as the pickups and the tutorial see it.</summary>
 public interface IObstacleEncounters
