@@ -42,7 +42,10 @@ public class SkyScreenshotTests
         var shot = Path.Combine(Path.GetTempPath(), $"kestrovane-sky-{id}.png");
         var prefs = Path.Combine(Path.GetTempPath(), $"kestrovane-sky-{id}.json");
         File.Delete(shot);
-        string[] arguments = ["--scene", "LaunchPrototype", "--frames", "8", "--visual-altitude", meters, "--screenshot", shot, "--prefs", prefs];
+        // A returning player: no opening card dims the sky.
+        File.WriteAllText(prefs, $$"""{ "version": 1, "entries": { {{UI.WindowSession.ReturningPlayer}} } }""");
+        // The sky as it is before the generated world takes it over.
+        string[] arguments = ["--scene", "LaunchPrototype", "--frames", "8", "--visual-altitude", meters, "--screenshot", shot, "--prefs", prefs, "--no-generated-world"];
         WindowTestEnvironment.RunApp(backdropAlone ? [.. arguments, "--no-sky-blend"] : arguments);
         var (width, height, rgb) = WindowTestEnvironment.ReadImage(shot);
         Assert.Equal((540, 960), (width, height));
