@@ -4,6 +4,7 @@ using Kestrovane.Desktop.Rendering;
 using Kestrovane.Desktop.UI;
 using Kestrovane.Engine.Hosting;
 using Kestrovane.Engine.Input;
+using Kestrovane.Engine.Rendering;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.Storage;
 using Kestrovane.Gameplay.Rocket;
@@ -38,7 +39,9 @@ public static class ParticleShots
         var host = new HeadlessHost(Step);
         FlightWorldScale.Initialize();
         GameScenes.RegisterAll();
+        LaunchPrototypeScene.PanoramicSkyEnabled = false;
         host.LoadScene(GameScenes.LaunchPrototype);
+        ShowPlainSky();
         var rocket = GameObject.Find(LaunchPrototypeScene.RocketName)!;
         var thrust = rocket.GetComponent<RocketThrustController>()!;
         var crash = rocket.GetComponent<RocketCrashController>()!;
@@ -82,5 +85,19 @@ public static class ParticleShots
         window.Run();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"particle draw calls {scene.ParticleDrawCalls}, scene draw calls {scene.DrawCalls}"));
         return 0;
+    }
+
+    // A plain blue sky and no clouds behind the rocket, so the pixel checks see only the effects.
+    private static void ShowPlainSky()
+    {
+        GameObject.Find(LaunchPrototypeScene.AtmosphereBackdropName)?.SetActive(false);
+        var camera = Camera.Main!;
+        if (camera.GetComponent<TerrestrialEnvironmentVisuals>() is { } clouds)
+        {
+            clouds.Enabled = false;
+        }
+
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = new Color(0.52f, 0.72f, 0.93f);
     }
 }
