@@ -52,8 +52,20 @@ internal sealed partial class WindowSession
     public string Capture(string window, string name)
     {
         var path = Path.Combine(Directory, name);
-        Run("import", ["-window", window, "PNG24:" + path], 15_000, Display);
-        return path;
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                Run("import", ["-window", window, "PNG24:" + path], 15_000, Display);
+                return path;
+            }
+            catch (InvalidOperationException) when (attempt < 4)
+            {
+                // The X server can refuse a grab for a moment ("Resource temporarily unavailable") while the
+                // window is being drawn or mapped on a busy machine: try again shortly.
+                Thread.Sleep(250);
+            }
+        }
     }
 
     /// <summary>Captures the window until <paramref name="ready"/> holds for a capture, or fails after <paramref name="timeoutMs"/>.</summary>
