@@ -19,7 +19,7 @@ return name switch
     "physics" => RunPhysics(),
     "flight" => FlightBench.Run(args),
     "camera" => CameraBench.Run(args),
-    "camera-inspection" => InspectionBench.Run(args),
+    "camera-look-around" => LookAroundBench.Run(args),
     "camera-shot" => CameraShots.Run(args),
     "obstacles" => ObstacleBench.Run(args),
     "pickups" => PickupBench.Run(args),
@@ -45,7 +45,7 @@ static int RunPhysics()
 static int Usage()
 {
     Console.WriteLine(
-        "usage: Kestrovane.Bench scene | physics | flight [WARMUP-FLIGHTS] | camera [FRAMES] | camera-inspection [FRAMES]"
+        "usage: Kestrovane.Bench scene | physics | flight [WARMUP-FLIGHTS] | camera [FRAMES] | camera-look-around [FRAMES]"
         + " | camera-shot spatial|classic pad|climb|crash FILE | obstacles [ROUNDS] | pickups [ROUNDS]"
         + " | pickup-shot spatial|classic can|shield|shell ALTITUDE FILE | world-meshes | generated-world | particles"
         + " | particle-shots thrust|release|damaged FILE | audio | tutorial | menu-garage [FRAMES] | render-merge [FRAMES]"

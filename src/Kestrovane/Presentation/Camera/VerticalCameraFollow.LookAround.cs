@@ -9,7 +9,7 @@ using Kestrovane.Presentation.UI;
 namespace Kestrovane.Presentation;
 
 /// <summary>
-/// Look input: the classic follow's free look, and the gesture state of the spatial world's inspection
+/// Look input: the classic follow's free look, and the gesture state of the spatial world's look-around
 /// orbit. The orbit needs the flight HUD (no look may start while a retry is pending).
 /// </summary>
 public sealed partial class VerticalCameraFollow

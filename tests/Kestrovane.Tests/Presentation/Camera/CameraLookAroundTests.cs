@@ -10,14 +10,14 @@ using Kestrovane.Tests.Scenes;
 
 namespace Kestrovane.Tests.Presentation;
 
-public class CameraInspectionTests
+public class CameraLookAroundTests
 {
     /// <summary>The shipped flight in the spatial world, the rocket held still in the air once it is under player control.</summary>
-    private sealed class Inspection : IDisposable
+    private sealed class LookAround : IDisposable
     {
         public const float RocketHeight = 60f;
 
-        public Inspection(Action<VerticalCameraFollow>? configure = null, float? floorBelowCenter = null)
+        public LookAround(Action<VerticalCameraFollow>? configure = null, float? floorBelowCenter = null)
         {
             // A stub floor stands in for the generated world's, which would otherwise be found first.
             World3DV1.DevelopmentSwitchOff = floorBelowCenter is not null;
@@ -98,16 +98,16 @@ public class CameraInspectionTests
     [InlineData(540, 0f, 50f, 0f, -100f)]
     public void DragsAreNormalisedToAThousandAndEightyWideViewAndUpLooksUp(int screenWidth, float dx, float dy, float yawUnits, float pitchUnits)
     {
-        using var inspection = new Inspection();
+        using var look = new LookAround();
         Screen.SetSize(screenWidth, screenWidth * 16 / 9);
         try
         {
-            inspection.Frames(1);
-            inspection.Press();
-            inspection.Drag(new Vector2(dx, dy));
-            var sensitivity = inspection.Follow.lookSensitivity;
-            Assert.Equal(yawUnits * sensitivity, inspection.Follow.LookGoal.X, 3);
-            Assert.Equal(pitchUnits * sensitivity, inspection.Follow.LookGoal.Y, 3);
+            look.Frames(1);
+            look.Press();
+            look.Drag(new Vector2(dx, dy));
+            var sensitivity = look.Follow.lookSensitivity;
+            Assert.Equal(yawUnits * sensitivity, look.Follow.LookGoal.X, 3);
+            Assert.Equal(pitchUnits * sensitivity, look.Follow.LookGoal.Y, 3);
         }
         finally
         {
@@ -118,97 +118,97 @@ public class CameraInspectionTests
     [Fact]
     public void AnOrbitMovesOnlyTheRenderedCameraAndSteeringSpringsItBackAlongASmoothstepIn0Point3Seconds()
     {
-        using var inspection = new Inspection();
-        var baseRotation = inspection.Gameplay.Transform.Rotation;
-        inspection.Orbit(new Vector2(40f, 0f));
-        Assert.Equal(40f, inspection.Follow.LookAngles.X, 1);
-        var gameplay = inspection.Gameplay.Transform;
+        using var look = new LookAround();
+        var baseRotation = look.Gameplay.Transform.Rotation;
+        look.Orbit(new Vector2(40f, 0f));
+        Assert.Equal(40f, look.Follow.LookAngles.X, 1);
+        var gameplay = look.Gameplay.Transform;
         Assert.Equal(baseRotation, gameplay.Rotation);
-        Assert.True(Vector3.Distance(gameplay.Position, inspection.View.Position) > 5f);
-        Assert.Equal(inspection.Center.Z - VerticalCameraFollow.SpatialCameraDepth, gameplay.Position.Z, 3);
+        Assert.True(Vector3.Distance(gameplay.Position, look.View.Position) > 5f);
+        Assert.Equal(look.Center.Z - VerticalCameraFollow.SpatialCameraDepth, gameplay.Position.Z, 3);
 
-        inspection.Flight.Tilt.SetLeftHeld(true);
+        look.Flight.Tilt.SetLeftHeld(true);
         var elapsed = 0f;
         for (var frame = 1; frame <= 20; frame++)
         {
-            inspection.Frames(1);
+            look.Frames(1);
             elapsed += (float)LaunchPrototypeSceneFlight.Step;
             var expected = 40f * (1f - Maths.Smoothstep(elapsed / VerticalCameraFollow.InspectionReturnDuration));
-            Assert.Equal(expected, inspection.Follow.LookAngles.X, 2);
-            Assert.False(inspection.Follow.CanAcquireInspection);
+            Assert.Equal(expected, look.Follow.LookAngles.X, 2);
+            Assert.False(look.Follow.CanAcquireInspection);
             if (elapsed >= VerticalCameraFollow.InspectionReturnDuration)
             {
                 break;
             }
         }
 
-        Assert.Equal(Vector2.Zero, inspection.Follow.LookAngles);
-        Assert.False(inspection.Follow.InspectionReturning);
-        Assert.Equal(gameplay.Position, inspection.View.Position);
-        Assert.False(inspection.Follow.CanAcquireInspection); // still steering
-        inspection.Flight.Tilt.SetLeftHeld(false);
-        inspection.Frames(1);
-        Assert.True(inspection.Follow.CanAcquireInspection);
+        Assert.Equal(Vector2.Zero, look.Follow.LookAngles);
+        Assert.False(look.Follow.InspectionReturning);
+        Assert.Equal(gameplay.Position, look.View.Position);
+        Assert.False(look.Follow.CanAcquireInspection); // still steering
+        look.Flight.Tilt.SetLeftHeld(false);
+        look.Frames(1);
+        Assert.True(look.Follow.CanAcquireInspection);
     }
 
     [Fact]
     public void ABlockedWayBackStillEndsTheSpringBackAtTheBasePoseAfter0Point3Seconds()
     {
-        using var inspection = new Inspection();
-        inspection.Orbit(new Vector2(40f, 0f));
-        inspection.Release();
-        Assert.Equal(40f, inspection.Follow.LookAngles.X, 1);
+        using var look = new LookAround();
+        look.Orbit(new Vector2(40f, 0f));
+        look.Release();
+        Assert.Equal(40f, look.Follow.LookAngles.X, 1);
 
         // A post on the arc between the orbit and the base view.
-        var center = inspection.Center;
+        var center = look.Center;
         var post = Vector3.Transform(new Vector3(0f, 0f, -VerticalCameraFollow.SpatialCameraDepth), Rotations.AngleAxis(20f, Vector3.UnitY));
         GameObject.Create("Post", center + post, Quaternion.Identity).AddComponent<Engine.Physics.BoxCollider>(box => box.Size = new Vector3(1.5f, 6f, 1.5f));
-        inspection.Frames(1);
+        look.Frames(1);
 
-        inspection.Flight.Tilt.SetLeftHeld(true);
-        inspection.Frames(5);
-        Assert.True(inspection.Follow.LookAngles.X > 20f, "the post holds the orbit on its side");
-        Assert.True(inspection.Follow.IsInspectionGestureActive);
-        inspection.Frames(12);
-        Assert.Equal(Vector2.Zero, inspection.Follow.LookAngles);
-        Assert.False(inspection.Follow.IsInspectionGestureActive);
-        Assert.Equal(inspection.Gameplay.Transform.Position, inspection.View.Position);
+        look.Flight.Tilt.SetLeftHeld(true);
+        look.Frames(5);
+        Assert.True(look.Follow.LookAngles.X > 20f, "the post holds the orbit on its side");
+        Assert.True(look.Follow.IsInspectionGestureActive);
+        look.Frames(12);
+        Assert.Equal(Vector2.Zero, look.Follow.LookAngles);
+        Assert.False(look.Follow.IsInspectionGestureActive);
+        Assert.Equal(look.Gameplay.Transform.Position, look.View.Position);
     }
 
     [Fact]
     public void OrbitingTowardTheFloorStopsThreeUnitsAboveItAndTheGoalStaysThere()
     {
-        using var inspection = new Inspection(f => f.minimumPitch = -70f, floorBelowCenter: 8f);
-        inspection.Orbit(new Vector2(0f, -70f), settleFrames: 80);
-        var pitch = inspection.Follow.LookAngles.Y;
+        using var look = new LookAround(f => f.minimumPitch = -70f, floorBelowCenter: 8f);
+        look.Orbit(new Vector2(0f, -70f), settleFrames: 80);
+        var pitch = look.Follow.LookAngles.Y;
         Assert.InRange(pitch, -60f, -20f);
-        Assert.Equal(inspection.Follow.LookAngles, inspection.Follow.LookGoal);
+        Assert.Equal(look.Follow.LookAngles, look.Follow.LookGoal);
 
         // The eye is clear of the floor's 3-unit band, and a further 4° would have taken it in.
-        var floorBand = inspection.Floor!.Height + 3f;
-        var eye = inspection.View.Position.Y;
+        var floorBand = look.Floor!.Height + 3f;
+        var eye = look.View.Position.Y;
         Assert.True(eye >= floorBand, $"eye {eye} band {floorBand}");
         var radius = VerticalCameraFollow.SpatialCameraDepth;
-        Assert.True(inspection.Center.Y - radius * MathF.Sin((-pitch + 4f) * Rotations.DegToRad) < floorBand + 0.1f);
+        Assert.True(look.Center.Y - radius * MathF.Sin((-pitch + 4f) * Rotations.DegToRad) < floorBand + 0.1f);
     }
 
     [Fact]
     public void AHeldOrbitAgainstAnObstacleAllocatesNothing()
     {
-        using var inspection = new Inspection();
-        var center = inspection.Center;
+        using var look = new LookAround();
+        var center = look.Center;
         var onTheArc = Vector3.Transform(new Vector3(0f, 0f, -VerticalCameraFollow.SpatialCameraDepth), Rotations.AngleAxis(40f, Vector3.UnitY));
         GameObject.Create("Wall", center + onTheArc, Quaternion.Identity).AddComponent<Engine.Physics.BoxCollider>(box => box.Size = new Vector3(1f, 8f, 1f));
-        inspection.Orbit(new Vector2(60f, 0f), settleFrames: 60);
-        Assert.True(inspection.Follow.LookAngles.X < 45f, $"yaw {inspection.Follow.LookAngles.X}");
-        inspection.Drag(new Vector2(1f, 0f));
-        inspection.Frames(30);
+        look.Orbit(new Vector2(60f, 0f), settleFrames: 60);
+        Assert.True(look.Follow.LookAngles.X < 45f, $"yaw {look.Follow.LookAngles.X}");
+        look.Drag(new Vector2(1f, 0f));
+        look.Frames(30);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 100; i++)
         {
-            inspection.Drag(new Vector2(i % 2 == 0 ? 3f : -3f, 0f));
-            inspection.Flight.Frame();
+            look.Drag(new Vector2(i % 2 == 0 ? 3f : -3f, 0f));
+            look.Flight.Frame();
         }
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
@@ -217,48 +217,48 @@ public class CameraInspectionTests
     [Fact]
     public void ALookAlmostStraightDownIsRefused()
     {
-        using var inspection = new Inspection(f => f.maximumPitch = 89f);
-        inspection.Orbit(new Vector2(0f, 89f), settleFrames: 80);
-        var forward = inspection.View.Forward;
+        using var look = new LookAround(f => f.maximumPitch = 89f);
+        look.Orbit(new Vector2(0f, 89f), settleFrames: 80);
+        var forward = look.View.Forward;
         Assert.True(MathF.Abs(Vector3.Dot(forward, Vector3.UnitY)) <= 0.985f, $"forward {forward}");
-        Assert.True(inspection.Follow.LookAngles.Y > 60f);
+        Assert.True(look.Follow.LookAngles.Y > 60f);
     }
 
     [Fact]
     public void WithoutTheHudTheCameraSitsExactlyAtTheBasePose()
     {
-        using var inspection = new Inspection();
-        inspection.Orbit(new Vector2(30f, 10f));
-        Assert.NotEqual(inspection.Gameplay.Transform.Position, inspection.View.Position);
+        using var look = new LookAround();
+        look.Orbit(new Vector2(30f, 10f));
+        Assert.NotEqual(look.Gameplay.Transform.Position, look.View.Position);
         EngineObject.DestroyImmediate(GameObject.FindFirstObjectByType<GameplayUIController>()!);
-        inspection.Frames(1);
-        Assert.Equal(inspection.Gameplay.Transform.Position, inspection.View.Position);
-        Assert.Equal(inspection.Gameplay.Transform.Rotation, inspection.View.Rotation);
-        Assert.Equal(Vector2.Zero, inspection.Follow.LookAngles);
-        Assert.False(inspection.Follow.CanAcquireInspection);
+        look.Frames(1);
+        Assert.Equal(look.Gameplay.Transform.Position, look.View.Position);
+        Assert.Equal(look.Gameplay.Transform.Rotation, look.View.Rotation);
+        Assert.Equal(Vector2.Zero, look.Follow.LookAngles);
+        Assert.False(look.Follow.CanAcquireInspection);
     }
 
     [Fact]
     public void ADragWhilePausedLiftsEveryForwardedPointer()
     {
-        using var inspection = new Inspection();
-        inspection.Press();
-        inspection.Frames(2);
-        Assert.True(inspection.Flight.Thrust.IsApplyingThrust);
-        Assert.Equal(inspection.Pointer.PointerId, inspection.Area.ActivePointerId);
+        using var look = new LookAround();
+        look.Press();
+        look.Frames(2);
+        Assert.True(look.Flight.Thrust.IsApplyingThrust);
+        Assert.Equal(look.Pointer.PointerId, look.Area.ActivePointerId);
         Engine.Timing.Time.TimeScale = 0f;
         try
         {
-            inspection.Drag(new Vector2(30f, 0f));
+            look.Drag(new Vector2(30f, 0f));
         }
         finally
         {
             Engine.Timing.Time.TimeScale = 1f;
         }
 
-        Assert.Equal(CameraLookDragArea.NoPointer, inspection.Area.ActivePointerId);
-        Assert.False(inspection.Follow.IsInspectionGestureActive);
-        inspection.Frames(2);
-        Assert.False(inspection.Flight.Thrust.IsApplyingThrust);
+        Assert.Equal(CameraLookDragArea.NoPointer, look.Area.ActivePointerId);
+        Assert.False(look.Follow.IsInspectionGestureActive);
+        look.Frames(2);
+        Assert.False(look.Flight.Thrust.IsApplyingThrust);
     }
 }

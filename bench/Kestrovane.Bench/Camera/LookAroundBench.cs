@@ -14,10 +14,10 @@ using Kestrovane.Scenes;
 namespace Kestrovane.Bench;
 
 /// <summary>
-/// "camera-inspection [FRAMES]": the flight camera's late update while the player holds an orbit that a
+/// "camera-look-around [FRAMES]": the flight camera's late update while the player holds an orbit that a
 /// post on the orbit's arc blocks, so every frame runs the full search of safe angles and sweeps.
 /// </summary>
-public static class InspectionBench
+public static class LookAroundBench
 {
     public static int Run(string[] args)
     {

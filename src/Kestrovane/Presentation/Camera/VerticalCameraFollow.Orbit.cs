@@ -7,7 +7,7 @@ using Kestrovane.Gameplay.Rocket;
 
 namespace Kestrovane.Presentation;
 
-// The spatial world's inspection orbit: the rendered camera orbits the rocket's centre by yaw and pitch,
+// The spatial world's look-around orbit: the rendered camera orbits the rocket's centre by yaw and pitch,
 // every step tested against the terrain floor, nearby geometry and the hull's framing; steering springs it
 // back to the base view. The published gameplay view always keeps the base pose.
 public sealed partial class VerticalCameraFollow
