@@ -33,18 +33,9 @@ internal static class ParticleShaders
         uniform sampler2D texture0;
         uniform vec4 _Color;
         uniform float kvAdditive;
-        uniform int kvFogMode;
-        uniform vec3 kvFogColor;
-        uniform vec3 kvFogParams;
         out vec4 finalColor;
 
-        float fogFactor(float depth)
-        {
-            if (kvFogMode == 1) return clamp((kvFogParams.z - depth) / max(kvFogParams.z - kvFogParams.y, 1e-5), 0.0, 1.0);
-            if (kvFogMode == 2) return clamp(exp(-kvFogParams.x * depth), 0.0, 1.0);
-            if (kvFogMode == 3) { float d = kvFogParams.x * depth; return clamp(exp(-d * d), 0.0, 1.0); }
-            return 1.0;
-        }
+        """ + ShaderSources.Fog + """
 
         void main()
         {

@@ -55,18 +55,9 @@ internal static class ShaderSources
         uniform int kvPointCount;
         uniform vec4 kvPointPositionRange[MAX_POINT_LIGHTS];
         uniform vec3 kvPointColor[MAX_POINT_LIGHTS];
-        uniform int kvFogMode;
-        uniform vec3 kvFogColor;
-        uniform vec3 kvFogParams;
         out vec4 finalColor;
 
-        float fogFactor(float depth)
-        {
-            if (kvFogMode == 1) return clamp((kvFogParams.z - depth) / max(kvFogParams.z - kvFogParams.y, 1e-5), 0.0, 1.0);
-            if (kvFogMode == 2) return clamp(exp(-kvFogParams.x * depth), 0.0, 1.0);
-            if (kvFogMode == 3) { float d = kvFogParams.x * depth; return clamp(exp(-d * d), 0.0, 1.0); }
-            return 1.0;
-        }
+        """ + Fog + """
 
         void main()
         {
@@ -87,6 +78,23 @@ internal static class ShaderSources
         #endif
             finalColor = vec4(mix(kvFogColor, rgb, fogFactor(fragDepth)), base.a);
         }
+        """;
+
+    /// <summary>The scene fog's uniforms and <c>fogFactor(depth)</c> (1 means no fog), shared by every fogged program.</summary>
+    public const string Fog = """
+
+        uniform int kvFogMode;
+        uniform vec3 kvFogColor;
+        uniform vec3 kvFogParams;
+
+        float fogFactor(float depth)
+        {
+            if (kvFogMode == 1) return clamp((kvFogParams.z - depth) / max(kvFogParams.z - kvFogParams.y, 1e-5), 0.0, 1.0);
+            if (kvFogMode == 2) return clamp(exp(-kvFogParams.x * depth), 0.0, 1.0);
+            if (kvFogMode == 3) { float d = kvFogParams.x * depth; return clamp(exp(-d * d), 0.0, 1.0); }
+            return 1.0;
+        }
+
         """;
 
     /// <summary>A box around the eye at infinite depth: "_MainTex" as a panorama when "_HasMainTex" is 1, else a gradient from "_GroundColor" through "_HorizonColor" to "_SkyTint".</summary>
@@ -171,18 +179,9 @@ internal static class ShaderSources
         uniform sampler2D _BaseMap;
         uniform vec4 _CloudTint;
         uniform float _Opacity;
-        uniform int kvFogMode;
-        uniform vec3 kvFogColor;
-        uniform vec3 kvFogParams;
         out vec4 finalColor;
 
-        float fogFactor(float depth)
-        {
-            if (kvFogMode == 1) return clamp((kvFogParams.z - depth) / max(kvFogParams.z - kvFogParams.y, 1e-5), 0.0, 1.0);
-            if (kvFogMode == 2) return clamp(exp(-kvFogParams.x * depth), 0.0, 1.0);
-            if (kvFogMode == 3) { float d = kvFogParams.x * depth; return clamp(exp(-d * d), 0.0, 1.0); }
-            return 1.0;
-        }
+        """ + Fog + """
 
         void main()
         {

@@ -40,22 +40,13 @@ internal static class WorldShaderSources
         uniform vec3 kvAmbientSky;
         uniform vec3 kvAmbientEquator;
         uniform vec3 kvAmbientGround;
-        uniform int kvFogMode;
-        uniform vec3 kvFogColor;
-        uniform vec3 kvFogParams;
         uniform float _StageVisibility;
         uniform float _CullViewDepth;
         uniform float _CullStart;
         uniform float _CullEnd;
         uniform float _DistantProjection;
 
-        float fogFactor(float depth)
-        {
-            if (kvFogMode == 1) return clamp((kvFogParams.z - depth) / max(kvFogParams.z - kvFogParams.y, 1e-5), 0.0, 1.0);
-            if (kvFogMode == 2) return clamp(exp(-kvFogParams.x * depth), 0.0, 1.0);
-            if (kvFogMode == 3) { float d = kvFogParams.x * depth; return clamp(exp(-d * d), 0.0, 1.0); }
-            return 1.0;
-        }
+        """ + ShaderSources.Fog + """
 
         // 1 inside the cull start, 0 beyond its end; no fade while the range is unset.
         float cullFade(float depth, vec3 world)
