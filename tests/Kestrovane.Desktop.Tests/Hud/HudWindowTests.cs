@@ -31,7 +31,7 @@ public class HudWindowTests
         // Over the old flat ground, so that the panel's blended colour below does not depend on the generated terrain.
         var app = session.StartApp("--scene", "LaunchPrototype", "--frames", "2400", "--screenshot", shot, "--prefs", prefs, "--no-generated-world");
         var window = session.XDoTool("search", "--sync", "--name", "Kestrovane").Split('\n')[0].Trim();
-        session.XDoTool("windowfocus", "--sync", window);
+        session.Focus(window);
         Thread.Sleep(8000);
         session.XDoTool("keydown", "space");
         Thread.Sleep(3000);

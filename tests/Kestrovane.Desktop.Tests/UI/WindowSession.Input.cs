@@ -39,9 +39,26 @@ internal sealed partial class WindowSession
         Thread.Sleep(600);
     }
 
+    /// <summary>Gives the window the keyboard, retrying while X refuses because the window is not viewable yet.</summary>
+    public void Focus(string window)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                XDoTool("windowfocus", "--sync", window);
+                return;
+            }
+            catch (InvalidOperationException) when (attempt < 10)
+            {
+                Thread.Sleep(250);
+            }
+        }
+    }
+
     public void Key(string window, string key, int settleMs = 600)
     {
-        XDoTool("windowfocus", "--sync", window);
+        Focus(window);
         XDoTool("keydown", key);
         Thread.Sleep(ClickHoldMs);
         XDoTool("keyup", key);
