@@ -50,6 +50,6 @@ static int Usage()
         + " | pickup-shot spatial|classic can|shield|shell ALTITUDE FILE | world-meshes | generated-world | particles"
         + " | particle-shots thrust|release|damaged FILE | audio | tutorial | menu-garage [FRAMES] | render-merge [FRAMES]"
         + " | render-showcase [FRAMES] | render-obstacles [FRAMES] [COUNT]"
-        + " | sky-shot METERS FILE [backdrop|sky] [YAW] [PITCH] [SECONDS] | sky-cost [FRAMES] | sky-headless [after-menu]");
+        + " | sky-shot METERS FILE [backdrop|sky] [YAW] [PITCH] [SECONDS] | sky-cost [FRAMES] | sky-headless [after-menu] | sky-reload [FLIGHTS]");
     return 2;
 }

@@ -23,7 +23,9 @@ namespace Kestrovane.Bench.Scenery;
 /// "sky-cost [FRAMES]" alternates, every 30 frames of an uncapped window with the HUD on, between the full sky
 /// (sky blend and cards), neither (a plain clear) and the backdrop alone, and prints each one's median frame;
 /// "sky-headless [after-menu]" prints the nine textures' generation time (as the process's first work, or once
-/// the menu has run as in the game) and the three components' cost and allocation per frame.
+/// the menu has run as in the game) and the three components' cost and allocation per frame;
+/// "sky-reload [FLIGHTS]" times the first flight's load (which makes the textures) and then FLIGHTS more loads
+/// of the flight, each with its first frame, which reuse them.
 /// </summary>
 public static class SkyBench
 {
@@ -38,13 +40,14 @@ public static class SkyBench
             "sky-shot" when args.Length >= 3 => Shot(args),
             "sky-cost" => Cost(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1800),
             "sky-headless" => Headless(warm: args.Length > 1 && args[1] == "after-menu"),
+            "sky-reload" => Reload(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 20),
             _ => Usage(),
         };
     }
 
     private static int Usage()
     {
-        Console.Error.WriteLine("sky-shot METERS FILE [backdrop|sky] [YAW] [PITCH] [SECONDS] | sky-cost [FRAMES] | sky-headless [after-menu]");
+        Console.Error.WriteLine("sky-shot METERS FILE [backdrop|sky] [YAW] [PITCH] [SECONDS] | sky-cost [FRAMES] | sky-headless [after-menu] | sky-reload [FLIGHTS]");
         return 2;
     }
 
@@ -176,6 +179,27 @@ public static class SkyBench
                 $"at {meters} m: atmosphere + sky blend + cards {clock.Elapsed.TotalMilliseconds * 1000.0 / Iterations:F2} µs per frame, {bytes:F1} bytes per frame"));
         }
 
+        return 0;
+    }
+
+    private static int Reload(int flights)
+    {
+        var clock = Stopwatch.StartNew();
+        var host = LoadFlight(panoramicSky: true);
+        host.RunFrame();
+        var first = clock.Elapsed.TotalMilliseconds;
+
+        var times = new List<double>();
+        for (var i = 0; i < flights; i++)
+        {
+            clock.Restart();
+            host.LoadScene(GameScenes.LaunchPrototype);
+            host.RunFrame();
+            times.Add(clock.Elapsed.TotalMilliseconds);
+        }
+
+        Console.WriteLine(FormattableString.Invariant(
+            $"first flight (makes the nine textures): {first:F0} ms; each later flight, textures reused: median {Median(times):F1} ms, slowest {times.Max():F1} ms over {flights} loads (load and first frame)"));
         return 0;
     }
 

@@ -50,6 +50,7 @@ public static class LaunchPrototypeScene
         var platform = BuildLaunchPlatform();
         var rocket = BuildRocket(ground, platform);
         var atmosphere = BuildAtmosphere(rocket.Transform);
+        RocketEffectsContent.Build(rocket, atmosphere);
         GameObject.Find(LaunchSiteName)!.GetComponent<LaunchSiteVisuals>()!.visualAltitudeSource = atmosphere;
         var sun = BuildSun();
         var camera = BuildCamera(rocket.Transform, atmosphere, sun);
@@ -97,7 +98,6 @@ public static class LaunchPrototypeScene
             tier.visualRoot = visualRoot.Transform;
             (tier.mk1Visual, tier.mk2Visual, tier.mk3Visual, tier.mk4Visual, tier.mk5Visual) = Models(RocketModelBuilder.BuildAll(visualRoot.Transform));
         });
-        RocketEffectsContent.Build(rocket);
         return rocket;
     }
 

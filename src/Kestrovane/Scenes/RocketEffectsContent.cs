@@ -4,14 +4,13 @@ using Kestrovane.Engine.Particles;
 using Kestrovane.Engine.Rendering;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Gameplay.Rocket;
-using Kestrovane.Presentation;
 
 namespace Kestrovane.Scenes;
 
 /// <summary>
 /// The rocket's engine and damage effects in the flight scene: the nozzle origins (their +z pointing down out of
 /// the nozzle), the smoke and spark origins on the hull, the particle materials with their generated sprites,
-/// and the visual altitude the launch smoke follows.
+/// and the atmosphere's visual altitude, which the launch smoke thins out with.
 /// </summary>
 public static class RocketEffectsContent
 {
@@ -19,14 +18,16 @@ public static class RocketEffectsContent
     public const string ExhaustOriginName = "ExhaustOrigin";
     public const string DamageSmokeOriginName = "DamageSmokeOrigin";
     public const string DamageSparksOriginName = "DamageSparksOrigin";
-    public const string VisualAltitudeName = "Visual Altitude";
 
     private static Texture2D? flameSprite;
     private static Texture2D? smokeSprite;
     private static Texture2D? damageSprite;
 
-    /// <summary>Adds the effects to <paramref name="rocket"/> (which carries the thrust and crash components).</summary>
-    public static void Build(GameObject rocket)
+    /// <summary>
+    /// Adds the effects to <paramref name="rocket"/> (which carries the thrust and crash components); the launch
+    /// smoke reads <paramref name="visualAltitude"/>, the scene's atmosphere.
+    /// </summary>
+    public static void Build(GameObject rocket, IVisualAltitudeSource visualAltitude)
     {
         var thrust = rocket.GetComponent<RocketThrustController>();
         var crash = rocket.GetComponent<RocketCrashController>();
@@ -42,13 +43,11 @@ public static class RocketEffectsContent
         var smokeOrigin = Origin(rocket.Transform, DamageSmokeOriginName, new Vector3(0.2f, 1.25f, -0.12f), Rotations.LookRotation(new Vector3(1f, 0.35f, -0.45f)));
         var sparksOrigin = Origin(rocket.Transform, DamageSparksOriginName, new Vector3(-0.2f, 0.9f, -0.12f), Rotations.LookRotation(new Vector3(-1f, 0.5f, -0.4f)));
 
-        var altitude = new GameObject(VisualAltitudeName).AddComponent<VisualAltitudeStandIn>(source => source.target = rocket.Transform);
-
         rocket.AddComponent<RocketEngineVisuals>(visuals =>
         {
             visuals.thrustController = thrust;
             visuals.crashController = crash;
-            visuals.visualAltitudeSource = altitude;
+            visuals.visualAltitudeSource = visualAltitude;
             visuals.flameOrigin = flameOrigin;
             visuals.exhaustOrigin = exhaustOrigin;
             // A warm tint keeps the white-hot core and turns the edges yellow to orange.

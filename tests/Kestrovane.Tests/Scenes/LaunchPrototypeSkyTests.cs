@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Kestrovane.Content;
 using Kestrovane.Engine.Rendering;
@@ -69,14 +68,40 @@ public sealed class LaunchPrototypeSkyTests : IDisposable
         using var world = new FlightTestWorld();
         world.Load(LaunchPrototypeScene.Build);
         world.Host.RunFrame();
-        var first = (SkyPanoramas.Ground, CloudCardTextures.FarTwo);
-        var clock = Stopwatch.StartNew();
+        var first = SceneTextures();
+        var versions = first.Select(t => t.Version).ToArray();
+        Assert.Equal(9, first.Distinct().Count());
+
         world.Load(LaunchPrototypeScene.Build);
         world.Host.RunFrame();
-        Assert.Same(first.Ground, SkyPanoramas.Ground);
-        Assert.Same(first.FarTwo, CloudCardTextures.FarTwo);
-        Assert.Same(first.FarTwo, Camera.Main!.GetComponent<TerrestrialEnvironmentVisuals>()!.cloudFarTextureTwo);
-        Assert.True(clock.Elapsed.TotalSeconds < 1.0, $"a reload took {clock.Elapsed.TotalMilliseconds:F0} ms");
+
+        // The very objects of the first flight, still alive, neither refilled nor uploaded again.
+        var second = SceneTextures();
+        for (var i = 0; i < first.Length; i++)
+        {
+            Assert.Same(first[i], second[i]);
+            Assert.False(second[i].IsDestroyed, second[i].Name);
+            Assert.Equal(versions[i], second[i].Version);
+        }
+
+        Assert.Same(first[0], SkyPanoramas.Ground);
+        Assert.Same(first[^1], CloudCardTextures.FarTwo);
+    }
+
+    // The three panoramas of the sky blend and the six card textures, as the flight scene's components hold them.
+    private static Texture[] SceneTextures()
+    {
+        var camera = Camera.Main!;
+        var sky = camera.GetComponent<World360EnvironmentController>()!;
+        var clouds = camera.GetComponent<TerrestrialEnvironmentVisuals>()!;
+        return
+        [
+            Panorama(sky.groundSkybox), Panorama(sky.upperAtmosphereSkybox), Panorama(sky.cloudOceanSkybox),
+            clouds.cloudNearTextureOne!, clouds.cloudNearTextureTwo!, clouds.cloudMidTextureOne!,
+            clouds.cloudMidTextureTwo!, clouds.cloudFarTextureOne!, clouds.cloudFarTextureTwo!,
+        ];
+
+        static Texture Panorama(Material? material) => material!.GetTexture("_TextureA")!;
     }
 
     [Fact]

@@ -8,8 +8,8 @@ namespace Kestrovane.Presentation;
 
 /// <summary>
 /// Puts a launch complex around the rocket's start from unit primitives and four materials (or shows an
-/// authored visual instead), hides it above a visual altitude, and follows the flight world's presentation
-/// shift. The generated parts have no colliders: the site never reaches physics.
+/// authored visual instead), hides it above a visual altitude, and moves with the terrain it stands on (the
+/// same scenery offset as the generated world). The generated parts have no colliders: the site never reaches physics.
 /// </summary>
 public sealed partial class LaunchSiteVisuals : Behaviour
 {
@@ -40,7 +40,7 @@ public sealed partial class LaunchSiteVisuals : Behaviour
     /// <summary>The generated site, or null while none exists.</summary>
     public GameObject? GeneratedRoot => generatedRoot is { IsDestroyed: false } ? generatedRoot : null;
 
-    /// <summary>The environment offset already applied to this component's position.</summary>
+    /// <summary>The scenery offset already applied to this component's position.</summary>
     public Vector3 PresentationOffset => presentationOffset;
 
     /// <summary>Call after changing the authored settings: the site is rebuilt on the next frame.</summary>
@@ -115,7 +115,7 @@ public sealed partial class LaunchSiteVisuals : Behaviour
 
     protected override void LateUpdate()
     {
-        var offset = FlightWorldScale.EnvironmentOffset;
+        var offset = SceneryOffset.Current;
         if (offset != presentationOffset)
         {
             Transform.Position += offset - presentationOffset;

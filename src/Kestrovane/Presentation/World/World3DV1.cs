@@ -127,7 +127,7 @@ public sealed partial class World3DV1 : Behaviour, ICameraFloorSource
             return false;
         }
 
-        var offset = EnvironmentOffset;
+        var offset = SceneryOffset.Current;
         var p = Transform.InverseTransformPoint(position - offset);
         if (MathF.Sqrt(p.X * p.X + p.Z * p.Z) > CameraFloorRadius)
         {
@@ -183,27 +183,11 @@ public sealed partial class World3DV1 : Behaviour, ICameraFloorSource
         CullVegetation();
     }
 
-    // The offset the generated world moves by: the decorative offset, plus a drop to the pinned altitude
-    // in development previews so that the ground lies as far below as the sky says.
-    private static Vector3 EnvironmentOffset
-    {
-        get
-        {
-            var offset = FlightWorldScale.DecorativeEnvironmentOffset;
-            if (Application.IsPlaying && RocketAtmosphereController.PinnedVisualAltitude is { } pinned)
-            {
-                offset.Y -= pinned;
-            }
-
-            return offset;
-        }
-    }
-
     private float VisualAltitude => atmosphere.IsAlive() ? atmosphere!.GetCurrentVisualAltitudeMeters() : 0f;
 
     private Vector3 PlaceRoot()
     {
-        var offset = EnvironmentOffset;
+        var offset = SceneryOffset.Current;
         if (root.IsAlive())
         {
             root!.Transform.Position = Transform.Position + offset;

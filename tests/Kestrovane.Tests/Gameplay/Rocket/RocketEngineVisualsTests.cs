@@ -4,13 +4,17 @@ using Kestrovane.Engine.Particles;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Gameplay.Rocket;
 using Kestrovane.Presentation;
-using Kestrovane.Scenes;
 using Kestrovane.Tests.Scenes;
 
 namespace Kestrovane.Tests.Gameplay.Rocket;
 
 public class RocketEngineVisualsTests
 {
+    private sealed class GroundLevel : IVisualAltitudeSource
+    {
+        public float GetCurrentVisualAltitudeMeters() => 0f;
+    }
+
     [Theory]
     [InlineData(0f, 58f)]
     [InlineData(-200f, 58f)]
@@ -182,12 +186,11 @@ public class RocketEngineVisualsTests
             var crash = rocket.AddComponent<RocketCrashController>();
             var flame = new GameObject("Flame", rocket.Transform).Transform;
             flame.LocalPosition = new Vector3(0f, 0.1f, 0f);
-            var altitude = new GameObject("Altitude").AddComponent<VisualAltitudeStandIn>(a => a.target = rocket.Transform);
             visuals = rocket.AddComponent<RocketEngineVisuals>(v =>
             {
                 v.thrustController = thrust;
                 v.crashController = crash;
-                v.visualAltitudeSource = altitude;
+                v.visualAltitudeSource = new GroundLevel();
                 v.flameOrigin = flame;
                 v.exhaustOrigin = flame;
                 v.flameMaterial = ParticleMaterials.Default;
@@ -226,21 +229,23 @@ public class RocketEngineVisualsTests
         Assert.Equal(3.15f, visuals.SmokeSystem.SizeOverLifetime.End);
     }
 
-    [Fact]
-    public void The_stand_in_reads_the_rocket_s_logical_height_as_the_visual_altitude()
+    [Theory]
+    [InlineData(9750f, 30.74f)]
+    [InlineData(20_000f, 3.48f)]
+    public void The_launch_smoke_thins_out_with_the_atmosphere_s_visual_altitude(float pinned, float rate)
     {
-        using var flight = new LaunchPrototypeSceneFlight();
-        var source = GameObject.Find(RocketEffectsContent.VisualAltitudeName)!.GetComponent<VisualAltitudeStandIn>()!;
-        flight.RunUntilPlayerControl();
-        for (var i = 0; i < 30; i++)
+        try
         {
+            using var flight = new LaunchPrototypeSceneFlight();
+            var visuals = Visuals(flight);
+            RocketAtmosphereController.PinnedVisualAltitude = pinned;
             flight.Frame();
+            Assert.Equal(rate, visuals.SmokeSystem!.Emission.RateOverTime, 2);
         }
-
-        var expected = FlightWorldScale.Altitude(FlightWorldScale.RenderedFlightPosition.Y);
-        Assert.True(expected > 100f, $"altitude {expected}");
-        Assert.Equal(expected, source.GetCurrentVisualAltitudeMeters(), 2);
-        Assert.Equal(Visuals(flight).SmokeRateAt(expected), Visuals(flight).SmokeSystem!.Emission.RateOverTime, 3);
+        finally
+        {
+            RocketAtmosphereController.PinnedVisualAltitude = null;
+        }
     }
 
     [Fact]

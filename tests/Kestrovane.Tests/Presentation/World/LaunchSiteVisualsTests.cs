@@ -6,7 +6,9 @@ using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.Timing;
 using Kestrovane.Gameplay.Rocket;
 using Kestrovane.Presentation;
+using Kestrovane.Scenes;
 using Kestrovane.Tests.Gameplay.Rocket;
+using Kestrovane.Tests.Scenes;
 
 namespace Kestrovane.Tests.Presentation.World;
 
@@ -202,10 +204,10 @@ public class LaunchSiteVisualsTests
         var first = site.GeneratedRoot;
         Assert.NotNull(first);
 
-        thrust.GetComponent<Rigidbody>()!.Position = new Vector3(0f, 26f, 0f);
+        thrust.GetComponent<Rigidbody>()!.Position = new Vector3(3f, 26f, 0f);
         world.Host.RunFrames(3);
-        var offset = Kestrovane.Gameplay.Rocket.FlightWorldScale.EnvironmentOffset;
-        Assert.True(MathF.Abs(offset.Y) > 100f);
+        var offset = FlightWorldScale.DecorativeEnvironmentOffset;
+        Assert.True(MathF.Abs(offset.Y) > 100f && MathF.Abs(offset.X) > 100f, $"offset {offset}");
         Assert.Equal(offset, site.PresentationOffset);
         Assert.True(Vector3.Distance(authored + offset, site.Transform.Position) < 1e-3f);
 
@@ -220,5 +222,46 @@ public class LaunchSiteVisualsTests
         Assert.NotNull(site.GeneratedRoot);
         Assert.NotSame(first, site.GeneratedRoot);
         Assert.Equal(72, site.GeneratedRoot!.Transform.ChildCount);
+    }
+
+    /// <summary>
+    /// The flight scene's site stands on the generated terrain among the launch-area buildings: through a climb
+    /// that drifts sideways, and with the scenery pinned to 1000 m as --visual-altitude does, it keeps its
+    /// place among them for as long as it is shown.
+    /// </summary>
+    [Theory]
+    [InlineData(null)]
+    [InlineData(1000f)]
+    public void TheSiteKeepsItsPlaceAmongTheLaunchAreaBuildingsThroughASidewaysClimb(float? pinnedAltitude)
+    {
+        try
+        {
+            using var flight = new LaunchPrototypeSceneFlight();
+            flight.Frame();
+            var site = GameObject.Find(LaunchPrototypeScene.LaunchSiteName)!.GetComponent<LaunchSiteVisuals>()!;
+            var building = GameObject.FindFirstObjectByType<World3DV1>()!.Root!.Transform.Find("Control building")!;
+            var onTerrain = site.Transform.Position - building.Position;
+
+            RocketAtmosphereController.PinnedVisualAltitude = pinnedAltitude;
+            flight.RunUntilPlayerControl();
+            flight.Input.HoldKey(Engine.Input.Key.Space);
+            flight.Input.HoldKey(Engine.Input.Key.D);
+            var (shown, drift, sideways) = (0, 0f, 0f);
+            for (var i = 0; i < 1500 && site.GeneratedRoot!.ActiveSelf && flight.Thrust.CurrentFuel > 0f; i++)
+            {
+                flight.Frame();
+                shown++;
+                drift = MathF.Max(drift, Vector3.Distance(onTerrain, site.Transform.Position - building.Position));
+                sideways = MathF.Max(sideways, MathF.Abs(FlightWorldScale.DecorativeEnvironmentOffset.X));
+            }
+
+            Assert.True(sideways > 100f, $"the climb drifted only {sideways} units sideways");
+            Assert.True(shown > 100, $"the site was shown for only {shown} frames");
+            Assert.True(drift < 0.01f, $"the site moved {drift} units from its place on the terrain");
+        }
+        finally
+        {
+            RocketAtmosphereController.PinnedVisualAltitude = null;
+        }
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Kestrovane.Content;
 using Kestrovane.Engine.Hosting;
@@ -182,16 +181,21 @@ public class World360EnvironmentControllerTests
     }
 
     [Fact]
-    public void ThePanoramasAreDeterministicSeamlessAndQuickToMake()
+    public void ThePanoramasAreDeterministicAndSeamless()
     {
         _ = new HeadlessHost();
-        var clock = Stopwatch.StartNew();
-        var first = new[] { SkyPanoramas.Ground, SkyPanoramas.UpperAtmosphere, SkyPanoramas.CloudOcean };
-        clock.Stop();
-        Assert.Same(first[0], SkyPanoramas.Ground);
-        foreach (var texture in first)
+        (Texture2D Kept, SkyPanoramas.Look Look)[] panoramas =
+        [
+            (SkyPanoramas.Ground, SkyPanoramas.Look.Ground),
+            (SkyPanoramas.UpperAtmosphere, SkyPanoramas.Look.Upper),
+            (SkyPanoramas.CloudOcean, SkyPanoramas.Look.CloudOcean),
+        ];
+        Assert.Same(panoramas[0].Kept, SkyPanoramas.Ground);
+        foreach (var (texture, look) in panoramas)
         {
             Assert.Equal((SkyPanoramas.Width, SkyPanoramas.Height), (texture.Width, texture.Height));
+            Assert.True(texture.Pixels.SequenceEqual(SkyPanoramas.Generate(look, "again").Pixels), $"{texture.Name} comes out differently a second time");
+
             // Across the seam no row changes more than it does between neighbouring columns elsewhere.
             var pixels = texture.Pixels;
             for (var row = 0; row < texture.Height; row++)
@@ -209,7 +213,5 @@ public class World360EnvironmentControllerTests
         }
 
         static int Jump(Color32 a, Color32 b) => Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
-
-        Assert.True(clock.Elapsed.TotalSeconds < 2.0, $"generation took {clock.Elapsed.TotalMilliseconds:F0} ms");
     }
 }
