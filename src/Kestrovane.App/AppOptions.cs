@@ -25,8 +25,9 @@ public sealed record AppOptions
           --no-sky-blend      start the flight without the panoramic sky: the atmosphere backdrop shows alone
           --help              print this help
 
-        Exit codes: 0 when the game ends normally (the window is closed, the game quits, SIGTERM or SIGINT),
-        1 on a failure (no display, an unwritable file, an unexpected error), 2 on a usage error.
+        Exit codes: 0 when the game ends normally (the window is closed, the game quits, SIGTERM, SIGINT or
+        SIGHUP), 1 on a failure (no display, an unwritable file or standard output, an unexpected error),
+        2 on a usage error.
         """;
 
     public bool Help { get; init; }
@@ -93,6 +94,18 @@ public sealed record AppOptions
                 return text;
             }
 
+            // A blank save path would quietly mean the default save, the one the option was given to avoid.
+            string SaveFileName()
+            {
+                var text = FileName();
+                if (string.IsNullOrWhiteSpace(text))
+                {
+                    throw new FormatException($"{arg} needs a file name, not only spaces");
+                }
+
+                return text;
+            }
+
             int Positive()
             {
                 var text = Value();
@@ -124,7 +137,7 @@ public sealed record AppOptions
                     "--frames" => options with { Frames = Positive() },
                     "--screenshot" => options with { ScreenshotPath = FileName() },
                     "--scene" => options with { Scene = Value() },
-                    "--prefs" => options with { PreferencesPath = Value() },
+                    "--prefs" => options with { PreferencesPath = SaveFileName() },
                     "--stats" => options with { Statistics = true },
                     "--autopilot" => options with { Autopilot = true, Headless = true },
                     "--telemetry" => options with { TelemetryPath = FileName() },

@@ -4,7 +4,7 @@ using Kestrovane.Engine.Hosting;
 namespace Kestrovane.App;
 
 /// <summary>
-/// SIGTERM and SIGINT close the game as its window's close button does: the frame loop ends after the
+/// SIGTERM, SIGINT and SIGHUP (its terminal went away) close the game as its window's close button does: the frame loop ends after the
 /// current frame, progress is saved and the process exits with 0. A second signal before that ends the
 /// process at once, so a game that no longer answers can still be stopped.
 /// </summary>
@@ -21,6 +21,7 @@ public sealed class CloseSignals : IDisposable
         [
             PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal),
             PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal),
+            PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnSignal),
         ];
     }
 

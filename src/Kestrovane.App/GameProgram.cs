@@ -23,7 +23,18 @@ public static class GameProgram
     public const int ExitUsage = 2;
     public const int ExitFailure = 1;
 
+    /// <summary>Runs the game with the command line <paramref name="args"/>; returns the process's exit code.</summary>
     public static int Run(string[] args)
+    {
+        // Printing must never end the game: a full or closed stream is noted, and a lost output fails the run at its end.
+        var output = new GuardedConsoleWriter(Console.Out);
+        Console.SetOut(output);
+        Console.SetError(new GuardedConsoleWriter(Console.Error));
+        var ending = new RunEnding(output);
+        return ending.Exit(Run(args, ending));
+    }
+
+    private static int Run(string[] args, RunEnding ending)
     {
         if (!AppOptions.TryParse(args, out var options, out var error))
         {
@@ -85,16 +96,17 @@ public static class GameProgram
             return ExitUsage;
         }
 
-        FlightTelemetry? telemetry = null;
         if (options.TelemetryPath is { } telemetryPath)
         {
-            if (!TryOpenTelemetry(telemetryPath, out telemetry, out var telemetryFailure))
+            if (!TryOpenTelemetry(telemetryPath, out var telemetry, out var telemetryFailure))
             {
                 Console.Error.WriteLine($"Kestrovane: cannot write the telemetry file \"{telemetryPath}\": {telemetryFailure}");
                 return ExitFailure;
             }
 
             runtime.AddSystem(telemetry!);
+            ending.Telemetry = telemetry;
+            ending.TelemetryPath = telemetryPath;
         }
 
         using var signals = new CloseSignals(runtime);
@@ -111,29 +123,17 @@ public static class GameProgram
             }
             else
             {
-                failure = RunDesktop(runtime, options, screen);
+                failure = RunDesktop(runtime, options, screen, ending);
             }
         }
         catch (Exception e)
         {
             // Keep the details in the log file, tell the player where, and still save what the flight earned.
             Log.Exception(e);
-            Console.Error.WriteLine($"Kestrovane: stopped by an unexpected error; the details are in \"{DataPaths.LogFilePath}\".");
-            return ExitFailure;
-        }
-        finally
-        {
-            Preferences.Save();
-            failure = CloseTelemetry(telemetry, options.TelemetryPath) ?? failure;
+            failure = $"stopped by an unexpected error; the details are in \"{DataPaths.LogFilePath}\".";
         }
 
-        if (failure is not null)
-        {
-            Console.Error.WriteLine($"Kestrovane: {failure}");
-            return ExitFailure;
-        }
-
-        return 0;
+        return ending.End(failure);
     }
 
     /// <summary>Opens the telemetry file and writes its header through at once, so a full or unwritable device fails here and not mid-flight.</summary>
@@ -159,20 +159,6 @@ public static class GameProgram
 
             failure = e.Message;
             return false;
-        }
-    }
-
-    /// <summary>Flushes and closes the telemetry file; the failure line when its end could not be written.</summary>
-    private static string? CloseTelemetry(FlightTelemetry? telemetry, string? path)
-    {
-        try
-        {
-            telemetry?.Dispose();
-            return null;
-        }
-        catch (IOException e)
-        {
-            return $"cannot write the telemetry file \"{path}\": {e.Message}";
         }
     }
 
@@ -223,7 +209,7 @@ public static class GameProgram
     }
 
     /// <summary>Runs the window; the failure line when the run ended badly.</summary>
-    private static string? RunDesktop(EngineRuntime runtime, AppOptions options, (int Width, int Height) screen)
+    private static string? RunDesktop(EngineRuntime runtime, AppOptions options, (int Width, int Height) screen, RunEnding ending)
     {
         var input = new InputSystem();
         runtime.AddSystem(new InputFrameSystem(input, new RaylibInputSource()));
@@ -244,26 +230,18 @@ public static class GameProgram
             Console.Error.WriteLine($"Kestrovane: a {requested.Width}×{requested.Height} window does not fit the {screen.Width}×{screen.Height} screen; opening it at {fitted.Width}×{fitted.Height}.");
         }
 
-        using var host = new DesktopHost(runtime, fitted)
+        using var host = new DesktopHost(runtime, fitted);
+        if (options.Statistics)
         {
-            // The window was taken away or the display failed: the process ends right after this.
-            DisplayLost = failure =>
-            {
-                Preferences.Save();
-                if (failure is not null)
-                {
-                    Console.Error.WriteLine($"Kestrovane: {failure}; progress saved.");
-                }
-            },
-        };
+            ending.Statistics = host.Statistics.Summary;
+        }
+
+        // The window was taken away or the display failed: the run ends here, as a closed window ends it, and
+        // the process exits right after.
+        host.DisplayLost = failure => ending.End(failure is null ? null : $"{failure}; progress saved.");
         host.AddPass(new SceneRenderPass());
         host.WindowOpened += h => h.AddPass(new UiRenderPass());
         host.Run(() => runtime.LoadSceneNow(options.Scene));
-        if (options.Statistics)
-        {
-            Console.WriteLine(host.Statistics.Summary());
-        }
-
         return host.Failure;
     }
 }

@@ -40,10 +40,11 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>
     /// Runs when the display takes the window away (another client destroyed it or killed our connection;
-    /// the argument is null) or refuses a request (the argument says which): the last chance to save, just
-    /// before the process exits with 0, or 1 for a refused request.
+    /// the argument is null) or refuses a request (the argument says which): the last chance to end the run
+    /// as a closed window ends it, just before the process exits with the code it returns. Without it the
+    /// process exits with 0, or 1 for a refused request.
     /// </summary>
-    public Action<string?>? DisplayLost { get; set; }
+    public Func<string?, int>? DisplayLost { get; set; }
 
     public void AddPass(IRenderPass pass)
     {

@@ -8,23 +8,23 @@ namespace Kestrovane.Desktop;
 /// the spot: when another client destroys our window the next draw fails with BadDrawable, and when it kills
 /// our connection Xlib exits from inside whatever call noticed. Neither can be survived (after a failed
 /// request the GL driver goes on with garbage sizes and corrupts its heap), so the trap ends the game here,
-/// as a normal close would: the host's last save runs, then the process exits, with 0 for a window closed
-/// from outside and 1 for any other refused request.
+/// as a normal close would: the host's end of the run goes first, then the process exits with the code it
+/// gives (by default 0 for a window closed from outside and 1 for any other refused request).
 /// </summary>
 internal static unsafe partial class X11ErrorTrap
 {
     private const byte BadWindow = 3;
     private const byte BadDrawable = 9;
 
-    private static Action<string?>? displayLost;
+    private static Func<string?, int>? displayLost;
     private static bool installed;
 
     /// <summary>
     /// Installs the handlers once per process, before the window opens (the windowing library restores the
     /// handler it finds after each of its own checks). <paramref name="onDisplayLost"/> gets null when the
-    /// window or the connection was taken away, else the refused request as one line.
+    /// window or the connection was taken away, else the refused request as one line, and returns the exit code.
     /// </summary>
-    public static void Install(Action<string?>? onDisplayLost)
+    public static void Install(Func<string?, int>? onDisplayLost)
     {
         displayLost = onDisplayLost;
         if (installed || !OperatingSystem.IsLinux())
@@ -64,13 +64,14 @@ internal static unsafe partial class X11ErrorTrap
 
     private static void End(string? failure)
     {
+        var code = failure is null ? 0 : 1;
         try
         {
-            displayLost?.Invoke(failure);
+            code = displayLost?.Invoke(failure) ?? code;
         }
         finally
         {
-            Environment.Exit(failure is null ? 0 : 1);
+            Environment.Exit(code);
         }
     }
 

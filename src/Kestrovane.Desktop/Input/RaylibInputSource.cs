@@ -18,6 +18,9 @@ public sealed class RaylibInputSource : IInputSource
 
     private static readonly (Key Key, KeyboardKey Raylib)[] keys = BuildKeyTable();
 
+    /// <summary>Keys pressed during the last poll, by Raylib key code.</summary>
+    private readonly bool[] tapped = new bool[512];
+
     private static readonly (EngineGamepadButton Button, RaylibGamepadButton Raylib)[] gamepadButtons =
     [
         (EngineGamepadButton.South, RaylibGamepadButton.RightFaceDown),
@@ -40,17 +43,32 @@ public sealed class RaylibInputSource : IInputSource
 
     public void Poll(InputDeviceState state)
     {
+        // A key pressed and released within one poll is up by now, but Raylib queued its press: it reads as
+        // held for this frame, so the game sees it pressed once and released the next frame.
+        Array.Clear(tapped);
+        for (var pressed = Raylib.GetKeyPressed(); pressed != 0; pressed = Raylib.GetKeyPressed())
+        {
+            if ((uint)pressed < (uint)tapped.Length)
+            {
+                tapped[pressed] = true;
+            }
+        }
+
         foreach (var (key, raylib) in keys)
         {
-            state.SetKey(key, Raylib.IsKeyDown(raylib));
+            state.SetKey(key, Raylib.IsKeyDown(raylib) || tapped[(int)raylib]);
         }
 
         // The pointer is in the game area's pixels, as the UI and cameras see the screen.
         var area = GameArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         state.MousePosition = area.ToScreen(Raylib.GetMousePosition());
-        state.SetMouseButton(EngineMouseButton.Left, Raylib.IsMouseButtonDown(RaylibMouseButton.Left));
-        state.SetMouseButton(EngineMouseButton.Right, Raylib.IsMouseButtonDown(RaylibMouseButton.Right));
-        state.SetMouseButton(EngineMouseButton.Middle, Raylib.IsMouseButtonDown(RaylibMouseButton.Middle));
+
+        // The same for a quick click, whose press only the X hook saw. Each press is taken whatever the
+        // state, so one seen while the button was held is not replayed after its release.
+        X11ButtonPresses.Install();
+        state.SetMouseButton(EngineMouseButton.Left, Raylib.IsMouseButtonDown(RaylibMouseButton.Left) | X11ButtonPresses.TakePress(1));
+        state.SetMouseButton(EngineMouseButton.Middle, Raylib.IsMouseButtonDown(RaylibMouseButton.Middle) | X11ButtonPresses.TakePress(2));
+        state.SetMouseButton(EngineMouseButton.Right, Raylib.IsMouseButtonDown(RaylibMouseButton.Right) | X11ButtonPresses.TakePress(3));
         state.ScrollDelta = Raylib.GetMouseWheelMoveV();
 
         var connected = Raylib.IsGamepadAvailable(GamepadIndex);

@@ -1,13 +1,20 @@
+using System.Text;
+
 namespace Kestrovane.Engine.Diagnostics;
 
-/// <summary>Appends every message to a log file, flushed per line so a crash keeps what came before it.</summary>
+/// <summary>
+/// Appends every message to a log file, one unbuffered write per line, so a crash keeps what came before it
+/// and nothing is left over to fail at exit. The first write that fails (a full disk, say) is logged once as a
+/// warning, for the other sinks to show, and the file gets nothing more.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    private readonly StreamWriter writer;
+    private readonly FileStream stream;
+    private bool failed;
 
-    private FileLogSink(StreamWriter writer)
+    private FileLogSink(FileStream stream)
     {
-        this.writer = writer;
+        this.stream = stream;
     }
 
     public string Path { get; private init; } = "";
@@ -23,9 +30,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 Directory.CreateDirectory(directory);
             }
 
-            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
             failure = null;
-            return new FileLogSink(new StreamWriter(stream) { AutoFlush = true }) { Path = path };
+            return new FileLogSink(stream) { Path = path };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -36,13 +43,28 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Write(in LogEntry entry)
     {
-        writer.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{StandardErrorLogSink.Label(entry.Level)}] {entry.Message}");
+        if (failed)
+        {
+            return;
+        }
+
+        var line = Encoding.UTF8.GetBytes($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{StandardErrorLogSink.Label(entry.Level)}] {entry.Message}\n");
+        try
+        {
+            stream.Write(line);
+        }
+        catch (IOException e)
+        {
+            // Before the warning, so the warning itself is not written here.
+            failed = true;
+            Log.Warning($"The log file \"{Path}\" cannot be written ({e.Message}); logging to standard error only.");
+        }
     }
 
     /// <summary>Leaves the log first, so no later message is written to the closed file.</summary>
     public void Dispose()
     {
         Log.RemoveSink(this);
-        writer.Dispose();
+        stream.Dispose();
     }
 }

@@ -48,9 +48,9 @@ public static class Log
                 {
                     sink.Write(entry);
                 }
-                catch (IOException)
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
                 {
-                    // A full disk must not take the game down with it; the other sinks still get the message.
+                    // A full disk or a closed stream must not take the game down with it; the other sinks still get the message.
                 }
             }
         }

@@ -65,6 +65,11 @@ public static class MainMenuScene
         Label(panel, "Title", "KESTROVANE", 132, new Vector2(0f, 560f), new Vector2(1000f, 180f));
         Label(panel, "Tagline", "HOW HIGH CAN YOU FLY?", 48, new Vector2(0f, 440f), new Vector2(1000f, 80f)).Color = AccentColor;
         var record = Label(panel, "Record", "", 40, new Vector2(0f, 330f), new Vector2(1000f, 70f));
+
+        // A long best with the coin cap beside it shrinks to fit rather than running off the screen.
+        record.ResizeTextForBestFit = true;
+        record.ResizeTextMinSize = 24;
+        record.ResizeTextMaxSize = 40;
         panel.GameObject.AddComponent<MainMenuRecordText>().text = record;
 
         ActionButton(panel, PlayButtonName, "PLAY", new Vector2(0f, 70f), new Vector2(560f, 170f), 84, PrimaryButtonColor, MainMenuAction.Play);

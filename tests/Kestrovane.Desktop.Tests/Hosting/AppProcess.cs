@@ -25,9 +25,40 @@ internal static class AppProcess
         return Finish(process);
     }
 
-    public static Process Start(string preferences, params string[] args)
+    public static Process Start(string preferences, params string[] args) => Process.Start(Info(preferences, null, args))!;
+
+    /// <summary>
+    /// Runs the App through the shell with <paramref name="redirections"/> applied to it (">/dev/full", ">&amp;-"),
+    /// for the standard streams a pipe cannot imitate; what is not redirected there is still collected.
+    /// </summary>
+    public static (int ExitCode, string Output, string Errors) RunRedirected(string preferences, string redirections, params string[] args)
     {
-        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        using var process = Process.Start(Info(preferences, redirections, args))!;
+        return Finish(process);
+    }
+
+    /// <summary>Like <see cref="Start(string, string[])"/>, with more environment for the App (a data folder, say).</summary>
+    public static Process Start(string preferences, IReadOnlyDictionary<string, string> environment, params string[] args)
+    {
+        var info = Info(preferences, null, args);
+        foreach (var (name, value) in environment)
+        {
+            info.Environment[name] = value;
+        }
+
+        return Process.Start(info)!;
+    }
+
+    private static ProcessStartInfo Info(string preferences, string? redirections, string[] args)
+    {
+        var info = new ProcessStartInfo(redirections is null ? "dotnet" : "/bin/sh") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (redirections is not null)
+        {
+            info.ArgumentList.Add("-c");
+            info.ArgumentList.Add($"exec dotnet \"$@\" {redirections}");
+            info.ArgumentList.Add("sh");
+        }
+
         info.ArgumentList.Add(appPath.Value);
         foreach (var arg in args)
         {
@@ -36,7 +67,7 @@ internal static class AppProcess
 
         info.Environment["KESTROVANE_PREFS"] = preferences;
         info.Environment.Remove("DISPLAY");
-        return Process.Start(info)!;
+        return info;
     }
 
     public static (int ExitCode, string Output, string Errors) Finish(Process process)

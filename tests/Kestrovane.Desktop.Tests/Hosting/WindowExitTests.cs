@@ -12,6 +12,7 @@ public class WindowExitTests
     [WindowTheory]
     [InlineData("TERM")]
     [InlineData("INT")]
+    [InlineData("HUP")]
     [InlineData("windowclose")]
     [InlineData("windowkill")]
     public void Ending_the_window_from_outside_saves_and_exits_0(string how)
@@ -38,6 +39,55 @@ public class WindowExitTests
         var errors = WindowSession.Finish(app, 30_000);
         Assert.True(File.Exists(prefs), $"no save after {how}");
         Assert.DoesNotContain("X Error", errors);
+    }
+
+    /// <summary>
+    /// However a flight with --telemetry and --stats ends, the CSV ends with a whole row (every row has the header's
+    /// columns and the file ends with a line break) and the frame statistics are printed.
+    /// </summary>
+    [WindowTheory]
+    [InlineData("windowclose")]
+    [InlineData("windowkill")]
+    [InlineData("TERM")]
+    [InlineData("HUP")]
+    [InlineData("frames")]
+    public void Every_ending_closes_the_telemetry_whole_and_prints_the_statistics(string how)
+    {
+        using var session = new WindowSession();
+        var telemetry = Path.Combine(session.Directory, "telemetry.csv");
+        string[] common = ["--scene", "LaunchPrototype", "--telemetry", telemetry, "--stats"];
+        var app = session.StartApp(how == "frames" ? [.. common, "--frames", "240"] : common);
+        var output = app.StandardOutput.ReadToEndAsync();
+        var errors = app.StandardError.ReadToEndAsync();
+        if (how != "frames")
+        {
+            var window = session.FindWindow();
+            var deadline = DateTime.UtcNow.AddSeconds(30);
+            while (new FileInfo(telemetry) is { Exists: true, Length: < 20_000 } && DateTime.UtcNow < deadline)
+            {
+                Thread.Sleep(100);
+            }
+
+            if (how.StartsWith("window", StringComparison.Ordinal))
+            {
+                session.XDoTool(how, window);
+            }
+            else
+            {
+                using var kill = Process.Start("kill", [$"-{how}", app.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])!;
+                kill.WaitForExit();
+            }
+        }
+
+        Assert.True(app.WaitForExit(60_000), "the App did not end");
+        Assert.True(app.ExitCode == 0, $"exit {app.ExitCode}: {errors.Result}");
+        var text = File.ReadAllText(telemetry);
+        var rows = text.Split('\n');
+        Assert.True(rows.Length > 10, $"only {rows.Length} rows: the flight wrote too little for this check to mean anything");
+        Assert.Equal("", rows[^1]);
+        var columns = rows[0].Split(',').Length;
+        Assert.All(rows[..^1], row => Assert.Equal(columns, row.Split(',').Length));
+        Assert.Matches(@"(?m)^frames \d+, frame time median", output.Result);
     }
 
     [WindowFact]

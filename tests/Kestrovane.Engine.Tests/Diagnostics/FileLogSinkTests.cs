@@ -31,6 +31,31 @@ public class FileLogSinkTests
         Assert.EndsWith("[warning] before the close", lines[0]);
     }
 
+    /// <summary>A full disk (here /dev/full): the failed write is a warning once, later messages still reach the other sinks, and closing does not throw.</summary>
+    [Fact]
+    public void AFullDiskIsReportedOnceAndNeverThrows()
+    {
+        var sink = FileLogSink.TryOpen("/dev/full", out var failure);
+        Assert.True(sink is not null, failure);
+        using var capture = new LogCapture();
+        Log.AddSink(sink);
+        try
+        {
+            Log.Warning("first");
+            Log.Error("second");
+            Log.Warning("third");
+        }
+        finally
+        {
+            sink.Dispose();
+        }
+
+        var report = Assert.Single(capture.Messages(LogLevel.Warning), m => m.Contains("/dev/full", StringComparison.Ordinal));
+        Assert.Contains("cannot be written", report);
+        Assert.Contains("second", capture.Messages(LogLevel.Error));
+        Assert.Contains("third", capture.Messages(LogLevel.Warning));
+    }
+
     [Fact]
     public void AnUnwritableFolderGivesNoSinkAndAReason()
     {

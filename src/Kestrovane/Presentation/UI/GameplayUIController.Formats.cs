@@ -11,9 +11,6 @@ public sealed partial class GameplayUIController
     /// <summary>Nearest integer with halves to even, saturating at the int range; NaN reads as 0.</summary>
     internal static int RoundHalfToEven(float value) => Saturate(MathF.Round(value, MidpointRounding.ToEven));
 
-    /// <summary>Whole units below the value, never below 0; NaN reads as 0.</summary>
-    internal static int FloorNonNegative(float value) => Math.Max(0, Saturate(MathF.Floor(value)));
-
     /// <summary>The whole metres the altitude text shows.</summary>
     internal static int DisplayedAltitude(float altitude) => RoundHalfToEven(altitude);
 
@@ -23,9 +20,9 @@ public sealed partial class GameplayUIController
     /// <summary>The whole percent the fuel text shows for a tank fill of 0..1.</summary>
     internal static int DisplayedFuelPercent(float fuelNormalized) => RoundHalfToEven(fuelNormalized * 100f);
 
-    internal static string FormatAltitude(int meters) => string.Format(CultureInfo.InvariantCulture, "{0} m", meters);
+    internal static string FormatAltitude(int meters) => Measured(meters) + " m";
 
-    internal static string FormatSpeed(int kilometersPerHour) => string.Format(CultureInfo.InvariantCulture, "{0} km/h", kilometersPerHour);
+    internal static string FormatSpeed(int kilometersPerHour) => Measured(kilometersPerHour) + " km/h";
 
     internal static string FormatFuelPercent(int percent) => string.Format(CultureInfo.InvariantCulture, "{0}%", percent);
 
@@ -47,9 +44,9 @@ public sealed partial class GameplayUIController
     // Each returns the characters written; the buffer must hold at least NumberTextCapacity.
     internal const int NumberTextCapacity = 32;
 
-    internal static int WriteAltitude(int meters, Span<char> destination) => WriteNumber(meters, default, " m", destination);
+    internal static int WriteAltitude(int meters, Span<char> destination) => WriteMeasured(meters, " m", destination);
 
-    internal static int WriteSpeed(int kilometersPerHour, Span<char> destination) => WriteNumber(kilometersPerHour, default, " km/h", destination);
+    internal static int WriteSpeed(int kilometersPerHour, Span<char> destination) => WriteMeasured(kilometersPerHour, " km/h", destination);
 
     internal static int WriteFuelPercent(int percent, Span<char> destination) => WriteNumber(percent, default, "%", destination);
 
@@ -61,9 +58,25 @@ public sealed partial class GameplayUIController
         string.Format(
             CultureInfo.InvariantCulture,
             "MAX ALTITUDE: {0} m\nREWARD: +{1} COINS\nTOTAL: {2} COINS",
-            FloorNonNegative(maximumAltitude),
+            DisplayNumber.Whole(maximumAltitude),
             reward,
             total);
+
+    // Altitudes and speeds a flight never reaches (a runaway, a saturated value) go short, so they fit their panels.
+    private static string Measured(int value) =>
+        value >= DisplayNumber.ShortFrom ? DisplayNumber.Whole(value) : value.ToString(CultureInfo.InvariantCulture);
+
+    private static int WriteMeasured(int value, ReadOnlySpan<char> suffix, Span<char> destination)
+    {
+        if (value < DisplayNumber.ShortFrom)
+        {
+            return WriteNumber(value, default, suffix, destination);
+        }
+
+        var written = DisplayNumber.WriteWhole(value, destination);
+        suffix.CopyTo(destination[written..]);
+        return written + suffix.Length;
+    }
 
     private static int WriteNumber(int value, ReadOnlySpan<char> format, ReadOnlySpan<char> suffix, Span<char> destination)
     {

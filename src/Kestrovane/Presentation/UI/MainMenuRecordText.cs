@@ -17,7 +17,7 @@ public sealed class MainMenuRecordText : Behaviour
             return;
         }
 
-        var best = MathF.Floor(BestAltitudeProgression.LoadBestAltitudeMeters()).ToString("0", CultureInfo.InvariantCulture);
+        var best = DisplayNumber.Whole(BestAltitudeProgression.LoadBestAltitudeMeters());
         var coins = CreditsWallet.LoadCredits().ToString("N0", CultureInfo.InvariantCulture);
         text!.Content = $"BEST: {best} m     COINS: {coins}";
     }

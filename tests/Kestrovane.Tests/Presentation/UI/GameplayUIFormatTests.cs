@@ -13,6 +13,8 @@ public sealed class GameplayUIFormatTests
         { "altitude", 3.5f, "4 m" },
         { "altitude", 12.49f, "12 m" },
         { "altitude", 25000.6f, "25001 m" },
+        { "altitude", 999999f, "999999 m" },
+        { "altitude", 3e9f, "2.14B m" },
 
         // Speed from logical m/s: × 3.6, then nearest km/h.
         { "speed", 0f, "0 km/h" },
@@ -20,6 +22,7 @@ public sealed class GameplayUIFormatTests
         { "speed", 66.66667f, "240 km/h" },
         { "speed", 0.1f, "0 km/h" },
         { "speed", 0.2f, "1 km/h" },
+        { "speed", 1e7f, "36.0M km/h" },
 
         // Fuel from the tank's 0..1 fill: × 100, halves to even.
         { "fuel", 1f, "100%" },
@@ -43,6 +46,8 @@ public sealed class GameplayUIFormatTests
         { "result", 10f, "MAX ALTITUDE: 10 m\nREWARD: +1 COINS\nTOTAL: 40 COINS" },
         { "result", 1234.9f, "MAX ALTITUDE: 1234 m\nREWARD: +123 COINS\nTOTAL: 40 COINS" },
         { "result", -3f, "MAX ALTITUDE: 0 m\nREWARD: +0 COINS\nTOTAL: 40 COINS" },
+        { "result", 517855.9f, "MAX ALTITUDE: 517855 m\nREWARD: +51785 COINS\nTOTAL: 40 COINS" },
+        { "result", 3.4028235e38f, "MAX ALTITUDE: 999T+ m\nREWARD: +2147483647 COINS\nTOTAL: 40 COINS" },
     };
 
     [Theory]
