@@ -284,7 +284,8 @@ public sealed partial class TutorialController
 
     /// <summary>
     /// The hint card's top line in its first place, in safe-area units: 14u under the speed panel (28u under the
-    /// top without one), and 10u under the retry control when it shows.
+    /// top without one), 10u under the retry control when it shows, and in the menu no higher than the title's
+    /// bottom edge.
     /// </summary>
     private float HintTop(float u)
     {
@@ -295,6 +296,11 @@ public sealed partial class TutorialController
         if (retry.IsAlive() && retry.GameObject.ActiveInHierarchy)
         {
             top = MathF.Min(top, AnchorRect(retry!).Y - 10f * u);
+        }
+
+        if (main.IsAlive() && main.TutorialTitle is { } title && title.GameObject.ActiveInHierarchy)
+        {
+            top = MathF.Min(top, AnchorRect(title).Y);
         }
 
         return top;

@@ -221,6 +221,21 @@ public sealed class TutorialHintTests
     }
 
     [Fact]
+    public void The_garage_hint_sits_below_the_menu_title_and_leaves_the_garage_button_in_view()
+    {
+        using var world = new TutorialWorld(GameScenes.MainMenu, introductionDone: true, prepare: _ => TutorialProgress.RecordRun());
+        world.Frames(3);
+        Assert.Equal("garage_progression", Tutorial.CurrentHintId);
+
+        var main = Named(MainMenuScene.MainPanelName);
+        var card = ((RectTransform)Named(TutorialController.HintCardName).Transform).GetWorldBounds();
+        var title = ((RectTransform)MenuWorld.At(main, MainMenuController.TitleName).Transform).GetWorldBounds();
+        var garage = ((RectTransform)MenuWorld.At(main, MainMenuScene.GarageButtonName).Transform).GetWorldBounds();
+        Assert.True(card.YMax <= title.Y, $"the card {card} reaches up over the title {title}");
+        Assert.True(card.Y > garage.YMax, $"the card {card} covers the garage button {garage}");
+    }
+
+    [Fact]
     public void A_crash_saves_the_completed_run_once()
     {
         using var world = Flight(automaticHints: false);
