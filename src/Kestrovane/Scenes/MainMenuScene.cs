@@ -62,7 +62,7 @@ public static class MainMenuScene
     private static GameObject BuildMainPanel(RectTransform root)
     {
         var panel = Panel(MainPanelName, root);
-        Label(panel, "Title", "KESTROVANE", 132, new Vector2(0f, 560f), new Vector2(1000f, 180f));
+        Label(panel, MainMenuController.TitleName, "KESTROVANE", 132, new Vector2(0f, 560f), new Vector2(1000f, 180f));
         Label(panel, "Tagline", "HOW HIGH CAN YOU FLY?", 48, new Vector2(0f, 440f), new Vector2(1000f, 80f)).Color = AccentColor;
         var record = Label(panel, "Record", "", 40, new Vector2(0f, 330f), new Vector2(1000f, 70f));
 

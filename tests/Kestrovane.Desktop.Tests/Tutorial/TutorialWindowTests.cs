@@ -6,8 +6,8 @@ namespace Kestrovane.Desktop.Tests.Tutorial;
 /// <summary>
 /// The tutorial in a real window at 540 × 960 (one layout unit is half a pixel; the card unit u is 2.77 units),
 /// driven by real clicks and keys. The opening card spans y 492..822 with Back (93, 771), Skip tips (270, 771) and
-/// Next (427, 771); the pause overlay's "How to play" is at (270, 855); in the menu the hint card spans y 39..299
-/// with Skip at (430, 250).
+/// Next (427, 771); the pause overlay's "How to play" is at (270, 855); in the menu the hint card spans y 244..508,
+/// under the title, with Skip at (430, 456).
 /// </summary>
 public class TutorialWindowTests
 {
@@ -79,10 +79,10 @@ public class TutorialWindowTests
             """);
         var app = session.StartApp("--frames", "100000");
         var window = session.FindWindow();
-        session.CaptureWhen(window, "hint.png", shot => WindowSession.Near(session.Pixel(shot, 60, 200), CardInk, tolerance: 14), 20_000, "the garage hint");
-        session.Click(window, 430, 250);
+        session.CaptureWhen(window, "hint.png", shot => WindowSession.Near(session.Pixel(shot, 60, 450), CardInk, tolerance: 14), 20_000, "the garage hint");
+        session.Click(window, 430, 456);
         var skipped = session.Capture(window, "hint-skipped.png");
-        Assert.False(WindowSession.Near(session.Pixel(skipped, 60, 200), CardInk, tolerance: 14), "Skip did not close the hint");
+        Assert.False(WindowSession.Near(session.Pixel(skipped, 60, 450), CardInk, tolerance: 14), "Skip did not close the hint");
         app.Kill();
         app.WaitForExit();
         Assert.Equal(1, Saved(prefs, "Kestrovane.Tutorial.Seen.garage_progression"));
@@ -91,7 +91,7 @@ public class TutorialWindowTests
         var secondWindow = session.FindWindow();
         Thread.Sleep(4000);
         var later = session.Capture(secondWindow, "hint-again.png");
-        Assert.False(WindowSession.Near(session.Pixel(later, 60, 200), CardInk, tolerance: 14), "the seen hint came back");
+        Assert.False(WindowSession.Near(session.Pixel(later, 60, 450), CardInk, tolerance: 14), "the seen hint came back");
         again.Kill();
         again.WaitForExit();
     }

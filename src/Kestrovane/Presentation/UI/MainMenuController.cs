@@ -1,6 +1,7 @@
 using Kestrovane.Engine.Diagnostics;
 using Kestrovane.Engine.Input;
 using Kestrovane.Engine.Scenes;
+using Kestrovane.Engine.UI;
 
 namespace Kestrovane.Presentation.UI;
 
@@ -12,6 +13,9 @@ namespace Kestrovane.Presentation.UI;
 public sealed class MainMenuController : Behaviour
 {
     public const string GameplaySceneName = "LaunchPrototype";
+
+    /// <summary>The name of the main panel's title label.</summary>
+    public const string TitleName = "Title";
 
     internal const string MissingReferencesMessage = "Main Menu Controller requires the Main panel, Settings panel, Garage panel and both Control Mode buttons.";
 
@@ -25,6 +29,9 @@ public sealed class MainMenuController : Behaviour
     public GameObject? TutorialSettingsPanel => settingsPanel;
 
     public GameObject? TutorialGaragePanel => garagePanel;
+
+    /// <summary>The main panel's title, which the tutorial's hint card keeps clear of.</summary>
+    public RectTransform? TutorialTitle => mainPanel.IsAlive() ? mainPanel!.Transform.Find(TitleName) as RectTransform : null;
 
     public void Play() => SceneNavigation.Load(GameplaySceneName);
 

@@ -31,6 +31,12 @@ public sealed partial class TutorialController
     /// <summary>The safe-area width, in canvas units, that the card sizes are drawn for.</summary>
     public const float ReferenceWidth = 390f;
 
+    /// <summary>The page card's bottom above the safe area's bottom, in units of u: clear of the bank buttons.</summary>
+    private const float PageCardBottom = 100f;
+
+    /// <summary>The gap between the screen's bottom edge and a hint card placed at the very bottom, in units of u.</summary>
+    private const float ScreenEdgeGap = 14f;
+
     private Canvas? canvas;
     private GameObject? layer;
     private RectTransform? safe;
@@ -137,7 +143,7 @@ public sealed partial class TutorialController
         var u = Unit(width);
 
         var cardRect = RectOf(card!);
-        Place(cardRect, 0.5f, 0f, 0f, 100f * u, width - 28f * u, 238f * u);
+        Place(cardRect, 0.5f, 0f, 0f, PageCardBottom * u, width - 28f * u, 238f * u);
         var cardWidth = (width - 28f * u) / u - 32f;
         FitText(progress!, 16f, 13f, 12f, cardWidth, 20f, u);
         FitText(title!, 16f, 20f, 38f, cardWidth, 30f, u);
@@ -147,12 +153,16 @@ public sealed partial class TutorialController
         PlaceButton(next!, 1f, -16f * u, 14f * u, 104f * u, 46f * u, u);
 
         var hintRect = RectOf(hintsCard!);
-        var top = hud is not null && hud.TutorialSpeed is { } speed && speed.IsAlive() ? AnchorRect(speed).Y - 14f * u : height - 28f * u;
-        Place(hintRect, 0.5f, 0f, 0f, top - 188f * u, width - 28f * u, 188f * u);
+        Place(hintRect, 0.5f, 0f, 0f, HintTop(u) - 188f * u, width - 28f * u, 188f * u);
         var hintWidth = (width - 28f * u) / u - 28f;
         FitText(hintTitle!, 14f, 18f, 12f, hintWidth, 26f, u);
         FitText(hintBody!, 14f, 15f, 45f, hintWidth, 76f, u);
         PlaceButton(hintSkip!, 1f, -14f * u, 12f * u, 104f * u, 46f * u, u);
+        if (hintsCard!.ActiveSelf)
+        {
+            // A hint up while the screen turns keeps clear of the rocket if its new shape leaves room anywhere.
+            HasHintSpace();
+        }
 
         lastWidth = width;
         lastHeight = height;

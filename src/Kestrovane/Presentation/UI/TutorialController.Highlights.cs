@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.UI;
+using RectArea = Kestrovane.Engine.Rendering.Rect;
 
 namespace Kestrovane.Presentation.UI;
 
@@ -25,6 +26,11 @@ public sealed partial class TutorialController
                 }
 
                 var r = AnchorRect(target);
+                if (highlightKey == TutorialContent.CenterAnchor)
+                {
+                    r = ScreenCentre(r);
+                }
+
                 Place(Outline(used++), 0f, 0f, r.X, r.Y, r.Width, thickness);
                 Place(Outline(used++), 0f, 0f, r.X, r.Y + r.Height, r.Width, thickness);
                 Place(Outline(used++), 0f, 0f, r.X, r.Y, thickness, r.Height);
@@ -42,6 +48,13 @@ public sealed partial class TutorialController
 
         BringToFront(card!.Transform);
     }
+
+    /// <summary>
+    /// The middle of the look area, half its width and half its height: the area covers the whole screen, and the
+    /// card means its centre, so the frame stays on screen around the rocket instead of running along the edges.
+    /// </summary>
+    private static RectArea ScreenCentre(RectArea area) =>
+        new(area.X + area.Width / 4f, area.Y + area.Height / 4f, area.Width / 2f, area.Height / 2f);
 
     /// <summary>The pooled bar at <paramref name="index"/>, created on first need, shown.</summary>
     private RectTransform Outline(int index)

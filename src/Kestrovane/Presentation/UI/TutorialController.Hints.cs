@@ -37,6 +37,8 @@ public sealed partial class TutorialController
     private readonly System.Numerics.Plane[] hintFrustum = new System.Numerics.Plane[6];
     private readonly Vector3[] hintCorners = new Vector3[4];
     private readonly Vector3[] boundsCorners = new Vector3[8];
+    private (Vector2 Min, Vector2 Max)[] keptClear = new (Vector2 Min, Vector2 Max)[16];
+    private int keptClearCount;
 
     private bool HintUpOrClosing => hintIndex >= 0 || hintClosing;
 
@@ -240,31 +242,83 @@ public sealed partial class TutorialController
     }
 
     /// <summary>
-    /// Places the hint card under the speed panel (and under the retry control when it shows) and says whether it
-    /// stays clear of the rocket, pickups in view and the retry control.
+    /// Places the hint card and says whether it found room clear of the rocket, pickups in view and the retry
+    /// control. Its first place is under the speed panel (and under the retry control when it shows), but there the
+    /// card reaches down over the nose of a rocket the camera frames high, as it does the stock one; so the card
+    /// then tries where the page card sits, clear of the bank buttons, and last the bottom of the screen over them
+    /// (they are inert under the hint's barrier).
     /// </summary>
     private bool HasHintSpace()
     {
+        var retry = hud.IsAlive() ? hud.TutorialRetry : null;
+        if (!CollectKeptClear(retry.IsAlive() && retry.GameObject.ActiveInHierarchy ? retry : null))
+        {
+            return false;
+        }
+
         var u = Unit(safe!.Rect.Width);
+        var hintRect = RectOf(hintsCard!);
+        var height = hintRect.SizeDelta.Y;
+        var here = hintRect.AnchoredPosition;
+        var area = ScreenRect(hintRect);
+
+        // Each place is tried by shifting the card's screen area, so the card itself moves only to the place chosen.
+        var pixelsPerUnit = height > 0f ? (area.Max.Y - area.Min.Y) / height : 0f;
+        ReadOnlySpan<float> bottoms = [HintTop(u) - height, PageCardBottom * u, ScreenEdgeGap * u];
+        foreach (var bottom in bottoms)
+        {
+            var shift = new Vector2(0f, (bottom - here.Y) * pixelsPerUnit);
+            if (IsClear((area.Min + shift, area.Max + shift)))
+            {
+                if (bottom != here.Y)
+                {
+                    hintRect.AnchoredPosition = new Vector2(here.X, bottom);
+                }
+
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// The hint card's top line in its first place, in safe-area units: 14u under the speed panel (28u under the
+    /// top without one), 10u under the retry control when it shows, and in the menu no higher than the title's
+    /// bottom edge.
+    /// </summary>
+    private float HintTop(float u)
+    {
         var top = hud.IsAlive() && hud.TutorialSpeed is { } speed && speed.IsAlive()
             ? AnchorRect(speed).Y - 14f * u
-            : safe.Rect.Height - 28f * u;
+            : safe!.Rect.Height - 28f * u;
         var retry = hud.IsAlive() ? hud.TutorialRetry : null;
-        var retryShown = retry.IsAlive() && retry.GameObject.ActiveInHierarchy;
-        if (retryShown)
+        if (retry.IsAlive() && retry.GameObject.ActiveInHierarchy)
         {
             top = MathF.Min(top, AnchorRect(retry!).Y - 10f * u);
         }
 
-        var hintRect = RectOf(hintsCard!);
-        hintRect.AnchoredPosition = new Vector2(hintRect.AnchoredPosition.X, top - hintRect.SizeDelta.Y);
-        var area = ScreenRect(hintRect);
+        if (main.IsAlive() && main.TutorialTitle is { } title && title.GameObject.ActiveInHierarchy)
+        {
+            top = MathF.Min(top, AnchorRect(title).Y);
+        }
 
+        return top;
+    }
+
+    /// <summary>
+    /// Gathers the screen boxes the card must leave in view: each of the rocket's meshes and each pickup in view
+    /// (grown 8 pixels), and the shown retry control. False when one reaches to or behind the camera: nothing can
+    /// be trusted to be clear of it.
+    /// </summary>
+    private bool CollectKeptClear(RectTransform? retry)
+    {
+        keptClearCount = 0;
         if (thrust.IsAlive() && view.IsAlive())
         {
             foreach (var renderer in hull)
             {
-                if (renderer.IsAlive() && renderer.IsActiveAndEnabled && OverlapsScreen(area, renderer.Bounds))
+                if (renderer.IsAlive() && renderer.IsActiveAndEnabled && !KeepClear(renderer.Bounds))
                 {
                     return false;
                 }
@@ -276,23 +330,53 @@ public sealed partial class TutorialController
             var fuel = pickups.TutorialFuelPickups;
             for (var i = 0; i < fuel.Count; i++)
             {
-                if (PickupInView(fuel[i]) && OverlapsScreen(area, fuel[i].VisibleBounds))
+                if (PickupInView(fuel[i]) && !KeepClear(fuel[i].VisibleBounds))
                 {
                     return false;
                 }
             }
 
             var shield = pickups.TutorialShieldPickup;
-            if (PickupInView(shield) && OverlapsScreen(area, shield!.VisibleBounds))
+            if (PickupInView(shield) && !KeepClear(shield!.VisibleBounds))
             {
                 return false;
             }
         }
 
-        if (retryShown)
+        if (retry is not null)
         {
-            var retryArea = ScreenRect(retry!);
-            if (Overlaps(area, retryArea))
+            AddKeptClear(ScreenRect(retry));
+        }
+
+        return true;
+    }
+
+    private bool KeepClear(Bounds bounds)
+    {
+        if (!TryScreenBox(bounds, out var box))
+        {
+            return false;
+        }
+
+        AddKeptClear(box);
+        return true;
+    }
+
+    private void AddKeptClear((Vector2 Min, Vector2 Max) box)
+    {
+        if (keptClearCount == keptClear.Length)
+        {
+            Array.Resize(ref keptClear, keptClear.Length * 2);
+        }
+
+        keptClear[keptClearCount++] = box;
+    }
+
+    private bool IsClear((Vector2 Min, Vector2 Max) area)
+    {
+        for (var i = 0; i < keptClearCount; i++)
+        {
+            if (Overlaps(area, keptClear[i]))
             {
                 return false;
             }
@@ -315,7 +399,11 @@ public sealed partial class TutorialController
     /// Whether <paramref name="bounds"/> on screen, grown 8 pixels on every side, overlaps <paramref name="area"/>.
     /// A box reaching to or behind the camera's near plane always overlaps: it cannot be trusted to be clear.
     /// </summary>
-    internal bool OverlapsScreen((Vector2 Min, Vector2 Max) area, Bounds bounds)
+    internal bool OverlapsScreen((Vector2 Min, Vector2 Max) area, Bounds bounds) =>
+        !TryScreenBox(bounds, out var box) || Overlaps(area, box);
+
+    /// <summary>The screen box of <paramref name="bounds"/> grown 8 pixels on every side; false when a corner is at or behind the near plane.</summary>
+    private bool TryScreenBox(Bounds bounds, out (Vector2 Min, Vector2 Max) box)
     {
         var min = bounds.Min;
         var max = bounds.Max;
@@ -331,7 +419,8 @@ public sealed partial class TutorialController
             var screen = view!.WorldToScreenPoint(boundsCorners[i]);
             if (!(screen.Z > view.NearClipPlane))
             {
-                return true;
+                box = default;
+                return false;
             }
 
             var point = new Vector2(screen.X, screen.Y);
@@ -340,7 +429,8 @@ public sealed partial class TutorialController
         }
 
         var grow = new Vector2(8f);
-        return Overlaps(area, (low - grow, high + grow));
+        box = (low - grow, high + grow);
+        return true;
     }
 
     private static bool Overlaps((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>

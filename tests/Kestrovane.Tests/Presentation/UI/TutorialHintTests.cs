@@ -23,32 +23,66 @@ public sealed class TutorialHintTests
 
     private static float Altitude => FlightWorldScale.PhysicsFlightPosition.Y;
 
-    /// <summary>
-    /// Runs to player control with the rocket's meshes switched off: at 9:16 the hint card under the speed panel
-    /// reaches down over the rocket's nose, and a hint never covers the rocket.
-    /// </summary>
-    private static void ToPlayerControl(TutorialWorld world, bool hideRocket = true)
-    {
+    private static void ToPlayerControl(TutorialWorld world) =>
         world.RunUntil(() => Thrust!.LaunchState == RocketLaunchState.PlayerControl);
-        if (hideRocket)
+
+    /// <summary>The screen box of the rocket's meshes, as the flight camera draws them.</summary>
+    private static Rect RocketOnScreen()
+    {
+        var camera = Camera.Main!;
+        var low = new Vector2(float.MaxValue);
+        var high = new Vector2(float.MinValue);
+        foreach (var renderer in Thrust!.Transform.Find(LaunchPrototypeScene.VisualRootName)!.GameObject.GetComponentsInChildren<MeshRenderer>())
         {
-            foreach (var renderer in Thrust!.Transform.Find(LaunchPrototypeScene.VisualRootName)!.GameObject.GetComponentsInChildren<MeshRenderer>())
+            var bounds = renderer.Bounds;
+            for (var i = 0; i < 8; i++)
             {
-                renderer.Enabled = false;
+                var corner = new Vector3((i & 1) == 0 ? bounds.Min.X : bounds.Max.X, (i & 2) == 0 ? bounds.Min.Y : bounds.Max.Y, (i & 4) == 0 ? bounds.Min.Z : bounds.Max.Z);
+                var point = camera.WorldToScreenPoint(corner);
+                low = Vector2.Min(low, new Vector2(point.X, point.Y));
+                high = Vector2.Max(high, new Vector2(point.X, point.Y));
+            }
+        }
+
+        return Rect.FromMinMax(low.X, low.Y, high.X, high.Y);
+    }
+
+    /// <summary>Asserts the hint card is on screen and leaves the rocket and every HUD read-out and the menu button in view.</summary>
+    private static void AssertCardClearOfRocketAndHud()
+    {
+        var hud = GameObject.FindFirstObjectByType<GameplayUIController>()!;
+        var card = ((RectTransform)Named(TutorialController.HintCardName).Transform).GetWorldBounds();
+        Assert.True(card.X >= 0f && card.Y >= 0f && card.XMax <= Screen.Width && card.YMax <= Screen.Height, $"the card {card} leaves the screen");
+        Assert.False(card.Overlaps(RocketOnScreen()), $"the card {card} covers the rocket {RocketOnScreen()}");
+        RectTransform?[] panels = [hud.TutorialAltitude, hud.TutorialFuel, hud.TutorialHealth, hud.TutorialSpeed, hud.TutorialRetry,
+            (RectTransform)Named("Coins Panel").Transform, (RectTransform)GameObject.FindFirstObjectByType<InGameMenuManager>()!.MenuButton!.Transform];
+        foreach (var panel in panels)
+        {
+            if (panel!.GameObject.ActiveInHierarchy)
+            {
+                Assert.False(card.Overlaps(panel.GetWorldBounds()), $"the card covers {panel.GameObject.Name}");
             }
         }
     }
 
     [Fact]
-    public void A_hint_whose_card_would_cover_the_rocket_waits()
+    public void A_first_flight_holding_thrust_sees_watch_your_fuel_on_a_card_clear_of_the_rocket_and_the_hud()
     {
-        using var world = Flight();
-        ToPlayerControl(world, hideRocket: false);
-        world.Input.HoldKey(Key.Space);
-        world.Frames(150);
+        using var world = new TutorialWorld();
+        world.Frames(2);
+        for (var page = 1; page <= TutorialController.OpeningPageCount; page++)
+        {
+            world.Click(OnCard("Next"));
+        }
 
-        Assert.Equal("", Tutorial.CurrentHintId);
-        Assert.Equal(1f, Time.TimeScale);
+        world.RunUntil(() => !Tutorial.IsOpening && !Tutorial.IsClosing, 10);
+        var crash = Thrust!.GetComponent<RocketCrashController>()!;
+        world.Input.HoldKey(Key.Space);
+        world.RunUntil(() => Tutorial.CurrentHintId.Length > 0 || crash.IsCrashed);
+
+        Assert.Equal("fuel_usage", Tutorial.CurrentHintId);
+        Assert.Equal("Watch your fuel", TextOnCard("Hint Title", TutorialController.HintCardName));
+        AssertCardClearOfRocketAndHud();
     }
 
     [Fact]
@@ -111,11 +145,27 @@ public sealed class TutorialHintTests
         ToPlayerControl(world);
         world.Input.HoldKey(Key.Space);
         world.Input.HoldKey(Key.D);
-        world.Frames(150);
+        world.Frames(100);
         Assert.Equal("", Tutorial.CurrentHintId);
 
         world.Input.ReleaseKey(Key.D);
         world.RunUntil(() => Tutorial.CurrentHintId.Length > 0, 30);
+        world.Input.ReleaseKey(Key.Space);
+        Tutorial.SkipHint();
+        world.Frames(2);
+        Assert.Equal(1f, Time.TimeScale);
+
+        // A hit makes the health hint due (the empty tank's wins once the fuel is gone); 2 s of steering come first,
+        // and the 8 s gap must not run meanwhile.
+        Thrust!.GetComponent<RocketCrashController>()!.ApplyObstacleDamage(10f);
+        world.Input.HoldKey(Key.Space);
+        world.Input.HoldKey(Key.A);
+        world.Frames(100);
+        world.Input.ReleaseKey(Key.A);
+        world.Frames(390);
+        Assert.Equal("", Tutorial.CurrentHintId);
+        world.RunUntil(() => Tutorial.CurrentHintId.Length > 0, 20);
+        Assert.Contains(Tutorial.CurrentHintId, new[] { "rocket_health", "empty_fuel_retry" });
     }
 
     [Fact]
@@ -168,6 +218,21 @@ public sealed class TutorialHintTests
             world.Tap(Key.Enter);
             Assert.Equal(GameScenes.MainMenu, SceneManager.ActiveSceneName);
         }
+    }
+
+    [Fact]
+    public void The_garage_hint_sits_below_the_menu_title_and_leaves_the_garage_button_in_view()
+    {
+        using var world = new TutorialWorld(GameScenes.MainMenu, introductionDone: true, prepare: _ => TutorialProgress.RecordRun());
+        world.Frames(3);
+        Assert.Equal("garage_progression", Tutorial.CurrentHintId);
+
+        var main = Named(MainMenuScene.MainPanelName);
+        var card = ((RectTransform)Named(TutorialController.HintCardName).Transform).GetWorldBounds();
+        var title = ((RectTransform)MenuWorld.At(main, MainMenuController.TitleName).Transform).GetWorldBounds();
+        var garage = ((RectTransform)MenuWorld.At(main, MainMenuScene.GarageButtonName).Transform).GetWorldBounds();
+        Assert.True(card.YMax <= title.Y, $"the card {card} reaches up over the title {title}");
+        Assert.True(card.Y > garage.YMax, $"the card {card} covers the garage button {garage}");
     }
 
     [Fact]

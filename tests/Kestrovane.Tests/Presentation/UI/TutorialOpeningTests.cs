@@ -1,5 +1,6 @@
 using Kestrovane.Engine.Diagnostics;
 using Kestrovane.Engine.Input;
+using Kestrovane.Engine.Rendering;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.Storage;
 using Kestrovane.Engine.UI;
@@ -32,6 +33,25 @@ public sealed class TutorialOpeningTests
         Assert.Equal(4, ActiveOutlines().Count);
         Assert.False(Thrust.IsApplyingThrust);
         Assert.Empty(world.World.Logs.Messages(LogLevel.Warning));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void A_centre_page_frames_the_middle_of_the_screen_with_every_bar_on_screen(int page)
+    {
+        using var world = new TutorialWorld();
+        world.Frames(2);
+        Tutorial.Navigate(page);
+        world.Frames();
+        Assert.Equal(TutorialContent.CenterAnchor, Tutorial.HighlightKey);
+
+        var bars = ActiveOutlines().Select(o => o.GetWorldBounds()).ToList();
+        Assert.Equal(4, bars.Count);
+        Assert.All(bars, b => Assert.True(b.X >= 0f && b.Y >= 0f && b.XMax <= Screen.Width && b.YMax <= Screen.Height, $"a bar {b} leaves the screen"));
+        // The right and top bars lie just beyond the framed rectangle: the frame's centre is off by half a bar.
+        Assert.InRange((bars.Min(b => b.X) + bars.Max(b => b.XMax)) / 2f, Screen.Width / 2f - 2f, Screen.Width / 2f + 2f);
+        Assert.InRange((bars.Min(b => b.Y) + bars.Max(b => b.YMax)) / 2f, Screen.Height / 2f - 2f, Screen.Height / 2f + 2f);
     }
 
     [Fact]

@@ -53,8 +53,10 @@ public sealed class TutorialPerformanceTests(ITestOutputHelper output)
     {
         using var world = new TutorialWorld(introductionDone: true);
         world.RunUntil(() => Thrust!.LaunchState == RocketLaunchState.PlayerControl);
+        // The rocket's meshes blown up to fill the view leave the card no room anywhere: every tick chooses the due
+        // fuel hint and measures every place for it.
+        Thrust!.Transform.Find(Kestrovane.Scenes.LaunchPrototypeScene.VisualRootName)!.LocalScale = new System.Numerics.Vector3(40f);
         world.Input.HoldKey(Key.Space);
-        // The fuel hint is due but its card would cover the rocket: every tick chooses it and measures the room.
         world.Frames(100);
         Assert.Equal("", Tutorial.CurrentHintId);
 
