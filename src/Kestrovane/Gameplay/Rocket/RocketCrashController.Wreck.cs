@@ -13,6 +13,9 @@ public sealed partial class RocketCrashController
     /// <summary>How far below a surface's top the rocket may sink before the guard puts it back, world units.</summary>
     private const float GroundTolerance = 0.05f;
 
+    /// <summary>How far above a surface the wreck's lowest point may be and still stand on it, world units.</summary>
+    private const float HoverTolerance = 0.08f;
+
     private static readonly Vector3 FallbackWreckCentre = new(0f, 1.9f, 0f);
     private static readonly Vector3 FallbackWreckSize = new(1.3f, 3.8f, 1.3f);
 
@@ -177,10 +180,11 @@ public sealed partial class RocketCrashController
         settleTime += dt;
         var touching = LiftOntoSurface(body, out var correction);
 
-        var uprightness = MathF.Abs(Vector3.Dot(Vector3.Transform(Vector3.UnitY, body.Rotation), Vector3.UnitY));
+        var up = Vector3.Transform(Vector3.UnitY, body.Rotation);
+        var uprightness = MathF.Abs(Vector3.Dot(up, Vector3.UnitY));
         if (uprightness >= 0.35f)
         {
-            body.AddTorque(Vector3.UnitZ * (tipDirection * (uprightness > 0.85f ? 8f : 0.8f)), ForceMode.Acceleration);
+            PushOver(body, up, tipDirection * (uprightness > 0.85f ? 8f : 0.8f), touching && correction >= -HoverTolerance);
         }
 
         if (body.Velocity.Length() < 0.15f && body.AngularVelocity.Length() < 0.2f)
@@ -192,7 +196,7 @@ public sealed partial class RocketCrashController
             quietTime = 0f;
         }
 
-        if (!touching || uprightness >= 0.35f || correction < -0.08f || settleTime < 1f || (settleTime < 4f && quietTime < 0.3f))
+        if (!touching || uprightness >= 0.35f || correction < -HoverTolerance || settleTime < 1f || (settleTime < 4f && quietTime < 0.3f))
         {
             return;
         }
@@ -203,6 +207,28 @@ public sealed partial class RocketCrashController
         body.Constraints = RigidbodyConstraints.FreezeAll;
         body.Sleep();
         crashSettling = false;
+    }
+
+    /// <summary>
+    /// Tips the wreck over with angular acceleration <paramref name="push"/> about world forward. Standing on a
+    /// surface it turns about the edge it falls over, so its centre of mass swings round that edge: turned about
+    /// its own centre, a squat box's weight holds it on its base however long it is pushed.
+    /// </summary>
+    private void PushOver(Rigidbody body, Vector3 up, float push, bool standing)
+    {
+        var turn = Vector3.UnitZ * push;
+        body.AddTorque(turn, ForceMode.Acceleration);
+        if (!standing)
+        {
+            return;
+        }
+
+        // The edge of the end that is down, on the side the wreck falls to (positive turns lean it toward −x).
+        var box = new Bounds(wreckCollider!.Center, wreckCollider.Size);
+        var down = MathF.Sign(up.Y);
+        var edge = box.Center - new Vector3(MathF.Sign(push) * down * box.Extents.X, down * box.Extents.Y, 0f);
+        var pivot = body.Position + Vector3.Transform(edge * Transform.LossyScale, body.Rotation);
+        body.AddForce(Vector3.Cross(turn, body.WorldCenterOfMass - pivot), ForceMode.Acceleration);
     }
 
     /// <summary>Probes the surfaces under the wreck and lifts it out of them, clearing a downward velocity.</summary>

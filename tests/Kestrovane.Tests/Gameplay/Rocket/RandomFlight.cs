@@ -16,8 +16,8 @@ namespace Kestrovane.Tests.Gameplay.Rocket;
 /// finite pose, velocities, altitude, fuel and health; no part of the rocket below the ground's top beyond
 /// <see cref="GroundTolerance"/>; no upward speed gained with an empty tank except from a contact, and no intact
 /// rocket lifted further than its speed carries it; and that
-/// the flight ends by itself (a crash, or an intact rocket at rest reading 0 m), unless the rocket has drifted
-/// past the ground's far edge.
+/// the flight ends by itself (a crash whose wreck lies down and freezes, or an intact rocket at rest reading 0 m),
+/// unless the rocket has drifted past the ground's far edge.
 /// </summary>
 public sealed class RandomFlight : IEngineSystem
 {
@@ -44,7 +44,9 @@ public sealed class RandomFlight : IEngineSystem
     private const float RestWorldSpeed = 0.002f;
     private const float RestingAltitude = 0.5f;
     private const double RestSeconds = 2.0;
-    private const double WreckSettleCap = 20.0;
+
+    /// <summary>How long after the crash a wreck may still move, seconds: it must have lain down and frozen by then.</summary>
+    public const double WreckMovingLimit = 15.0;
 
     private readonly RandomFlightPlan plan;
     private readonly List<Collider> colliders = [];
@@ -76,6 +78,9 @@ public sealed class RandomFlight : IEngineSystem
     public int Steps => steps;
 
     public float MaximumAltitude { get; private set; }
+
+    /// <summary>Seconds from the crash until the wreck froze; NaN unless the flight ended as a settled wreck.</summary>
+    public double WreckSettleSeconds { get; private set; } = double.NaN;
 
     public static RandomFlight Fly(RandomFlightPlan plan)
     {
@@ -223,14 +228,16 @@ public sealed class RandomFlight : IEngineSystem
                 crashedAt ??= elapsed;
                 if (crash.ResultsReady && body.Constraints == RigidbodyConstraints.FreezeAll)
                 {
+                    WreckSettleSeconds = elapsed - crashedAt.Value;
                     Ending = "settled wreck";
                     return;
                 }
 
-                // The flight ended with the crash; a wreck that comes down upright on the pad can stand there.
-                if (crash.ResultsReady && elapsed - crashedAt > WreckSettleCap)
+                if (elapsed - crashedAt > WreckMovingLimit)
                 {
-                    Ending = "crashed, wreck not lying down";
+                    var up = Vector3.Transform(Vector3.UnitY, body.Rotation);
+                    Report($"wreck still moving {WreckMovingLimit} s after the crash: up {up}, velocity {body.Velocity}, spin {body.AngularVelocity}, "
+                        + $"position {body.Position}");
                     return;
                 }
             }

@@ -24,6 +24,7 @@ public sealed class RandomFlightTests(ITestOutputHelper output)
         var faults = new List<string>();
         var endings = new Dictionary<string, int>();
         var steps = 0L;
+        var settleTimes = new List<double>();
         for (var i = 0; i < count; i++)
         {
             var plan = RandomFlightPlan.Draw(seedBase + i);
@@ -37,10 +38,21 @@ public sealed class RandomFlightTests(ITestOutputHelper output)
             {
                 endings[flight.Ending] = endings.GetValueOrDefault(flight.Ending) + 1;
             }
+
+            if (!double.IsNaN(flight.WreckSettleSeconds))
+            {
+                settleTimes.Add(flight.WreckSettleSeconds);
+            }
         }
 
         output.WriteLine($"{count} flights, {steps} physics steps, {watch.Elapsed.TotalSeconds:F1} s; "
             + string.Join(", ", endings.Select(e => $"{e.Value} {e.Key}")) + $", {faults.Count} faulty");
+        if (settleTimes.Count > 0)
+        {
+            output.WriteLine($"wrecks frozen {settleTimes.Min():F2}-{settleTimes.Max():F2} s after the crash, "
+                + $"{settleTimes.Count(t => t > 4.0)} of {settleTimes.Count} after more than 4 s");
+        }
+
         foreach (var fault in faults)
         {
             output.WriteLine(fault);

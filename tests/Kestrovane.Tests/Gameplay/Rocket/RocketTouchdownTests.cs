@@ -4,6 +4,7 @@ using Kestrovane.Engine.Input;
 using Kestrovane.Engine.Physics;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.Storage;
+using Kestrovane.Engine.Timing;
 using Kestrovane.Gameplay.Rocket;
 using Kestrovane.Progression;
 using Kestrovane.Scenes;
@@ -17,11 +18,17 @@ public sealed class RocketTouchdownTests
     {
         private readonly List<Collider> colliders = [];
 
-        public Touchdown(bool fixedSpatialWorld, RocketTier tier = RocketTier.MK1)
+        public Touchdown(bool fixedSpatialWorld, RocketTier tier = RocketTier.MK1, bool upgraded = false)
         {
             World = new FlightTestWorld(fixedSpatialWorld ? 0.026f : 1f, fixedSpatialWorld);
             Preferences.SetInt($"Kestrovane.Rocket.{tier}.Unlocked", 1);
             Preferences.SetInt("Kestrovane.RocketTier.Selected", (int)tier);
+            if (upgraded)
+            {
+                Preferences.SetInt("Kestrovane.EnginePower.PerRocketMigrationComplete", 1);
+                RocketTierFlightScene.SetLevels(tier, 5, 5, 5, 5);
+            }
+
             World.Load(LaunchPrototypeScene.Build);
             Rocket = GameObject.Find(LaunchPrototypeScene.RocketName)!;
             Thrust = Rocket.GetComponent<RocketThrustController>()!;
@@ -91,6 +98,58 @@ public sealed class RocketTouchdownTests
         Assert.True(touchdown.Crash.IsCrashed, $"not crashed; last impact {touchdown.Crash.LastImpactSpeed} m/s");
         Assert.InRange(touchdown.Crash.LastImpactSpeed, 0.9f * speed, 1.2f * speed);
         Assert.True(lowest >= -0.05f, $"{-lowest} units into the ground");
+    }
+
+    /// <summary>Every model, bare and fully upgraded, on the ground beside the pad (x = 10); bare, also on the pad (x = 0).</summary>
+    public static TheoryData<bool, RocketTier, bool, float> EveryModel()
+    {
+        var data = new TheoryData<bool, RocketTier, bool, float>();
+        foreach (var fixedSpatialWorld in new[] { true, false })
+        {
+            foreach (var tier in Enum.GetValues<RocketTier>())
+            {
+                data.Add(fixedSpatialWorld, tier, false, 10f);
+                data.Add(fixedSpatialWorld, tier, true, 10f);
+                data.Add(fixedSpatialWorld, tier, false, 0f);
+            }
+        }
+
+        return data;
+    }
+
+    // The squat wreck boxes of the rocket models stood on their tails for ever when pushed about their centre.
+    [Theory]
+    [MemberData(nameof(EveryModel))]
+    public void A_wreck_that_lands_upright_tips_over_and_sleeps_within_4_s(bool fixedSpatialWorld, RocketTier tier, bool upgraded, float x)
+    {
+        using var touchdown = new Touchdown(fixedSpatialWorld, tier, upgraded);
+        var body = touchdown.Body;
+        var surface = x == 0f ? LaunchPrototypeScene.PlatformHeight : 0f;
+        body.UseGravity = false;
+        body.Rotation = Quaternion.Identity;
+        body.Position = new Vector3(x, surface + FlightWorldScale.Physical(0.1f), 0f);
+        body.Velocity = new Vector3(0f, -FlightWorldScale.Physical(20f), 0f);
+        body.AngularVelocity = Vector3.Zero;
+        body.UseGravity = true;
+        double? crashedAt = null;
+        double? frozenAt = null;
+        for (var i = 0; i < 1000 && frozenAt is null; i++)
+        {
+            touchdown.World.Host.RunFrame();
+            crashedAt ??= touchdown.Crash.IsCrashed ? Time.GameTime : null;
+            frozenAt = body.Constraints == RigidbodyConstraints.FreezeAll ? Time.GameTime : null;
+        }
+
+        var up = Vector3.Transform(Vector3.UnitY, body.Rotation);
+        Assert.True(crashedAt is not null, $"no crash; last impact {touchdown.Crash.LastImpactSpeed} m/s");
+        Assert.True(frozenAt is not null, $"never frozen: up {up}, velocity {body.Velocity}, spin {body.AngularVelocity}");
+        Assert.InRange(frozenAt.Value - crashedAt.Value, 0.0, 4.0 + Time.FixedDeltaTime);
+        Assert.True(MathF.Abs(up.Y) < 0.35f, $"frozen standing: up {up}");
+        Assert.True(body.IsSleeping);
+        Assert.False(touchdown.Crash.IsSettling);
+        var resting = body.Position;
+        touchdown.World.Host.RunSeconds(1.0);
+        Assert.True(Vector3.Distance(resting, body.Position) < 1e-4f, $"the frozen wreck moved from {resting} to {body.Position}");
     }
 
     [Theory]
