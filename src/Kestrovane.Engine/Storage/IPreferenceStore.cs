@@ -16,9 +16,11 @@ public interface IPreferenceStore
 
     string GetString(string key, string defaultValue = "");
 
-    void SetInt(string key, int value);
+    /// <summary>Writes an int; <paramref name="merge"/> says how it meets another instance's save of the same file.</summary>
+    void SetInt(string key, int value, PreferenceMerge merge = PreferenceMerge.Replace);
 
-    void SetFloat(string key, float value);
+    /// <summary>Writes a float; <paramref name="merge"/> says how it meets another instance's save of the same file.</summary>
+    void SetFloat(string key, float value, PreferenceMerge merge = PreferenceMerge.Replace);
 
     void SetString(string key, string value);
 

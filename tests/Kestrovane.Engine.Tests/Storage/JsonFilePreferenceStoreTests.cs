@@ -120,9 +120,9 @@ public sealed class JsonFilePreferenceStoreTests : IDisposable
         Assert.Equal(250.5f, afterRestart.GetFloat("Kestrovane.Progression.BestAltitudeMeters"));
         Assert.Empty(log.Entries);
 
-        // The next good save clears the killed save's leftover.
+        // The next good save clears the killed save's leftover; the lock file of saves stays.
         Assert.True(afterRestart.Save());
-        Assert.Equal(["preferences.json"], Directory.GetFileSystemEntries(folder.Path).Select(Path.GetFileName));
+        Assert.Equal([".preferences.json.lock", "preferences.json"], Directory.GetFileSystemEntries(folder.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
     [Fact]

@@ -82,7 +82,7 @@ public sealed class PreferenceEntryTests : IDisposable
         AssertGoodEntriesRead(reopened);
         Assert.Equal(2, reopened.GetInt("Kestrovane.Hull.MK1.Level"));
         Assert.Equal(store.GetInt(OddKey, -1), reopened.GetInt(OddKey, -1));
-        Assert.Single(Directory.GetFileSystemEntries(folder.Path));
+        Assert.Equal([".preferences.json.lock", "preferences.json"], Directory.GetFileSystemEntries(folder.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
 
         // Once the game writes the key, its value replaces the old entry.
         reopened.SetInt(OddKey, 7);
