@@ -8,7 +8,7 @@ namespace Kestrovane.Engine.Storage;
 /// <summary>
 /// The preference store on disk: one JSON file, replaced atomically on every save (temporary file beside it,
 /// flushed to the device, then renamed over the old one), so a crash or a kill mid-save leaves either the old
-/// file or the new one, never half of one.
+/// file or the new one, never half of one. A symbolic link at the path stays: the file it points at is replaced.
 /// <para>
 /// Reading goes entry by entry: an entry that cannot be used reads as missing, is named once in the log and is
 /// written back unchanged until the game writes its key, so no save ever loses what the file held.
@@ -305,8 +305,22 @@ public sealed class JsonFilePreferenceStore : PreferenceTable
         }
     }
 
-    /// <summary>The file a save replaces.</summary>
-    private string Target() => FilePath;
+    /// <summary>
+    /// The file a save replaces and an unreadable one sets aside: the final target when the path is a symbolic
+    /// link, so the link stays and keeps pointing at the progress.
+    /// </summary>
+    private string Target()
+    {
+        try
+        {
+            return new FileInfo(FilePath).ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? FilePath;
+        }
+        catch (Exception e) when (IsFileSystemFailure(e))
+        {
+            // Nothing there yet, or a loop of links, which reading then reports.
+            return FilePath;
+        }
+    }
 
     private string NotSaved(string what) => $"Preferences are not saved: \"{FilePath}\" {what}.";
 
