@@ -39,6 +39,8 @@ public sealed class PreferenceEntryTests : IDisposable
         { "no kind", Utf8("{\"value\": 3}"), null, true },
         { "bare number", Utf8("5"), null, true },
         { "nested value", Utf8("{\"kind\": \"int\", \"value\": {\"a\": [1,\n 2]}}"), null, true },
+        { "arrays nested 63 deep", Utf8(new string('[', 63) + new string(']', 63)), null, true },
+        { "value nested 100,000 deep", Utf8("{\"kind\": \"int\", \"value\": " + new string('[', 100_000) + new string(']', 100_000) + "}"), null, true },
         { "string that is not UTF-8", [.. Utf8("{\"kind\": \"string\", \"value\": \"Ren"), 0xE9, .. Utf8("\"}")], null, true },
         { "kind that is not UTF-8", [.. Utf8("{\"kind\": \"in"), 0xFF, .. Utf8("t\", \"value\": 1}")], null, true },
         { "string with a lone low surrogate", Utf8("{\"kind\": \"string\", \"value\": \"\\udc00\"}"), null, true },
