@@ -21,7 +21,7 @@ namespace Kestrovane.Engine.Storage;
 /// </summary>
 public sealed class JsonFilePreferenceStore : PreferenceTable
 {
-    /// <summary>The largest file read, in bytes: far above any real save, which holds a few kilobytes.</summary>
+    /// <summary>The largest file read or written, in bytes: far above any real save, which holds a few kilobytes.</summary>
     public const int MaximumFileBytes = 4 * 1024 * 1024;
 
     private const string TemporarySuffix = ".tmp";
@@ -119,6 +119,11 @@ public sealed class JsonFilePreferenceStore : PreferenceTable
             }
 
             var bytes = PreferenceFileFormat.Write(contents.Values, contents.Kept, contents.KeptUnnamed);
+            if (bytes.Length > MaximumFileBytes)
+            {
+                // The next start would refuse it: the file that is there, which it reads, stays.
+                return Failed(NotSaved($"would grow larger than {MaximumFileBytes / (1024 * 1024)} MB with this save, more than the game reads, so it is left as it is"));
+            }
 
             temporary = Path.Combine(folder, $".{Path.GetFileName(target)}.{Guid.NewGuid():N}{TemporarySuffix}");
             using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))

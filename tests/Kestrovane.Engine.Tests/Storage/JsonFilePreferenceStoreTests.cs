@@ -267,5 +267,36 @@ public sealed class JsonFilePreferenceStoreTests : IDisposable
         Assert.Equal(1234.5f, reopened.GetFloat("Kestrovane.Progression.BestAltitudeMeters"));
     }
 
+    [Fact]
+    public void ASaveThatWouldOutgrowWhatTheGameReadsIsRefusedAndTheFileStillOpens()
+    {
+        // A file the game wrote itself, 200 bytes under the largest it reads.
+        var store = JsonFilePreferenceStore.Open(PrefsPath);
+        store.SetString("Kestrovane.Mod.Notes", "");
+        Assert.True(store.Save());
+        var padding = (int)(JsonFilePreferenceStore.MaximumFileBytes - 200 - new FileInfo(PrefsPath).Length);
+        store.SetString("Kestrovane.Mod.Notes", new string('x', padding));
+        Assert.True(store.Save());
+        var accepted = File.ReadAllBytes(PrefsPath);
+        Assert.Equal(JsonFilePreferenceStore.MaximumFileBytes - 200, accepted.Length);
+
+        // A flight's first reward adds three keys, some 230 bytes.
+        var flying = JsonFilePreferenceStore.Open(PrefsPath);
+        flying.SetInt("Kestrovane.Progression.Credits", 61);
+        flying.SetFloat("Kestrovane.Progression.BestAltitudeMeters", 617.56f);
+        flying.SetInt("Kestrovane.Tutorial.CompletedRun", 1);
+        Assert.False(flying.Save());
+
+        var error = Assert.Single(log.Messages(LogLevel.Error));
+        Assert.Contains($"\"{PrefsPath}\"", error, StringComparison.Ordinal);
+        Assert.Contains("larger than 4 MB", error, StringComparison.Ordinal);
+        Assert.Equal(accepted, File.ReadAllBytes(PrefsPath));
+        Assert.Equal(61, flying.GetInt("Kestrovane.Progression.Credits"));
+
+        var restarted = JsonFilePreferenceStore.Open(PrefsPath);
+        Assert.Equal(padding, restarted.GetString("Kestrovane.Mod.Notes").Length);
+        Assert.Single(log.Messages(LogLevel.Error));
+    }
+
     private sealed class SimulatedKill : Exception;
 }
