@@ -28,6 +28,9 @@ public interface IPreferenceStore
 
     void DeleteAll();
 
-    /// <summary>Makes every write so far durable. False when that failed; the failure is logged and the values stay in memory.</summary>
+    /// <summary>
+    /// Makes every write so far durable. False when that failed; the failure is logged (the same failure once,
+    /// until a save succeeds) and the values stay in memory.
+    /// </summary>
     bool Save();
 }

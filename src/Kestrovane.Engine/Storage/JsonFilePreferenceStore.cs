@@ -48,6 +48,9 @@ public sealed class JsonFilePreferenceStore : PreferenceTable
     /// <summary>Set by <see cref="PreferenceTable.DeleteAll"/>: the next save replaces the whole file.</summary>
     private bool replaceWholeFile;
 
+    /// <summary>What the last failed save reported; the same failure again is not reported again until a save succeeds.</summary>
+    private string? reportedFailure;
+
     private JsonFilePreferenceStore(string filePath, Action<string, string> moveFile)
     {
         FilePath = filePath;
@@ -137,6 +140,7 @@ public sealed class JsonFilePreferenceStore : PreferenceTable
             AfterFileReplaced?.Invoke();
             RemoveLeftoverTemporaryFiles(folder, target);
             Hold(contents);
+            reportedFailure = null;
             return true;
         }
         catch (Exception e) when (IsFileSystemFailure(e))
@@ -146,7 +150,8 @@ public sealed class JsonFilePreferenceStore : PreferenceTable
                 TryDelete(temporary);
             }
 
-            return Failed($"Preferences could not be saved to \"{FilePath}\": {e.Message}");
+            // A full disk fails every save alike, each naming its own temporary file: one report is enough.
+            return Failed($"Preferences could not be saved to \"{FilePath}\": {e.Message}", $"{e.GetType().FullName} {e.HResult}");
         }
     }
 
@@ -329,10 +334,16 @@ public sealed class JsonFilePreferenceStore : PreferenceTable
 
     private string NotSaved(string what) => $"Preferences are not saved: \"{FilePath}\" {what}.";
 
-    /// <summary>Reports a failed save; always false.</summary>
-    private static bool Failed(string message)
+    /// <summary>Reports a failed save unless the failure is the one reported last (<paramref name="failure"/>, else the message itself); always false.</summary>
+    private bool Failed(string message, string? failure = null)
     {
-        Log.Error(message);
+        failure ??= message;
+        if (failure != reportedFailure)
+        {
+            Log.Error(message);
+            reportedFailure = failure;
+        }
+
         return false;
     }
 

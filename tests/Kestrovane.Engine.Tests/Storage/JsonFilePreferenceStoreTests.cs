@@ -298,5 +298,45 @@ public sealed class JsonFilePreferenceStoreTests : IDisposable
         Assert.Single(log.Messages(LogLevel.Error));
     }
 
+    [Fact]
+    public void AFullDiskIsReportedOnceForAllTheSavesItFails()
+    {
+        var store = JsonFilePreferenceStore.Open(PrefsPath);
+        store.SetInt("Kestrovane.Progression.Credits", 500);
+        Assert.True(store.Save());
+        var before = File.ReadAllBytes(PrefsPath);
+
+        // As the system reports it: the same error, naming each save's own temporary file.
+        var diskFull = true;
+        store.AfterTemporaryFileFlushed = temporary =>
+        {
+            if (diskFull)
+            {
+                throw new IOException($"No space left on device : '{temporary}'", 28);
+            }
+        };
+        for (var reward = 1; reward <= 3; reward++)
+        {
+            store.SetInt("Kestrovane.Progression.Credits", 500 + reward);
+            Assert.False(store.Save());
+        }
+
+        var error = Assert.Single(log.Messages(LogLevel.Error));
+        Assert.Contains($"\"{PrefsPath}\"", error, StringComparison.Ordinal);
+        Assert.Contains("No space left on device", error, StringComparison.Ordinal);
+        Assert.Equal(before, File.ReadAllBytes(PrefsPath));
+        Assert.Empty(Directory.GetFiles(folder.Path, "*.tmp"));
+        Assert.Equal(503, store.GetInt("Kestrovane.Progression.Credits"));
+
+        // Once there is room the progress kept in memory is saved; a later full disk is reported anew.
+        diskFull = false;
+        Assert.True(store.Save());
+        Assert.Equal(503, JsonFilePreferenceStore.Open(PrefsPath).GetInt("Kestrovane.Progression.Credits"));
+        diskFull = true;
+        store.SetInt("Kestrovane.Progression.Credits", 504);
+        Assert.False(store.Save());
+        Assert.Equal(2, log.Messages(LogLevel.Error).Count());
+    }
+
     private sealed class SimulatedKill : Exception;
 }
