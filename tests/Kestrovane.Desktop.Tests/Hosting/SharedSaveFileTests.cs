@@ -26,7 +26,11 @@ public sealed class SharedSaveFileTests : IDisposable
     {
         // The autopilot flies the same flight every time: one alone shows what each pays.
         var alone = Seeded("alone.json");
-        Succeeds(AppProcess.Start(alone, "--autopilot"));
+        using (var solo = AppProcess.Start(alone, "--autopilot"))
+        {
+            Succeeds(solo);
+        }
+
         var (reward, best) = (Credits(alone) - 500, Best(alone));
         Assert.True(reward > 0, $"the flight paid {reward}");
 
@@ -45,21 +49,35 @@ public sealed class SharedSaveFileTests : IDisposable
     {
         var shared = Seeded("shared.json");
         using var idle = AppProcess.Start(shared, "--headless", "--frames", "100000000");
-        Thread.Sleep(2000);
-        Assert.False(idle.HasExited, "the idle game ended before the flight");
-
-        Succeeds(AppProcess.Start(shared, "--autopilot"));
-        var (credits, best) = (Credits(shared), Best(shared));
-        Assert.True(credits > 500, $"the flight left {credits} coins");
-
-        using (var term = Process.Start("kill", ["-TERM", idle.Id.ToString(CultureInfo.InvariantCulture)])!)
+        try
         {
-            term.WaitForExit();
-        }
+            Thread.Sleep(2000);
+            Assert.False(idle.HasExited, "the idle game ended before the flight");
 
-        Succeeds(idle);
-        Assert.Equal(credits, Credits(shared));
-        Assert.Equal(best, Best(shared));
+            using (var flight = AppProcess.Start(shared, "--autopilot"))
+            {
+                Succeeds(flight);
+            }
+
+            var (credits, best) = (Credits(shared), Best(shared));
+            Assert.True(credits > 500, $"the flight left {credits} coins");
+
+            using (var term = Process.Start("kill", ["-TERM", idle.Id.ToString(CultureInfo.InvariantCulture)])!)
+            {
+                term.WaitForExit();
+            }
+
+            Succeeds(idle);
+            Assert.Equal(credits, Credits(shared));
+            Assert.Equal(best, Best(shared));
+        }
+        finally
+        {
+            if (!idle.HasExited)
+            {
+                idle.Kill();
+            }
+        }
     }
 
     private string Seeded(string name)
@@ -71,11 +89,8 @@ public sealed class SharedSaveFileTests : IDisposable
 
     private static void Succeeds(Process app)
     {
-        using (app)
-        {
-            var (code, _, errors) = AppProcess.Finish(app);
-            Assert.True(code == 0, $"exit {code}: {errors}");
-        }
+        var (code, _, errors) = AppProcess.Finish(app);
+        Assert.True(code == 0, $"exit {code}: {errors}");
     }
 
     private static int Credits(string path) => JsonFilePreferenceStore.Open(path).GetInt(CreditsKey, -1);
