@@ -16,9 +16,11 @@ public interface IPreferenceStore
 
     string GetString(string key, string defaultValue = "");
 
-    void SetInt(string key, int value);
+    /// <summary>Writes an int; <paramref name="merge"/> says how it meets another instance's save of the same file.</summary>
+    void SetInt(string key, int value, PreferenceMerge merge = PreferenceMerge.Replace);
 
-    void SetFloat(string key, float value);
+    /// <summary>Writes a float; <paramref name="merge"/> says how it meets another instance's save of the same file.</summary>
+    void SetFloat(string key, float value, PreferenceMerge merge = PreferenceMerge.Replace);
 
     void SetString(string key, string value);
 
@@ -26,6 +28,9 @@ public interface IPreferenceStore
 
     void DeleteAll();
 
-    /// <summary>Makes every write so far durable. False when that failed; the failure is logged and the values stay in memory.</summary>
+    /// <summary>
+    /// Makes every write so far durable. False when that failed; the failure is logged (the same failure once,
+    /// until a save succeeds) and the values stay in memory.
+    /// </summary>
     bool Save();
 }

@@ -32,6 +32,10 @@ internal static class PreferenceFileFormat
     {
         CommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+
+        // JSON sets no depth limit, and the reader goes without recursion: an entry nested deeper than a
+        // reader's usual 64 levels is one more entry that cannot be used, not a file that is not JSON.
+        MaxDepth = int.MaxValue,
     };
 
     private enum EntryReading

@@ -40,16 +40,16 @@ public abstract class PreferenceTable : IPreferenceStore
     public string GetString(string key, string defaultValue = "") =>
         Values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.String ? v.StringValue ?? defaultValue : defaultValue;
 
-    public void SetInt(string key, int value) => Write(key, PreferenceValue.Of(value));
+    public void SetInt(string key, int value, PreferenceMerge merge = PreferenceMerge.Replace) => Write(key, PreferenceValue.Of(value), merge);
 
-    public void SetFloat(string key, float value) => Write(key, PreferenceValue.Of(value));
+    public void SetFloat(string key, float value, PreferenceMerge merge = PreferenceMerge.Replace) => Write(key, PreferenceValue.Of(value), merge);
 
-    public void SetString(string key, string value) => Write(key, PreferenceValue.Of(value));
+    public void SetString(string key, string value) => Write(key, PreferenceValue.Of(value), PreferenceMerge.Replace);
 
     public void DeleteKey(string key)
     {
         Values.Remove(key);
-        OnKeyWritten(key);
+        OnKeyWritten(key, PreferenceMerge.Replace);
     }
 
     public void DeleteAll()
@@ -67,8 +67,8 @@ public abstract class PreferenceTable : IPreferenceStore
         return whole >= int.MaxValue ? int.MaxValue : whole <= int.MinValue ? int.MinValue : (int)whole;
     }
 
-    /// <summary>Called after the game set or deleted <paramref name="key"/>.</summary>
-    protected virtual void OnKeyWritten(string key)
+    /// <summary>Called after the game set or deleted <paramref name="key"/>, with how that write merges.</summary>
+    protected virtual void OnKeyWritten(string key, PreferenceMerge merge)
     {
     }
 
@@ -77,9 +77,9 @@ public abstract class PreferenceTable : IPreferenceStore
     {
     }
 
-    private void Write(string key, PreferenceValue value)
+    private void Write(string key, PreferenceValue value, PreferenceMerge merge)
     {
         Values[key] = value;
-        OnKeyWritten(key);
+        OnKeyWritten(key, merge);
     }
 }

@@ -22,9 +22,9 @@ public static class Preferences
 
     public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
 
-    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+    public static void SetInt(string key, int value, PreferenceMerge merge = PreferenceMerge.Replace) => Store.SetInt(key, value, merge);
 
-    public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
+    public static void SetFloat(string key, float value, PreferenceMerge merge = PreferenceMerge.Replace) => Store.SetFloat(key, value, merge);
 
     public static void SetString(string key, string value) => Store.SetString(key, value);
 

@@ -29,7 +29,8 @@ public static class BestAltitudeProgression
             return false;
         }
 
-        Preferences.SetFloat(BestAltitudeKey, candidate);
+        // Another game on the same save file may have flown higher meanwhile: the higher record stays.
+        Preferences.SetFloat(BestAltitudeKey, candidate, PreferenceMerge.Highest);
         return true;
     }
 

@@ -32,16 +32,20 @@ public static class CreditsWallet
 
         if (next != current)
         {
-            Preferences.SetInt(CreditsKey, next);
+            // Added, not set: another game on the same save file keeps its own rewards and purchases.
+            Preferences.SetInt(CreditsKey, next, PreferenceMerge.Add);
         }
 
         Preferences.Save();
+
+        // The save also brings in what another game on the same save file saved meanwhile.
+        var balance = LoadCredits();
         if (next != current)
         {
-            BalanceChanged?.Invoke(next);
+            BalanceChanged?.Invoke(balance);
         }
 
-        return next;
+        return balance;
     }
 
     public static bool TrySpendCredits(int amount) => TrySpendCredits(amount, null);
@@ -64,7 +68,7 @@ public static class CreditsWallet
         }
 
         var next = current - amount;
-        Preferences.SetInt(CreditsKey, next);
+        Preferences.SetInt(CreditsKey, next, PreferenceMerge.Add);
         writePurchase?.Invoke();
 
         // A failed save is logged by the store and the values stay in memory, where every reader sees
@@ -72,7 +76,7 @@ public static class CreditsWallet
         Preferences.Save();
         if (amount != 0)
         {
-            BalanceChanged?.Invoke(next);
+            BalanceChanged?.Invoke(LoadCredits());
         }
 
         return true;

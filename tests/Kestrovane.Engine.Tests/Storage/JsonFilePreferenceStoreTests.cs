@@ -120,9 +120,9 @@ public sealed class JsonFilePreferenceStoreTests : IDisposable
         Assert.Equal(250.5f, afterRestart.GetFloat("Kestrovane.Progression.BestAltitudeMeters"));
         Assert.Empty(log.Entries);
 
-        // The next good save clears the killed save's leftover.
+        // The next good save clears the killed save's leftover; the lock file of saves stays.
         Assert.True(afterRestart.Save());
-        Assert.Equal(["preferences.json"], Directory.GetFileSystemEntries(folder.Path).Select(Path.GetFileName));
+        Assert.Equal([".preferences.json.lock", "preferences.json"], Directory.GetFileSystemEntries(folder.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
     [Fact]
@@ -265,6 +265,77 @@ public sealed class JsonFilePreferenceStoreTests : IDisposable
         var reopened = JsonFilePreferenceStore.Open(path);
         Assert.Equal(77, reopened.GetInt("Kestrovane.Progression.Credits"));
         Assert.Equal(1234.5f, reopened.GetFloat("Kestrovane.Progression.BestAltitudeMeters"));
+    }
+
+    [Fact]
+    public void ASaveThatWouldOutgrowWhatTheGameReadsIsRefusedAndTheFileStillOpens()
+    {
+        // A file the game wrote itself, 200 bytes under the largest it reads.
+        var store = JsonFilePreferenceStore.Open(PrefsPath);
+        store.SetString("Kestrovane.Mod.Notes", "");
+        Assert.True(store.Save());
+        var padding = (int)(JsonFilePreferenceStore.MaximumFileBytes - 200 - new FileInfo(PrefsPath).Length);
+        store.SetString("Kestrovane.Mod.Notes", new string('x', padding));
+        Assert.True(store.Save());
+        var accepted = File.ReadAllBytes(PrefsPath);
+        Assert.Equal(JsonFilePreferenceStore.MaximumFileBytes - 200, accepted.Length);
+
+        // A flight's first reward adds three keys, some 230 bytes.
+        var flying = JsonFilePreferenceStore.Open(PrefsPath);
+        flying.SetInt("Kestrovane.Progression.Credits", 61);
+        flying.SetFloat("Kestrovane.Progression.BestAltitudeMeters", 617.56f);
+        flying.SetInt("Kestrovane.Tutorial.CompletedRun", 1);
+        Assert.False(flying.Save());
+
+        var error = Assert.Single(log.Messages(LogLevel.Error));
+        Assert.Contains($"\"{PrefsPath}\"", error, StringComparison.Ordinal);
+        Assert.Contains("larger than 4 MB", error, StringComparison.Ordinal);
+        Assert.Equal(accepted, File.ReadAllBytes(PrefsPath));
+        Assert.Equal(61, flying.GetInt("Kestrovane.Progression.Credits"));
+
+        var restarted = JsonFilePreferenceStore.Open(PrefsPath);
+        Assert.Equal(padding, restarted.GetString("Kestrovane.Mod.Notes").Length);
+        Assert.Single(log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void AFullDiskIsReportedOnceForAllTheSavesItFails()
+    {
+        var store = JsonFilePreferenceStore.Open(PrefsPath);
+        store.SetInt("Kestrovane.Progression.Credits", 500);
+        Assert.True(store.Save());
+        var before = File.ReadAllBytes(PrefsPath);
+
+        // As the system reports it: the same error, naming each save's own temporary file.
+        var diskFull = true;
+        store.AfterTemporaryFileFlushed = temporary =>
+        {
+            if (diskFull)
+            {
+                throw new IOException($"No space left on device : '{temporary}'", 28);
+            }
+        };
+        for (var reward = 1; reward <= 3; reward++)
+        {
+            store.SetInt("Kestrovane.Progression.Credits", 500 + reward);
+            Assert.False(store.Save());
+        }
+
+        var error = Assert.Single(log.Messages(LogLevel.Error));
+        Assert.Contains($"\"{PrefsPath}\"", error, StringComparison.Ordinal);
+        Assert.Contains("No space left on device", error, StringComparison.Ordinal);
+        Assert.Equal(before, File.ReadAllBytes(PrefsPath));
+        Assert.Empty(Directory.GetFiles(folder.Path, "*.tmp"));
+        Assert.Equal(503, store.GetInt("Kestrovane.Progression.Credits"));
+
+        // Once there is room the progress kept in memory is saved; a later full disk is reported anew.
+        diskFull = false;
+        Assert.True(store.Save());
+        Assert.Equal(503, JsonFilePreferenceStore.Open(PrefsPath).GetInt("Kestrovane.Progression.Credits"));
+        diskFull = true;
+        store.SetInt("Kestrovane.Progression.Credits", 504);
+        Assert.False(store.Save());
+        Assert.Equal(2, log.Messages(LogLevel.Error).Count());
     }
 
     private sealed class SimulatedKill : Exception;

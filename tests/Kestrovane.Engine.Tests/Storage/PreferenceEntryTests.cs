@@ -39,6 +39,8 @@ public sealed class PreferenceEntryTests : IDisposable
         { "no kind", Utf8("{\"value\": 3}"), null, true },
         { "bare number", Utf8("5"), null, true },
         { "nested value", Utf8("{\"kind\": \"int\", \"value\": {\"a\": [1,\n 2]}}"), null, true },
+        { "arrays nested 63 deep", Utf8(new string('[', 63) + new string(']', 63)), null, true },
+        { "value nested 100,000 deep", Utf8("{\"kind\": \"int\", \"value\": " + new string('[', 100_000) + new string(']', 100_000) + "}"), null, true },
         { "string that is not UTF-8", [.. Utf8("{\"kind\": \"string\", \"value\": \"Ren"), 0xE9, .. Utf8("\"}")], null, true },
         { "kind that is not UTF-8", [.. Utf8("{\"kind\": \"in"), 0xFF, .. Utf8("t\", \"value\": 1}")], null, true },
         { "string with a lone low surrogate", Utf8("{\"kind\": \"string\", \"value\": \"\\udc00\"}"), null, true },
@@ -82,7 +84,7 @@ public sealed class PreferenceEntryTests : IDisposable
         AssertGoodEntriesRead(reopened);
         Assert.Equal(2, reopened.GetInt("Kestrovane.Hull.MK1.Level"));
         Assert.Equal(store.GetInt(OddKey, -1), reopened.GetInt(OddKey, -1));
-        Assert.Single(Directory.GetFileSystemEntries(folder.Path));
+        Assert.Equal([".preferences.json.lock", "preferences.json"], Directory.GetFileSystemEntries(folder.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
 
         // Once the game writes the key, its value replaces the old entry.
         reopened.SetInt(OddKey, 7);

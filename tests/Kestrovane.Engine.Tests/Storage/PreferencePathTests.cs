@@ -58,6 +58,57 @@ public sealed class PreferencePathTests : IDisposable
         Assert.Equal(9, JsonFilePreferenceStore.Open(PrefsPath).GetInt("Kestrovane.Progression.Credits"));
     }
 
+    public enum Link
+    {
+        Relative,
+        Absolute,
+        ToALink,
+        ToNothingYet,
+    }
+
+    [Theory]
+    [InlineData(Link.Relative)]
+    [InlineData(Link.Absolute)]
+    [InlineData(Link.ToALink)]
+    [InlineData(Link.ToNothingYet)]
+    public void ALinkedFileIsSavedThroughTheLink(Link link)
+    {
+        var target = folder["saves/real.json"];
+        Directory.CreateDirectory(folder["saves"]);
+        if (link != Link.ToNothingYet)
+        {
+            var seed = JsonFilePreferenceStore.Open(target);
+            seed.SetInt("Kestrovane.Progression.Credits", 5);
+            seed.SetInt("ControlMode", 1);
+            Assert.True(seed.Save());
+        }
+
+        var linkTarget = link switch
+        {
+            Link.Absolute => target,
+            Link.ToALink => "middle.json",
+            _ => "saves/real.json",
+        };
+        File.CreateSymbolicLink(PrefsPath, linkTarget);
+        if (link == Link.ToALink)
+        {
+            File.CreateSymbolicLink(folder["middle.json"], "saves/real.json");
+        }
+
+        var store = JsonFilePreferenceStore.Open(PrefsPath);
+        Assert.Equal(link == Link.ToNothingYet ? 0 : 5, store.GetInt("Kestrovane.Progression.Credits"));
+        store.SetInt("Kestrovane.Progression.Credits", 9);
+        Assert.True(store.Save());
+
+        Assert.Equal(linkTarget, new FileInfo(PrefsPath).LinkTarget);
+        var throughLink = JsonFilePreferenceStore.Open(PrefsPath);
+        Assert.Equal(9, throughLink.GetInt("Kestrovane.Progression.Credits"));
+        Assert.Equal(link == Link.ToNothingYet ? 0 : 1, throughLink.GetInt("ControlMode"));
+        Assert.Equal(9, JsonFilePreferenceStore.Open(target).GetInt("Kestrovane.Progression.Credits"));
+        Assert.Empty(Directory.GetFiles(folder.Path, "*.tmp", SearchOption.AllDirectories));
+        Assert.Empty(log.Entries);
+    }
+
     private void Place(Occupant occupant)
     {
         switch (occupant)

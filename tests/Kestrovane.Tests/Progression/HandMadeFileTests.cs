@@ -103,7 +103,7 @@ public sealed class HandMadeFileTests : IDisposable
                 Assert.True(text.AsSpan().IndexOf(File(fragment)) >= 0, $"{description}: lost {fragment}");
             }
 
-            Assert.Single(Directory.GetFileSystemEntries(folder));
+            Assert.Equal([".preferences.json.lock", "preferences.json"], Directory.GetFileSystemEntries(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         }
         finally
         {

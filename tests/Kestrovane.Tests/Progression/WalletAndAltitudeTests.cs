@@ -141,4 +141,38 @@ public sealed class WalletAndAltitudeTests : ProgressionTestBase
 
         Assert.Equal(901.25f, SavedFloat(BestAltitudeKey));
     }
+
+    [Fact]
+    public void A_reward_saved_after_another_game_saved_its_own_shows_both()
+    {
+        var folder = Directory.CreateTempSubdirectory("kestrovane-wallet-").FullName;
+        try
+        {
+            var path = Path.Combine(folder, "preferences.json");
+            var seed = JsonFilePreferenceStore.Open(path);
+            seed.SetInt(CreditsKey, 500);
+            seed.SetFloat(BestAltitudeKey, 100.5f);
+            Assert.True(seed.Save());
+            var otherGame = JsonFilePreferenceStore.Open(path);
+            Preferences.Store = JsonFilePreferenceStore.Open(path);
+
+            otherGame.SetInt(CreditsKey, 561, PreferenceMerge.Add);
+            otherGame.SetFloat(BestAltitudeKey, 617.56f, PreferenceMerge.Highest);
+            Assert.True(otherGame.Save());
+
+            Assert.Equal(622, CreditsWallet.AddCredits(61));
+            Assert.Equal([622], BalanceEvents.Select(e => e.Balance));
+            Assert.Equal(617.56f, BestAltitudeProgression.RecordBestAltitude(610.1f));
+            Assert.True(CreditsWallet.TrySpendCredits(100));
+            Assert.Equal([622, 522], BalanceEvents.Select(e => e.Balance));
+
+            var file = JsonFilePreferenceStore.Open(path);
+            Assert.Equal(522, file.GetInt(CreditsKey));
+            Assert.Equal(617.56f, file.GetFloat(BestAltitudeKey));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }
