@@ -1,19 +1,24 @@
-using System.Diagnostics;
+using Kestrovane.Engine.Content;
 using Kestrovane.Engine.Diagnostics;
 using Raylib_cs;
 
 namespace Kestrovane.Desktop.UI;
 
 /// <summary>
-/// The face the UI's built-in font maps to: a bold sans-serif system font found through fontconfig, loaded
-/// with every glyph the game prints, else Raylib's own font.
+/// The face the UI's built-in font maps to: the bold DejaVu Sans that ships in the game's Content folder,
+/// loaded with every glyph the game prints, else Raylib's own font. Nothing is looked up on the system, so
+/// every machine draws the same letters.
 /// </summary>
 internal sealed class UiFont : IDisposable
 {
     private const int BaseSize = 96;
 
-    // ASCII, then the separators and signs the game's texts use.
-    private static readonly int[] extraCodepoints = [0x00A0, 0x00B0, 0x00B7, 0x00D7, 0x2009, 0x2013, 0x2014, 0x2019, 0x2022, 0x2026, 0x202F];
+    // ASCII, then the separators and signs the game's texts use, and arrows and a true minus for key hints and signed numbers.
+    private static readonly int[] extraCodepoints =
+    [
+        0x00A0, 0x00B0, 0x00B7, 0x00D7, 0x2009, 0x2013, 0x2014, 0x2019, 0x2022, 0x2026, 0x202F,
+        0x2190, 0x2191, 0x2192, 0x2193, 0x2212,
+    ];
 
     private bool mipmapped;
 
@@ -24,47 +29,35 @@ internal sealed class UiFont : IDisposable
         Source = source;
     }
 
+    /// <summary>The font file that ships with the game, its licence beside it.</summary>
+    public static string ShippedPath { get; } = Path.Combine(Resources.DefaultContentRoot, "Fonts", "DejaVuSans-Bold.ttf");
+
+    /// <summary>Every character the atlas holds: printable ASCII, then the extra signs.</summary>
+    public static IReadOnlyList<int> Codepoints { get; } = [.. Enumerable.Range(32, 95), .. extraCodepoints];
+
     public Font Font { get; private set; }
 
     /// <summary>Raylib's built-in font: it needs extra spacing between glyphs and must not be unloaded.</summary>
     public bool IsDefault { get; }
 
+    /// <summary>The file the glyphs came from, or "raylib default".</summary>
     public string Source { get; }
 
-    /// <summary>Needs an open window (the glyph atlas is a GPU texture).</summary>
-    public static UiFont Load()
+    /// <summary>The shipped font. Needs an open window (the glyph atlas is a GPU texture).</summary>
+    public static UiFont Load() => Load(ShippedPath);
+
+    /// <summary>
+    /// The font at <paramref name="path"/>; when it is missing or unusable, one warning and Raylib's font.
+    /// Needs an open window.
+    /// </summary>
+    public static UiFont Load(string path)
     {
-        var path = FindSystemFont();
-        if (path is not null)
+        if (TryLoad(path, out var problem) is { } font)
         {
-            var codepoints = new int[95 + extraCodepoints.Length];
-            for (var i = 0; i < 95; i++)
-            {
-                codepoints[i] = 32 + i;
-            }
-
-            extraCodepoints.CopyTo(codepoints, 95);
-            var font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-            if (Raylib.IsFontValid(font))
-            {
-                if (font.Texture.Id != 0)
-                {
-                    // Mipmaps wait for FinishLoading: building them is a tenth of a second of start-up on a software renderer.
-                    Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-                    return new UiFont(font, isDefault: false, path);
-                }
-
-                // Glyphs without an atlas are of no use, but their memory is ours to free.
-                Raylib.UnloadFont(font);
-            }
-
-            Log.Warning($"The UI font \"{path}\" could not be loaded; using the built-in font.");
-        }
-        else
-        {
-            Log.Warning("No bold sans-serif system font found (fontconfig); using the built-in font.");
+            return new UiFont(font, isDefault: false, path);
         }
 
+        Log.Warning($"The UI font \"{path}\" {problem}; using raylib's built-in font.");
         return new UiFont(Raylib.GetFontDefault(), isDefault: true, "raylib default");
     }
 
@@ -94,28 +87,78 @@ internal sealed class UiFont : IDisposable
         }
     }
 
-    private static string? FindSystemFont()
+    private static Font? TryLoad(string path, out string problem)
     {
+        byte[] data;
         try
         {
-            using var process = Process.Start(new ProcessStartInfo("fc-match", ["-f", "%{file}", "sans:bold"])
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            });
-            if (process is null)
-            {
-                return null;
-            }
-
-            var output = process.StandardOutput.ReadToEnd().Trim();
-            process.WaitForExit(3000);
-            return output.Length > 0 && File.Exists(output) ? output : null;
+            data = File.ReadAllBytes(path);
         }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
+            problem = "is missing";
             return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"cannot be read ({e.Message})";
+            return null;
+        }
+
+        if (TrueTypeCheck.Problem(data) is { } notAFont)
+        {
+            problem = notAFont;
+            return null;
+        }
+
+        var codepoints = Codepoints.ToArray();
+        Font font;
+        // Raylib's own warnings would say it again, less clearly; ours is the one line.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        try
+        {
+            font = Raylib.LoadFontFromMemory(".ttf", data, BaseSize, codepoints, codepoints.Length);
+        }
+        finally
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
+
+        // Raylib answers data it cannot read with its own font, which is not ours to unload.
+        var isDefault = font.Texture.Id == Raylib.GetFontDefault().Texture.Id;
+        if (Raylib.IsFontValid(font) && font.Texture.Id != 0 && !isDefault)
+        {
+            // Mipmaps wait for FinishLoading: building them is a tenth of a second of start-up on a software renderer.
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            WidenSpaces(font);
+            problem = "";
+            return font;
+        }
+
+        if (!isDefault)
+        {
+            // Glyphs without an atlas are of no use, but their memory is ours to free.
+            Raylib.UnloadFont(font);
+        }
+
+        problem = "is not a font raylib can read";
+        return null;
+    }
+
+    /// <summary>
+    /// Raylib gives a glyph without ink no advance (U+0020 alone is measured), so the other spaces would print
+    /// as nothing: a no-break space is as wide as a space, a thin or narrow no-break one 409/713 of it, as in DejaVu.
+    /// </summary>
+    private static unsafe void WidenSpaces(Font font)
+    {
+        var space = font.Glyphs[Raylib.GetGlyphIndex(font, ' ')].AdvanceX;
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            ref var glyph = ref font.Glyphs[i];
+            if (glyph.AdvanceX == 0 && glyph.Value is 0x00A0 or 0x2009 or 0x202F)
+            {
+                glyph.AdvanceX = glyph.Value == 0x00A0 ? space : space * 409 / 713;
+            }
         }
     }
 }

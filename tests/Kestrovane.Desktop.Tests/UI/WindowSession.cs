@@ -68,7 +68,10 @@ internal sealed partial class WindowSession : IDisposable
 
     public string Directory { get; }
 
-    public Process StartApp(params string[] args)
+    public Process StartApp(params string[] args) => Process.Start(AppStartInfo(args))!;
+
+    /// <summary>How <see cref="StartApp"/> starts the App, for a check that changes its environment first.</summary>
+    public ProcessStartInfo AppStartInfo(params string[] args)
     {
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = Directory };
         info.ArgumentList.Add(AppPath);
@@ -84,7 +87,7 @@ internal sealed partial class WindowSession : IDisposable
         var alsa = Path.Combine(Directory, "alsa-null.conf");
         File.WriteAllText(alsa, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
         info.Environment["ALSA_CONFIG_PATH"] = alsa;
-        return Process.Start(info)!;
+        return info;
     }
 
     public static string Finish(Process process, int timeoutMs = 60_000)
