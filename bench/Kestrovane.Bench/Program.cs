@@ -10,9 +10,18 @@ using Kestrovane.Bench.Rendering;
 using Kestrovane.Bench.Scenery;
 using Kestrovane.Bench.Scenes;
 using Kestrovane.Bench.Tutorial;
+using Kestrovane.Desktop;
 
 // One benchmark per run, chosen by name: each prints its own medians.
 var name = args.Length > 0 ? args[0] : "";
+
+// The windowing library kills the process when it finds no display; say so as the game does instead.
+if (DrawsInAWindow(name) && !DisplayProbe.TryFindDisplay(out var noDisplay))
+{
+    Console.Error.WriteLine($"Kestrovane.Bench: {noDisplay}");
+    return 1;
+}
+
 return name switch
 {
     "scene" => SceneFrameBenchmark.Run(),
@@ -35,6 +44,10 @@ return name switch
     _ when name.StartsWith("sky-", StringComparison.Ordinal) => SkyBench.Run(args),
     _ => Usage(),
 };
+
+static bool DrawsInAWindow(string name) =>
+    name is "camera-shot" or "pickup-shot" or "particle-shots" or "menu-garage" or "sky-shot" or "sky-cost"
+    || name.StartsWith("render-", StringComparison.Ordinal);
 
 static int RunPhysics()
 {

@@ -1,17 +1,22 @@
 using System.Globalization;
+using Kestrovane.App.Showcases;
+using Kestrovane.Desktop.Rendering;
+using Kestrovane.Scenes;
 
 namespace Kestrovane.App;
 
 /// <summary>The command line, parsed. Unknown options and bad values are usage errors.</summary>
 public sealed record AppOptions
 {
-    public const string Usage = """
+    public const string Usage = $"""
         Usage: Kestrovane.App [options]
 
           --headless          run without a window (virtual clock, no drawing or sound); needs --frames
           --frames N          run N frames, then exit
           --screenshot FILE   write the last frame to FILE (PNG); needs a window
-          --scene NAME        start in scene NAME instead of "MainMenu"
+          --scene NAME        start in scene NAME instead of "{GameScenes.MainMenu}": "{GameScenes.LaunchPrototype}" is the flight;
+                              the showcases "{RenderShowcase.SceneName}", "{UiShowcase.SceneName}", "{ObstacleShowcase.SceneName}", "{PickupShowcase.SceneName}"
+                              show parts of the engine
           --prefs FILE        keep preferences in FILE (default: $KESTROVANE_PREFS, else the data folder)
           --stats             show the frame time, draw calls and triangles; print frame statistics at exit
           --uncapped          lift the 60 fps cap and vertical sync (for measuring)

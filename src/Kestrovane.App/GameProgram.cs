@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Reflection;
 using Kestrovane.Desktop;
 using Kestrovane.Desktop.Audio;
 using Kestrovane.Desktop.Input;
@@ -72,6 +74,8 @@ public static class GameProgram
             Log.Warning($"The log file \"{DataPaths.LogFilePath}\" cannot be written ({logFailure}); logging to standard error only.");
         }
 
+        Log.Info(RunMarker());
+
         Preferences.Store = JsonFilePreferenceStore.Open(DataPaths.ResolvePreferencesPath(options.PreferencesPath));
 
         if (options.ClassicWorld)
@@ -134,6 +138,13 @@ public static class GameProgram
         }
 
         return ending.End(failure);
+    }
+
+    /// <summary>The log's first line of a run, so runs that follow one another in the file can be told apart.</summary>
+    private static string RunMarker()
+    {
+        var version = typeof(GameProgram).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "(unknown version)";
+        return string.Create(CultureInfo.InvariantCulture, $"Kestrovane {version} started {DateTimeOffset.Now:yyyy-MM-dd HH:mm:ss zzz}");
     }
 
     /// <summary>Opens the telemetry file and writes its header through at once, so a full or unwritable device fails here and not mid-flight.</summary>

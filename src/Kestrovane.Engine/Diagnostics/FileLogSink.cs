@@ -4,17 +4,26 @@ namespace Kestrovane.Engine.Diagnostics;
 
 /// <summary>
 /// Appends every message to a log file, one unbuffered write per line, so a crash keeps what came before it
-/// and nothing is left over to fail at exit. The first write that fails (a full disk, say) is logged once as a
-/// warning, for the other sinks to show, and the file gets nothing more.
+/// and nothing is left over to fail at exit. A line that would take the file past <see cref="MaximumBytes"/>
+/// first moves it to the same name with ".1" (replacing the one there) and starts a new one, so the log stays
+/// bounded. The first write that fails (a full disk, say) is logged once as a warning, for the other sinks to
+/// show, and the file gets nothing more.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    private readonly FileStream stream;
+    /// <summary>1 MB: weeks of ordinary play, and little enough that nobody minds the two files.</summary>
+    public const int MaximumBytes = 1024 * 1024;
+
+    public const string PreviousSuffix = ".1";
+
+    private FileStream stream;
+    private long length;
     private bool failed;
 
     private FileLogSink(FileStream stream)
     {
         this.stream = stream;
+        length = LengthOf(stream);
     }
 
     public string Path { get; private init; } = "";
@@ -30,9 +39,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 Directory.CreateDirectory(directory);
             }
 
-            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
             failure = null;
-            return new FileLogSink(stream) { Path = path };
+            return new FileLogSink(OpenStream(path)) { Path = path };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -51,9 +59,15 @@ public sealed class FileLogSink : ILogSink, IDisposable
         var line = Encoding.UTF8.GetBytes($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{StandardErrorLogSink.Label(entry.Level)}] {entry.Message}\n");
         try
         {
+            if (length > 0 && length + line.Length > MaximumBytes)
+            {
+                RollOver();
+            }
+
             stream.Write(line);
+            length += line.Length;
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Before the warning, so the warning itself is not written here.
             failed = true;
@@ -66,5 +80,27 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         Log.RemoveSink(this);
         stream.Dispose();
+    }
+
+    private static FileStream OpenStream(string path) =>
+        new(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+
+    /// <summary>A device or a pipe has no length and never rolls over.</summary>
+    private static long LengthOf(FileStream stream) => stream.CanSeek ? stream.Length : long.MinValue;
+
+    private void RollOver()
+    {
+        stream.Dispose();
+        try
+        {
+            File.Move(Path, Path + PreviousSuffix, overwrite: true);
+        }
+        catch (FileNotFoundException)
+        {
+            // Someone removed the log meanwhile: there is nothing to keep, and a new file starts all the same.
+        }
+
+        stream = OpenStream(Path);
+        length = LengthOf(stream);
     }
 }

@@ -28,6 +28,8 @@ public sealed class JsonFilePreferenceStore : PreferenceTable
 
     private const string LockSuffix = ".lock";
 
+    private const int NotesNamedOneByOne = 5;
+
     private readonly Action<string, string> moveFile;
 
     /// <summary>Entries written back exactly as read, by key, until the game writes that key.</summary>
@@ -176,10 +178,7 @@ public sealed class JsonFilePreferenceStore : PreferenceTable
         {
             case FileState.Read:
                 Hold(contents!);
-                foreach (var note in contents!.Notes)
-                {
-                    Log.Warning($"Preferences file \"{FilePath}\": {note}.");
-                }
+                LogNotes(contents!.Notes);
 
                 break;
             case FileState.Obstructed:
@@ -194,6 +193,21 @@ public sealed class JsonFilePreferenceStore : PreferenceTable
 
                 Log.Warning($"Preferences file \"{FilePath}\" could not be read ({reason}) and could not be moved aside ({moveFailure}). The game starts from default settings and will not save over that file.");
                 break;
+        }
+    }
+
+    /// <summary>A few odd entries are named one by one; more would flood the log at every start, so they are counted and the first named.</summary>
+    private void LogNotes(List<string> notes)
+    {
+        if (notes.Count > NotesNamedOneByOne)
+        {
+            Log.Warning(string.Create(CultureInfo.InvariantCulture, $"Preferences file \"{FilePath}\": {notes.Count:N0} unusable entries, first: {notes[0]}."));
+            return;
+        }
+
+        foreach (var note in notes)
+        {
+            Log.Warning($"Preferences file \"{FilePath}\": {note}.");
         }
     }
 

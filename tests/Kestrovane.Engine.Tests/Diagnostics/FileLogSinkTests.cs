@@ -56,6 +56,40 @@ public class FileLogSinkTests
         Assert.Contains("third", capture.Messages(LogLevel.Warning));
     }
 
+    /// <summary>Past 1 MB the file moves to ".1" and a new one starts; a second rollover replaces that one, so at most two files stay.</summary>
+    [Fact]
+    public void TheLogRollsOverAtOneMegabyteKeepingOnePreviousFile()
+    {
+        using var folder = new TemporaryFolder();
+        var path = folder["game.log"];
+        File.WriteAllText(path, "from an earlier run\n");
+        var sink = FileLogSink.TryOpen(path, out var failure);
+        Assert.True(sink is not null, failure);
+        Log.AddSink(sink);
+        var message = new string('x', 100);
+        var count = FileLogSink.MaximumBytes / message.Length * 5 / 2;
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                Log.Warning($"{i} {message}");
+            }
+        }
+        finally
+        {
+            sink.Dispose();
+        }
+
+        Assert.Equal(["game.log", "game.log.1"], Directory.GetFiles(folder.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        var previous = File.ReadAllLines(path + ".1");
+        var current = File.ReadAllLines(path);
+        Assert.All(new[] { path, path + ".1" }, p => Assert.InRange(new FileInfo(p).Length, 1, FileLogSink.MaximumBytes));
+        Assert.DoesNotContain("from an earlier run", previous);
+        Assert.EndsWith($"{count - 1} {message}", current[^1]);
+        var lastBefore = int.Parse(previous[^1].Split(' ')[2], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.StartsWith($"{lastBefore + 1} ", current[0].Split(' ', 3)[2]);
+    }
+
     [Fact]
     public void AnUnwritableFolderGivesNoSinkAndAReason()
     {

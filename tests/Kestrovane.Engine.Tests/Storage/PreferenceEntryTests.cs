@@ -134,6 +134,28 @@ public sealed class PreferenceEntryTests : IDisposable
         Assert.Equal(10, JsonFilePreferenceStore.Open(PrefsPath).GetInt(OddKey));
     }
 
+    /// <summary>A few odd entries are named one by one; a flood of them is one line with the count and the first.</summary>
+    [Theory]
+    [InlineData(5, 5)]
+    [InlineData(10_000, 1)]
+    public void ManyOddEntriesAreSummarisedInOneLine(int count, int lines)
+    {
+        var entries = Enumerable.Range(0, count).Select(i => $"\"Odd.{i}\": {{\"kind\": \"colour\", \"value\": {i}}}");
+        WriteFileAround(Utf8(string.Join(",\n  ", entries)));
+
+        var store = JsonFilePreferenceStore.Open(PrefsPath);
+
+        AssertGoodEntriesRead(store);
+        var warnings = log.Messages(LogLevel.Warning).ToArray();
+        Assert.Equal(lines, warnings.Length);
+        Assert.Contains("\"Odd.0\"", warnings[0], StringComparison.Ordinal);
+        if (lines == 1)
+        {
+            Assert.Contains($"\"{PrefsPath}\": 10,000 unusable entries, first: entry \"Odd.0\" has the unknown kind", warnings[0], StringComparison.Ordinal);
+            Assert.DoesNotContain("\"Odd.1\"", warnings[0], StringComparison.Ordinal);
+        }
+    }
+
     /// <summary>A file as the game wrote it before entries were read one by one still loads and saves to the same bytes.</summary>
     [Fact]
     public void AFileFromEarlierBuildsLoadsAndSavesUnchanged()
