@@ -2,6 +2,7 @@ using System.Numerics;
 using Kestrovane.Engine.Mathematics;
 using Kestrovane.Engine.Physics;
 using Kestrovane.Engine.Scenes;
+using Kestrovane.Engine.Timing;
 using Kestrovane.Gameplay.Rocket;
 
 namespace Kestrovane.Presentation;
@@ -19,6 +20,12 @@ public sealed partial class VerticalCameraFollow
 
     private const float WreckViewMaximumElevation = 80f;
 
+    /// <summary>A camera farther than this from the wreck is not framing it (a wreck fallen off the world, say): no views are tested.</summary>
+    private const float WreckViewMaximumDistance = 60f;
+
+    /// <summary>After a search that found nothing clearer, the next waits this long (unscaled seconds): a search costs milliseconds.</summary>
+    private const float WreckViewSearchPause = 0.5f;
+
     /// <summary>Turns round the wreck (yaw, then extra elevation, degrees), nearest first.</summary>
     private static readonly (float Yaw, float Elevation)[] WreckViewTurns = BuildWreckViewTurns();
 
@@ -28,6 +35,7 @@ public sealed partial class VerticalCameraFollow
     private bool holdsWreckView;
     private Vector3 wreckViewOffset;
     private int wreckViewClearPoints;
+    private float nextWreckViewSearch = float.NegativeInfinity;
 
     /// <summary>The result camera has left the follow's own view for one with a clearer line to the wreck.</summary>
     internal bool HoldsWreckView => holdsWreckView;
@@ -85,6 +93,11 @@ public sealed partial class VerticalCameraFollow
         }
 
         var own = Transform.Position;
+        if (Vector3.DistanceSquared(own, focus) > WreckViewMaximumDistance * WreckViewMaximumDistance)
+        {
+            return;
+        }
+
         var ownClear = ClearSightPoints(own, points);
         if (ownClear == WreckSightPoints)
         {
@@ -93,7 +106,7 @@ public sealed partial class VerticalCameraFollow
 
         var offset = own - focus;
         var distance = offset.Length();
-        if (!(distance > FlightVectors.MinimumDirectionLength))
+        if (!(distance > FlightVectors.MinimumDirectionLength) || Time.UnscaledTime < nextWreckViewSearch)
         {
             return;
         }
@@ -121,6 +134,8 @@ public sealed partial class VerticalCameraFollow
 
         if (best == ownClear)
         {
+            // Nothing round the wreck sees more of it (a wreck sunk out of sight, say): try again a little later.
+            nextWreckViewSearch = Time.UnscaledTime + WreckViewSearchPause;
             return;
         }
 
