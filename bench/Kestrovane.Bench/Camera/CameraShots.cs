@@ -17,8 +17,8 @@ namespace Kestrovane.Bench;
 /// <summary>
 /// "camera-shot spatial|classic pad|climb|crash|tree FILE": flies the shipped flight scene with the flight camera
 /// headless (thrust until dry, bank taps every 4 s) up to the moment, then opens a 540 × 960 window for one
-/// frame and writes it to FILE. "tree" is the crash, once the camera has settled too, with the generated world moved so that the largest
-/// tree of the launch area stands between the camera and the wreck. Needs a display (Xvfb).
+/// frame and writes it to FILE. "tree" is the crash, once the camera has settled too, with the generated world
+/// moved so that the largest tree of the launch area stands between the camera and the wreck. Needs a display (Xvfb).
 /// </summary>
 public static class CameraShots
 {
