@@ -59,7 +59,7 @@ static int Usage()
 {
     Console.WriteLine(
         "usage: Kestrovane.Bench scene | physics | flight [WARMUP-FLIGHTS] | camera [FRAMES] | camera-look-around [FRAMES]"
-        + " | camera-shot spatial|classic pad|climb|crash FILE | obstacles [ROUNDS] | pickups [ROUNDS]"
+        + " | camera-shot spatial|classic pad|climb|crash|tree FILE | obstacles [ROUNDS] | pickups [ROUNDS]"
         + " | pickup-shot spatial|classic can|shield|shell ALTITUDE FILE | world-meshes | generated-world | particles"
         + " | particle-shots thrust|release|damaged FILE | audio | tutorial | menu-garage [FRAMES] | render-merge [FRAMES]"
         + " | render-showcase [FRAMES] | render-obstacles [FRAMES] [COUNT]"

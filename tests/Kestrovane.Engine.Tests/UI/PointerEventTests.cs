@@ -173,6 +173,42 @@ public class PointerEventTests
     }
 
     [Fact]
+    public void AGuardedButtonTakesNoPressFromBeforeOrJustAfterItAppeared()
+    {
+        var (scene, _, over, clicks) = TwoButtons();
+        over.AppearanceGuardSeconds = 0.3f;
+        var point = new Vector2(640, 960);
+        scene.Host.RunFrames(20);
+        scene.Tap(point);
+        Assert.Equal(1, clicks[1]);
+
+        // Shown again under the pointer: a tap 0.1 s later is the tail of a double click, one after 0.3 s is meant.
+        over.GameObject.SetActive(false);
+        over.GameObject.SetActive(true);
+        scene.Host.RunFrames(4);
+        scene.Tap(point);
+        Assert.Equal(1, clicks[1]);
+        scene.Host.RunFrames(16);
+        scene.Tap(point);
+        Assert.Equal(2, clicks[1]);
+
+        // A press held while it disappeared and came back does not click however long it is held.
+        scene.Hold(point);
+        over.GameObject.SetActive(false);
+        over.GameObject.SetActive(true);
+        scene.Host.RunFrames(30);
+        scene.Release(point);
+        Assert.Equal(2, clicks[1]);
+
+        // Unguarded buttons click at once, as before.
+        over.AppearanceGuardSeconds = 0f;
+        over.GameObject.SetActive(false);
+        over.GameObject.SetActive(true);
+        scene.Tap(point);
+        Assert.Equal(3, clicks[1]);
+    }
+
+    [Fact]
     public void DragGoesToThePressTarget()
     {
         var scene = new UITestScene();

@@ -191,6 +191,7 @@ public sealed partial class VerticalCameraFollow
 
         KeepRocketInSafeFrame();
         ApplyTerrainFloor(lookPoint, cinematic);
+        KeepWreckInSight();
 
         // Spawning and culling test against the view as finally placed this frame.
         flightProjection?.Publish(camera, Transform.Position, Transform.Rotation);

@@ -120,6 +120,7 @@ public sealed partial class VerticalCameraFollow
         }
 
         PublishSpatialView(center, basePosition, baseRotation);
+        KeepWreckInSight();
     }
 
     /// <summary>Finds the body and hull of a new (or replaced) rocket; false when it has no body yet.</summary>

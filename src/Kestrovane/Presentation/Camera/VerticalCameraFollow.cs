@@ -136,6 +136,7 @@ public sealed partial class VerticalCameraFollow : Behaviour
             ? spatialHullRoot.GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true)
             : NoRenderers;
         visualWorld = GameObject.FindFirstObjectByType<ICameraFloorSource>();
+        scenerySight = GameObject.FindFirstObjectByType<ISceneryLineOfSight>();
     }
 
     protected override void LateUpdate()

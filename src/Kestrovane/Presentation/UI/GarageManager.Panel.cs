@@ -13,6 +13,12 @@ public sealed partial class GarageManager
     private const string SelectionHintName = "Selection Hint";
     private const string GarageBackButtonName = "Garage Back Button";
 
+    /// <summary>
+    /// How long a purchase button ignores presses after it appears: unlocking swaps the unlock button for the
+    /// upgrade cards under the pointer, and the second click of a double click must not buy an upgrade.
+    /// </summary>
+    internal const float PurchaseAppearanceGuardSeconds = 0.3f;
+
     private static readonly Color UpgradeButtonColor = new(0.08f, 0.68f, 0.95f, 1f);
     private static readonly Color UnlockCardColor = new(0.035f, 0.085f, 0.145f, 0.98f);
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
@@ -96,6 +102,7 @@ public sealed partial class GarageManager
         image.Color = UpgradeButtonColor;
         var button = rect.GameObject.AddComponent<Button>();
         button.TargetGraphic = image;
+        button.AppearanceGuardSeconds = PurchaseAppearanceGuardSeconds;
         button.OnClick.AddListener(click);
         var text = CreateText(CreateRect("Label", rect, Centre, Vector2.Zero, labelSize), textSize, TextAnchor.MiddleCenter, 1f, label);
         return (button, text);

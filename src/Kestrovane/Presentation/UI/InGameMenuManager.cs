@@ -10,7 +10,8 @@ namespace Kestrovane.Presentation.UI;
 /// The flight's pause menu: the always-visible menu button opens the pause overlay and stops time; from the
 /// overlay the player resumes, restarts the flight, or leaves for the garage or the main menu. It owns at most
 /// one pause and always gives it back: on resume, on every scene load it starts, and when disabled. On a
-/// keyboard, Escape opens and closes the menu.
+/// keyboard, Escape opens and closes the menu. Once the crash result is up the flight is over and the result has
+/// its own buttons, so the menu no longer opens: it would sit under the result panel with its buttons hidden.
 /// </summary>
 public sealed class InGameMenuManager : Behaviour
 {
@@ -23,6 +24,7 @@ public sealed class InGameMenuManager : Behaviour
 
     private float timeScaleBeforePause = 1f;
     private bool ownsPause;
+    private RocketCrashController? flightCrash;
 
     public GameObject? MenuButton => menuButton;
 
@@ -40,10 +42,27 @@ public sealed class InGameMenuManager : Behaviour
         }
     }
 
-    /// <summary>Pauses and shows the overlay; ignored while disabled or already paused, so the first remembered time scale is kept.</summary>
+    /// <summary>The crash result of this flight is showing (the HUD on this object shows it once the results are ready).</summary>
+    internal bool IsResultShowing
+    {
+        get
+        {
+            if (!flightCrash.IsAlive())
+            {
+                flightCrash = GetComponent<GameplayUIController>()?.rocketCrashController;
+            }
+
+            return flightCrash.IsAlive() && flightCrash!.ResultsReady;
+        }
+    }
+
+    /// <summary>
+    /// Pauses and shows the overlay; ignored while disabled, already paused (so the first remembered time scale is
+    /// kept) or once the crash result shows.
+    /// </summary>
     public void OpenMenu()
     {
-        if (!IsActiveAndEnabled || ownsPause)
+        if (!IsActiveAndEnabled || ownsPause || IsResultShowing)
         {
             return;
         }
@@ -113,6 +132,13 @@ public sealed class InGameMenuManager : Behaviour
 
     protected override void Update()
     {
+        if (IsResultShowing)
+        {
+            // Never the pause menu and the result at once, whatever order this frame's calls came in.
+            Resume();
+            return;
+        }
+
         // Escape belongs to a tutorial card or hint while one is up: resuming under a help card, or pausing under a
         // hint whose own pause would then be given back as "paused", would leave the flight stuck.
         if (!Keyboard.WasPressedThisFrame(Key.Escape) || TutorialController.HoldsMenuKeys)

@@ -80,7 +80,7 @@ public sealed partial class World3DV1
                 var (_, i, foot, _, size, leaf, isTree) = plan[next];
                 if (isTree)
                 {
-                    AddTree(vertices, triangles, colors, foot, 5.5f * size, leaf, i + 127 * b, distant: false);
+                    AddTree(vertices, triangles, colors, foot, 5.5f * size, leaf, i + 127 * b, distant: false, sightShapes);
                     continue;
                 }
 
@@ -88,7 +88,9 @@ public sealed partial class World3DV1
                 {
                     var (s, c) = MathF.SinCos(2.4f * k + i);
                     var center = new Vector3(foot.X + 0.48f * size * c, foot.Y + size * (0.55f + 0.15f * k), foot.Z + 0.48f * size * s);
-                    AddLobe(vertices, triangles, colors, center, new Vector3(size, 0.55f * size, 0.8f * size), leaf, i + k, 7, 4);
+                    var semiAxes = new Vector3(size, 0.55f * size, 0.8f * size);
+                    AddLobe(vertices, triangles, colors, center, semiAxes, leaf, i + k, 7, 4);
+                    sightShapes.AddEllipsoid(center, semiAxes * MaximumLobeWobble);
                 }
             }
 
@@ -126,7 +128,9 @@ public sealed partial class World3DV1
                     var size = k == 0 ? 1.1f + 0.9f * random.Value : 0.35f + 0.6f * random.Value;
                     var r = random.Value;
                     var tint = new Color(0.17f + 0.19f * r, 0.18f + 0.14f * r, 0.16f + 0.09f * r, 1f);
+                    var first = vertices.Count;
                     AddRock(vertices, triangles, colors, new Vector3(rx, DecorationHeight(rx, rz), rz), size, tint, 7 * i + k + 31 * b);
+                    sightShapes.AddBox(vertices, first);
                 }
             }
 
@@ -164,7 +168,7 @@ public sealed partial class World3DV1
                         var treeHeight = 10f + 12f * random.Value;
                         var r = random.Value;
                         var leaf = new Color(0.025f + 0.065f * r, 0.155f + 0.135f * r, 0.035f + 0.025f * r, 1f);
-                        AddTree(vertices, triangles, colors, new Vector3(x, foot, z), treeHeight, leaf, 233 * b + 19 * k + i, distant: true);
+                        AddTree(vertices, triangles, colors, new Vector3(x, foot, z), treeHeight, leaf, 233 * b + 19 * k + i, distant: true, sightShapes);
                     }
 
                     if (i % 4 == 0 || (i % 2 == 0 && slope >= 0.65f))
@@ -176,7 +180,9 @@ public sealed partial class World3DV1
                             var size = q == 0 ? 3.2f + 3.6f * random.Value : 0.7f + 1.5f * random.Value;
                             var r = random.Value;
                             var tint = new Color(0.19f + 0.15f * r, 0.205f + 0.11f * r, 0.18f + 0.085f * r, 1f);
+                            var first = vertices.Count;
                             AddRock(vertices, triangles, colors, new Vector3(rx, DecorationHeight(rx, rz), rz), size, tint, q + 31 * b + 7 * i);
+                            sightShapes.AddBox(vertices, first);
                         }
                     }
                 }

@@ -8,6 +8,9 @@ namespace Kestrovane.Presentation;
 // lists (vertices, triangle indices, colours) owned by the caller.
 public sealed partial class World3DV1
 {
+    /// <summary>How far a lobe's vertices reach beyond its nominal ellipsoid.</summary>
+    internal const float MaximumLobeWobble = 1.12f;
+
     private static readonly Color Bark = new(0.12f, 0.085f, 0.05f, 1f);
 
     /// <summary>A wobbly ellipsoid: (rings + 1) × (sides + 1) vertices, rings × sides × 2 triangles, brighter on top.</summary>
@@ -123,8 +126,12 @@ public sealed partial class World3DV1
         }
     }
 
-    /// <summary>A tree of height about <paramref name="height"/> on <paramref name="foot"/>: a bent trunk, branches and a crown of leaf lobes; distant trees are coarser.</summary>
-    internal static void AddTree(List<Vector3> vertices, List<int> triangles, List<Color> colors, Vector3 foot, float height, Color leaf, int seed, bool distant)
+    /// <summary>
+    /// A tree of height about <paramref name="height"/> on <paramref name="foot"/>: a bent trunk, branches and a crown
+    /// of leaf lobes; distant trees are coarser. The volumes it fills go into <paramref name="sight"/> when given.
+    /// </summary>
+    internal static void AddTree(
+        List<Vector3> vertices, List<int> triangles, List<Color> colors, Vector3 foot, float height, Color leaf, int seed, bool distant, SightShapes? sight = null)
     {
         var variant = ((seed % 4) + 4) % 4;
         ReadOnlySpan<float> heightFactors = [0.9f, 1.12f, 1f, 1f];
@@ -138,8 +145,12 @@ public sealed partial class World3DV1
 
         var p1 = foot + Vector3.UnitY * (trunkFractions[variant] * h) + lean / 2f;
         var p2 = foot + Vector3.UnitY * (0.79f * h) + lean;
+        var trunk = vertices.Count;
         AddBranch(vertices, triangles, colors, foot - 0.15f * Vector3.UnitY, p1, 0.037f * h, 0.023f * h, Bark);
+        sight?.AddBox(vertices, trunk);
+        trunk = vertices.Count;
         AddBranch(vertices, triangles, colors, p1, p2, 0.023f * h, 0.007f * h, Bark);
+        sight?.AddBox(vertices, trunk);
 
         var crown = Color.LerpUnclamped(leaf, variant == 1 ? new Color(0.045f, 0.17f, 0.095f, 1f) : new Color(0.15f, 0.2f, 0.065f, 1f), 0.18f);
         var levels = distant ? 4 : 7;
@@ -161,7 +172,9 @@ public sealed partial class World3DV1
             var point = foot + lean + new Vector3(reach * MathF.Cos(gammaI), h * k, reach * MathF.Sin(gammaI));
             if (!distant || i < 2)
             {
+                var branch = vertices.Count;
                 AddBranch(vertices, triangles, colors, p1, point, 0.018f * h, 0.005f * h, Bark);
+                sight?.AddBox(vertices, branch);
             }
 
             var radius = h * (0.185f + 0.035f * MathF.Sin(1.7f * i + seed));
@@ -179,6 +192,9 @@ public sealed partial class World3DV1
                 var push = 1f + 0.12f * MathF.Sin(29f * d.X / h + seed) * MathF.Sin(23f * d.Z / h + i);
                 vertices[v] = point + d * push;
             }
+
+            // The lobe's wobble and the leaf push each reach 12 % out.
+            sight?.AddEllipsoid(point, semiAxes * (MaximumLobeWobble * MaximumLobeWobble));
         }
     }
 

@@ -310,6 +310,7 @@ public sealed partial class World3DV1 : Behaviour, ICameraFloorSource
         hillsideDetails.Clear();
         distantTerrain.Clear();
         rockClusters.Clear();
+        sightShapes.Clear();
         ClearCloudState();
     }
 

@@ -28,9 +28,13 @@ public class GarageManagerTests
         var world = new MenuWorld(seed: seed);
         world.Frames();
         world.Menu.OpenGarage();
-        world.Frames();
+        Settle(world);
         return world;
     }
+
+    /// <summary>Waits out the moment after cards appear in which their buttons take no presses.</summary>
+    private static void Settle(MenuWorld world) =>
+        world.Frames((int)MathF.Ceiling(GarageManager.PurchaseAppearanceGuardSeconds / (float)MenuWorld.Step) + 1);
 
     private static GameObject Section(MenuWorld world) => MenuWorld.At(world.Garage.GameObject, "Rocket Upgrade Section");
 
@@ -142,6 +146,7 @@ public class GarageManagerTests
             store.SetInt(CreditsKey, 300);
         });
         world.Garage.SelectTier(RocketTier.MK2);
+        Settle(world);
         world.Click(MenuWorld.At(Section(world), "Rocket Unlock Card/Unlock Rocket Button"));
 
         Assert.Equal(RocketTier.MK2, world.Garage.SelectedTier);
@@ -153,6 +158,45 @@ public class GarageManagerTests
         Assert.False(MenuWorld.At(Section(world), "Rocket Unlock Card").ActiveSelf);
         Assert.True(MenuWorld.At(Section(world), "Hull Upgrade Card").ActiveSelf);
         Assert.Equal("MK2\nSELECTED", world.Garage.tierButtons![1].label!.Content);
+    }
+
+    [Fact]
+    public void A_double_click_on_unlock_does_not_also_buy_the_upgrade_that_appears_under_the_pointer()
+    {
+        Assert.True(HullUpgrade.TryGetNextLevelCost(RocketTier.MK2, 0, out var hullCost));
+        using var world = OpenGarage(store =>
+        {
+            store.SetFloat(BestKey, 1000f);
+            store.SetInt(CreditsKey, 250 + hullCost);
+        });
+        world.Garage.SelectTier(RocketTier.MK2);
+        Settle(world);
+        var unlock = MenuWorld.At(Section(world), "Rocket Unlock Card/Unlock Rocket Button");
+        var hull = MenuWorld.At(Section(world), "Hull Upgrade Card/Upgrade Hull Button");
+
+        // Two clicks 0.1 s apart; the hull card's button replaces the unlock button under the pointer after the first.
+        world.Input.MoveMouse(MenuWorld.Centre(unlock));
+        world.Frames();
+        world.Input.PressMouse(MouseButton.Left);
+        world.Frames();
+        world.Input.ReleaseMouse(MouseButton.Left);
+        world.Frames(5);
+        Assert.True(hull.ActiveInHierarchy);
+        Assert.True(((RectTransform)hull.Transform).GetWorldBounds().Contains(MenuWorld.Centre(unlock)));
+        world.Input.PressMouse(MouseButton.Left);
+        world.Frames();
+        world.Input.ReleaseMouse(MouseButton.Left);
+        world.Frames();
+
+        Assert.True(RocketUnlockProgression.IsUnlocked(RocketTier.MK2));
+        Assert.Equal(hullCost, CreditsWallet.LoadCredits());
+        Assert.Equal(0, HullUpgrade.LoadLevel(RocketTier.MK2));
+
+        // A deliberate click once the card has been up a moment buys as before.
+        Settle(world);
+        world.Click(hull);
+        Assert.Equal(0, CreditsWallet.LoadCredits());
+        Assert.Equal(1, HullUpgrade.LoadLevel(RocketTier.MK2));
     }
 
     [Fact]

@@ -281,6 +281,32 @@ public class MenuNavigationTests
     }
 
     [Fact]
+    public void After_a_crash_neither_escape_nor_the_menu_button_opens_the_pause_menu_under_the_result()
+    {
+        using var world = new MenuWorld(GameScenes.LaunchPrototype);
+        world.Frames(5);
+        Crash(world);
+        var rocket = GameObject.FindFirstObjectByType<RocketThrustController>();
+        var overlay = world.FlightMenu.MenuOverlay!;
+        var menuSurface = MenuWorld.At(world.FlightMenu.MenuButton!, "Menu Surface");
+
+        world.Tap(Key.Escape);
+        world.Click(menuSurface);
+        Assert.False(world.FlightMenu.IsPaused);
+        Assert.False(overlay.ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
+
+        // Where the pause menu's GARAGE and RESTART would sit, behind the result panel: nothing under there acts.
+        world.Click(MenuWorld.Named(LaunchPrototypeMenus.GarageButtonName));
+        world.Click(MenuWorld.Named(LaunchPrototypeMenus.RestartButtonName));
+        Assert.Equal(GameScenes.LaunchPrototype, world.SceneName);
+        Assert.Same(rocket, GameObject.FindFirstObjectByType<RocketThrustController>());
+
+        world.Click(MenuWorld.Named(LaunchPrototypeMenus.CrashMainMenuButtonName));
+        Assert.Equal(GameScenes.MainMenu, world.SceneName);
+    }
+
+    [Fact]
     public void Components_missing_references_log_their_own_message_and_switch_off()
     {
         using var world = new MenuWorld();

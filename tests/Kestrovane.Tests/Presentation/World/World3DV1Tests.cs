@@ -457,6 +457,36 @@ public class World3DV1Tests
     }
 
     [Fact]
+    public void LinesOfSightAreCutByTheDressingAndTheTerrainAndClearOverTheCorridor()
+    {
+        var shift = new Vector3(3f, 0.52f, -2f);
+        var world = new Fixture(position: shift);
+        world.At(0f);
+
+        // Every drawn vertex of trees, bushes, rocks, groves and outcrops lies inside a volume the lines are tested against.
+        var dressing = world.World.Vegetation.Concat(world.World.HillsideDetails).ToList();
+        Assert.Equal(24, dressing.Count);
+        foreach (var renderer in dressing)
+        {
+            var outside = renderer.GetComponent<MeshFilter>()!.SharedMesh!.Vertices.Count(v => !world.World.Dressing.Cuts(v, v));
+            Assert.True(outside == 0, $"{outside} vertices of \"{renderer.GameObject.Name}\" outside every volume");
+        }
+
+        var tree = World3DV1.PlanVegetation().First(p => p.IsTree);
+        var crown = tree.Foot + shift + new Vector3(0f, 3f * tree.Size, 0f);
+        Assert.False(world.World.IsLineClear(crown - new Vector3(20f, 0f, 0f), crown + new Vector3(20f, 0f, 0f)));
+        Assert.True(world.World.IsLineClear(new Vector3(-20f, 1f, -10f) + shift, new Vector3(20f, 1f, 10f) + shift));
+
+        var hill = new Vector3(800f, World3DV1.DecorationHeight(800f, 2500f), 2500f) + shift;
+        Assert.False(world.World.IsLineClear(hill + new Vector3(-300f, -5f, 0f), hill + new Vector3(300f, -5f, 0f)));
+        Assert.True(world.World.IsLineClear(hill + new Vector3(0f, 20f, 0f), hill + new Vector3(0f, 1f, 0f)));
+
+        world.World.useProcedural3DWorld = false;
+        world.Host.RunFrame();
+        Assert.True(world.World.IsLineClear(hill + new Vector3(-300f, -5f, 0f), hill + new Vector3(300f, -5f, 0f)));
+    }
+
+    [Fact]
     public void ANegativeFogDensityReadsAsNoFog()
     {
         var world = new Fixture(configure: w => w.fogDensity = -1f);
