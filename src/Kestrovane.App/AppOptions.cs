@@ -24,6 +24,7 @@ public sealed record AppOptions
           --no-generated-world fly over the old flat ground instead of the generated world (development)
           --no-sky-blend      start the flight without the panoramic sky: the atmosphere backdrop shows alone
           --help              print this help
+          --version           print the version
 
         Exit codes: 0 when the game ends normally (the window is closed, the game quits, SIGTERM, SIGINT or
         SIGHUP), 1 on a failure (no display, an unwritable file or standard output, an unexpected error),
@@ -31,6 +32,8 @@ public sealed record AppOptions
         """;
 
     public bool Help { get; init; }
+
+    public bool Version { get; init; }
 
     public bool Headless { get; init; }
 
@@ -133,6 +136,7 @@ public sealed record AppOptions
                 options = arg switch
                 {
                     "--help" or "-h" => options with { Help = true },
+                    "--version" => options with { Version = true },
                     "--headless" => options with { Headless = true },
                     "--frames" => options with { Frames = Positive() },
                     "--screenshot" => options with { ScreenshotPath = FileName() },
@@ -158,7 +162,7 @@ public sealed record AppOptions
             }
         }
 
-        if (options.Help)
+        if (options.Help || options.Version)
         {
             return true;
         }

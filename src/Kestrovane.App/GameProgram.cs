@@ -49,6 +49,12 @@ public static class GameProgram
             return 0;
         }
 
+        if (options.Version)
+        {
+            Console.WriteLine($"Kestrovane {AppVersion.Text}");
+            return 0;
+        }
+
         var screen = (Width: 0, Height: 0);
         if (!options.Headless && !DisplayProbe.TryFindDisplay(out var reason, out screen))
         {
