@@ -29,6 +29,7 @@ public sealed record AppOptions
           --no-generated-world fly over the old flat ground instead of the generated world (development)
           --no-sky-blend      start the flight without the panoramic sky: the atmosphere backdrop shows alone
           --help              print this help
+          --version           print the version
 
         Exit codes: 0 when the game ends normally (the window is closed, the game quits, SIGTERM, SIGINT or
         SIGHUP), 1 on a failure (no display, an unwritable file or standard output, an unexpected error),
@@ -36,6 +37,8 @@ public sealed record AppOptions
         """;
 
     public bool Help { get; init; }
+
+    public bool Version { get; init; }
 
     public bool Headless { get; init; }
 
@@ -138,6 +141,7 @@ public sealed record AppOptions
                 options = arg switch
                 {
                     "--help" or "-h" => options with { Help = true },
+                    "--version" => options with { Version = true },
                     "--headless" => options with { Headless = true },
                     "--frames" => options with { Frames = Positive() },
                     "--screenshot" => options with { ScreenshotPath = FileName() },
@@ -163,7 +167,7 @@ public sealed record AppOptions
             }
         }
 
-        if (options.Help)
+        if (options.Help || options.Version)
         {
             return true;
         }

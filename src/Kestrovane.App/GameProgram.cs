@@ -24,6 +24,7 @@ public static class GameProgram
 {
     public const int ExitUsage = 2;
     public const int ExitFailure = 1;
+    private const int AutopilotWindSeed = 29;
 
     /// <summary>Runs the game with the command line <paramref name="args"/>; returns the process's exit code.</summary>
     public static int Run(string[] args)
@@ -47,6 +48,12 @@ public static class GameProgram
         if (options.Help)
         {
             Console.WriteLine(AppOptions.Usage);
+            return 0;
+        }
+
+        if (options.Version)
+        {
+            Console.WriteLine($"Kestrovane {AppVersion.Text}");
             return 0;
         }
 
@@ -88,7 +95,7 @@ public static class GameProgram
         LaunchPrototypeScene.PanoramicSkyEnabled = !options.NoSkyBlend;
 
         var runtime = new EngineRuntime();
-        StartupHooks.RunOnce(typeof(GameScenes).Assembly);
+        StartupHooks.RunOnce(GameStartupHooks.AddTo);
         GameScenes.RegisterAll();
         RenderShowcase.Register();
         UiShowcase.Register();
@@ -208,6 +215,10 @@ public static class GameProgram
         var actions = new InputSystem();
 
         runtime.AddSystem(new InputFrameSystem(actions, input));
+
+        // The coasting wind is seeded from the clock; a fixed seed makes one autopilot flight the same in every
+        // run and every build, so its summary can be compared byte for byte.
+        RocketCoastWind.SeedOverride = AutopilotWindSeed;
         runtime.LoadSceneNow(GameScenes.LaunchPrototype);
         var pilot = new FlightAutopilot(runtime, input)
         {

@@ -155,9 +155,26 @@ public sealed class DesktopHost : IDisposable
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         windowOpen = true;
         Raylib.SetWindowMinSize(270, 480);
+        SetIcon();
 
         // Escape belongs to the game (it opens the pause menu), not to the window.
         Raylib.SetExitKey(KeyboardKey.Null);
+    }
+
+    private static unsafe void SetIcon()
+    {
+        // The window copies the pixels, so they need to stay put only for the call.
+        fixed (byte* pixels = WindowIcon.Pixels())
+        {
+            Raylib.SetWindowIcon(new Image
+            {
+                Data = pixels,
+                Width = WindowIcon.Size,
+                Height = WindowIcon.Size,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            });
+        }
     }
 
     /// <summary>Writes the frame drawn so far to <paramref name="path"/>; the reason when it could not.</summary>

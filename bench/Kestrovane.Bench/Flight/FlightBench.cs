@@ -25,7 +25,7 @@ public static class FlightBench
     {
         var warmUpFlights = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 3;
         Preferences.Store = BenchPreferences.ReturningPlayer();
-        StartupHooks.RunOnce(typeof(GameScenes).Assembly);
+        StartupHooks.RunOnce(GameStartupHooks.AddTo);
         GameScenes.RegisterAll();
 
         var samples = new double[Frames];

@@ -28,7 +28,7 @@ public static class PickupBench
         var rounds = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 3;
         Preferences.Store = new MemoryPreferenceStore();
         SelectUpgradedMk5();
-        StartupHooks.RunOnce(typeof(GameScenes).Assembly);
+        StartupHooks.RunOnce(GameStartupHooks.AddTo);
         GameScenes.RegisterAll();
         var failed = false;
         foreach (var spatial in new[] { true, false })

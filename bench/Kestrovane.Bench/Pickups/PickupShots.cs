@@ -46,7 +46,7 @@ public static class PickupShots
 
         FlightWorldScale.FixedSpatialWorldOverride = args[1] == "spatial";
         var host = new HeadlessHost(Step);
-        StartupHooks.RunOnce(typeof(GameScenes).Assembly);
+        StartupHooks.RunOnce(GameStartupHooks.AddTo);
         GameScenes.RegisterAll();
         host.LoadScene(GameScenes.LaunchPrototype);
         host.Input.HoldKey(Key.Space);

@@ -23,7 +23,7 @@ public static class TutorialBench
 
     public static int Run()
     {
-        StartupHooks.RunOnce(typeof(GameScenes).Assembly);
+        StartupHooks.RunOnce(GameStartupHooks.AddTo);
         Measure("no card, hints on, none due", opening: false, thrust: false, hideRocket: false);
         Measure("no card, fuel hint due, no room", opening: false, thrust: true, hideRocket: false);
         Measure("opening card 1 with its outline", opening: true, thrust: false, hideRocket: false);

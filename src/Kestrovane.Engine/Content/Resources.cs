@@ -9,21 +9,16 @@ namespace Kestrovane.Engine.Content;
 /// <summary>
 /// Assets by resource path ("FlightEncounterSettings", "AirbornePickups/FuelPickup_01"): first those registered
 /// in code (object templates), then JSON files under <see cref="ContentRoot"/>. Every JSON load returns a fresh
-/// instance, so a caller that changes its copy changes nobody else's.
+/// instance, so a caller that changes its copy changes nobody else's. JSON is read only through metadata generated
+/// at build time (a <see cref="JsonSerializerContext"/>), never by reflection, so a trimmed or natively compiled
+/// build reads the same assets as the normal one.
 /// </summary>
 public static class Resources
 {
     private static readonly Dictionary<string, object> registry = new(StringComparer.Ordinal);
     private static readonly object gate = new();
 
-    private static readonly JsonSerializerOptions jsonOptions = new()
-    {
-        IncludeFields = true,
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        Converters = { new JsonStringEnumConverter() },
-    };
+    private static readonly List<JsonSerializerContext> jsonMetadata = [];
 
     /// <summary>The folder JSON assets are read from; tests point it at a folder of their own.</summary>
     public static string ContentRoot { get; set; } = DefaultContentRoot;
@@ -45,6 +40,23 @@ public static class Resources
         }
     }
 
+    /// <summary>
+    /// Lets <see cref="Load{T}(string)"/> read JSON assets of the types <paramref name="context"/> knows. Contexts
+    /// are asked in the order they were added. They should use the content rules: fields included, names
+    /// case-insensitive, comments and trailing commas allowed, enums as strings.
+    /// </summary>
+    public static void AddJsonMetadata(JsonSerializerContext context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        lock (gate)
+        {
+            if (!jsonMetadata.Contains(context))
+            {
+                jsonMetadata.Add(context);
+            }
+        }
+    }
+
     /// <summary>Forgets a registered asset; false when none was registered under that path.</summary>
     public static bool Unregister(string path)
     {
@@ -57,22 +69,37 @@ public static class Resources
     /// <summary>
     /// The asset at <paramref name="path"/> as a <typeparamref name="T"/>, or null when there is none (callers
     /// decide whether that is an error). A malformed asset or a path that would leave the content folder is
-    /// logged as an error and also gives null.
+    /// logged as an error and also gives null, and so is a JSON asset of a type no context added with
+    /// <see cref="AddJsonMetadata"/> knows.
     /// </summary>
     public static T? Load<T>(string path)
-        where T : class => Load(path, static stream => JsonSerializer.Deserialize<T>(stream, jsonOptions));
+        where T : class => Load(path, static stream => JsonSerializer.Deserialize(stream, MetadataFor<T>()));
 
     /// <summary>
-    /// As <see cref="Load{T}(string)"/>, but a JSON asset is read with <paramref name="typeInfo"/>: metadata
-    /// generated at build time (a <see cref="JsonSerializerContext"/>), which spares start-up the serializer's
-    /// reflection over the type. The context should use the same rules as the reflection path: fields
-    /// included, names case-insensitive, comments and trailing commas allowed, enums as strings.
+    /// As <see cref="Load{T}(string)"/>, but a JSON asset is read with <paramref name="typeInfo"/>, whatever
+    /// contexts were added.
     /// </summary>
     public static T? Load<T>(string path, JsonTypeInfo<T> typeInfo)
         where T : class
     {
         ArgumentNullException.ThrowIfNull(typeInfo);
         return Load(path, stream => JsonSerializer.Deserialize(stream, typeInfo));
+    }
+
+    private static JsonTypeInfo<T> MetadataFor<T>()
+    {
+        lock (gate)
+        {
+            foreach (var context in jsonMetadata)
+            {
+                if (context.GetTypeInfo(typeof(T)) is JsonTypeInfo<T> typeInfo)
+                {
+                    return typeInfo;
+                }
+            }
+        }
+
+        throw new NotSupportedException($"no JSON metadata for {typeof(T).Name} was added");
     }
 
     private static T? Load<T>(string path, Func<Stream, T?> deserialize)

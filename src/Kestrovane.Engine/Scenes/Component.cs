@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Kestrovane.Engine.Scenes;
 
 /// <summary>
@@ -5,6 +7,7 @@ namespace Kestrovane.Engine.Scenes;
 /// object is first active, <see cref="OnEnable"/>/<see cref="OnDisable"/> as it becomes active and
 /// enabled or stops being so, <see cref="OnDestroy"/> once at the end.
 /// </summary>
+[DynamicallyAccessedMembers(ComponentTypeInfo.Kept)]
 public abstract class Component : EngineObject
 {
     private GameObject? gameObject;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Kestrovane.Engine.Diagnostics;
 
@@ -11,7 +12,16 @@ public sealed class StartupHookRunner
 
     public void Add(StartupStage stage, string name, Action hook) => hooks.Add((stage, name, hook));
 
-    /// <summary>Adds every <see cref="StartupHookAttribute"/> method of the assembly, in a stable order.</summary>
+    /// <summary>The hooks in the order <see cref="Run"/> takes them: by stage, then as added.</summary>
+    public IReadOnlyList<(StartupStage Stage, string Name)> Order =>
+        [.. hooks.Select(h => (h.Stage, h.Name)).OrderBy(h => h.Stage)];
+
+    /// <summary>
+    /// Adds every <see cref="StartupHookAttribute"/> method of the assembly, in a stable order. Trimming removes
+    /// what nothing names, hooks among them, so a shipped build adds its hooks with <see cref="Add"/>; this
+    /// finds them for checks that the two lists agree.
+    /// </summary>
+    [RequiresUnreferencedCode("Finds hooks by reflection over every type; trimming may have removed them.")]
     public void Discover(Assembly assembly)
     {
         var found = new List<(StartupStage, string, MethodInfo)>();

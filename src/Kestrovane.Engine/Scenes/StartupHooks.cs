@@ -1,23 +1,20 @@
-using System.Reflection;
-
 namespace Kestrovane.Engine.Scenes;
 
-/// <summary>The process's start-up hooks: discovered from the game's assemblies and run once per process.</summary>
+/// <summary>The process's start-up hooks: added by the game and run once per process.</summary>
 public static class StartupHooks
 {
     private static readonly StartupHookRunner runner = new();
-    private static readonly HashSet<Assembly> discovered = [];
+    private static readonly HashSet<Action<StartupHookRunner>> added = [];
 
-    public static void RunOnce(params Assembly[] assemblies)
+    /// <summary>Lets <paramref name="addHooks"/> add its hooks (once per delegate), then runs every hook not run yet.</summary>
+    public static void RunOnce(Action<StartupHookRunner> addHooks)
     {
+        ArgumentNullException.ThrowIfNull(addHooks);
         lock (runner)
         {
-            foreach (var assembly in assemblies)
+            if (added.Add(addHooks))
             {
-                if (discovered.Add(assembly))
-                {
-                    runner.Discover(assembly);
-                }
+                addHooks(runner);
             }
 
             runner.Run();

@@ -15,6 +15,7 @@ public sealed class ResourcesTests : IDisposable
     {
         Resources.ContentRoot = folder["Content"];
         Directory.CreateDirectory(Resources.ContentRoot);
+        Resources.AddJsonMetadata(SampleSettingsJson.Default);
     }
 
     public void Dispose()
@@ -58,7 +59,7 @@ public sealed class ResourcesTests : IDisposable
         File.WriteAllText(file, json);
     }
 
-    // Through the reflection reader, or through metadata generated at build time.
+    // Through the metadata added for every load, or through metadata given with the load.
     private static SampleSettings? Load(string path, bool generated) =>
         generated ? Resources.Load(path, SampleSettingsJson.Default.SampleSettings) : Resources.Load<SampleSettings>(path);
 
@@ -150,6 +151,20 @@ public sealed class ResourcesTests : IDisposable
         Assert.Null(Resources.Load<SampleSettings>("FlightAudioClips"));
         Assert.Null(Resources.Load<SampleSettings>("AirbornePickups/ShieldVisual"));
         Assert.Empty(log.Entries);
+    }
+
+    private sealed record Unlisted(int Count);
+
+    [Fact]
+    public void AJsonAssetOfATypeWithoutMetadataIsAnErrorNamingTheType()
+    {
+        WriteAsset("Settings/Unlisted", "{ \"count\": 2 }");
+
+        Assert.Null(Resources.Load<Unlisted>("Settings/Unlisted"));
+
+        var error = Assert.Single(log.Messages(LogLevel.Error));
+        Assert.Contains("\"Settings/Unlisted\"", error, StringComparison.Ordinal);
+        Assert.Contains(nameof(Unlisted), error, StringComparison.Ordinal);
     }
 
     [Fact]

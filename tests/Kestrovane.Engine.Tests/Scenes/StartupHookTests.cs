@@ -29,11 +29,13 @@ public class StartupHookTests
         runner.Add(StartupStage.SubsystemRegistration, "reset", () => runs.Add("reset"));
         runner.Add(StartupStage.BeforeSceneLoad, "pools", () => runs.Add("pools"));
         runner.Add(StartupStage.BeforeSplashScreen, "frame rate", () => runs.Add("frame rate"));
+        var order = runner.Order.Select(h => h.Name).ToList();
 
         runner.Run();
         runner.Run();
 
         Assert.Equal(["reset", "frame rate", "scale", "pools"], runs);
+        Assert.Equal(runs, order);
     }
 
     [Fact]

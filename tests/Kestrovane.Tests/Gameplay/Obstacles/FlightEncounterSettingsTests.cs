@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Kestrovane.Engine.Content;
 using Kestrovane.Engine.Diagnostics;
 using Kestrovane.Gameplay.Obstacles;
@@ -50,7 +51,17 @@ public sealed class FlightEncounterSettingsTests : IDisposable
               ],
             }
             """);
-        var reflected = Resources.Load<FlightEncounterSettings>(FlightEncounterSettings.ResourcePath)!;
+        // The reflection reader with the content rules; the game itself no longer reads JSON this way.
+        var lenient = new JsonSerializerOptions
+        {
+            IncludeFields = true,
+            PropertyNameCaseInsensitive = true,
+            ReadCommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+            Converters = { new JsonStringEnumConverter() },
+        };
+        var file = Path.Combine(Resources.ContentRoot, FlightEncounterSettings.ResourcePath + ".json");
+        var reflected = JsonSerializer.Deserialize<FlightEncounterSettings>(File.ReadAllText(file), lenient)!;
         reflected.ApplyAuthoringBounds();
 
         var every = new JsonSerializerOptions { IncludeFields = true };
