@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Reflection;
 using Kestrovane.Desktop;
 using Kestrovane.Desktop.Audio;
 using Kestrovane.Desktop.Input;
@@ -150,8 +149,7 @@ public static class GameProgram
     /// <summary>The log's first line of a run, so runs that follow one another in the file can be told apart.</summary>
     private static string RunMarker()
     {
-        var version = typeof(GameProgram).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "(unknown version)";
-        return string.Create(CultureInfo.InvariantCulture, $"Kestrovane {version} started {DateTimeOffset.Now:yyyy-MM-dd HH:mm:ss zzz}");
+        return string.Create(CultureInfo.InvariantCulture, $"Kestrovane {AppVersion.Text} started {DateTimeOffset.Now:yyyy-MM-dd HH:mm:ss zzz}");
     }
 
     /// <summary>Opens the telemetry file and writes its header through at once, so a full or unwritable device fails here and not mid-flight.</summary>
