@@ -33,6 +33,7 @@ return name switch
     "obstacles" => ObstacleBench.Run(args),
     "pickups" => PickupBench.Run(args),
     "pickup-shot" => PickupShots.Run(args),
+    "cans" => CanBench.Run(args),
     "world-meshes" => WorldMeshBench.Run(),
     "generated-world" => GeneratedWorldBench.Run(),
     "particles" => ParticleBench.Run(),
@@ -59,7 +60,7 @@ static int Usage()
 {
     Console.WriteLine(
         "usage: Kestrovane.Bench scene | physics | flight [WARMUP-FLIGHTS] | camera [FRAMES] | camera-look-around [FRAMES]"
-        + " | camera-shot spatial|classic pad|climb|crash|tree FILE | obstacles [ROUNDS] | pickups [ROUNDS]"
+        + " | camera-shot spatial|classic pad|climb|crash|tree FILE | obstacles [ROUNDS] | pickups [ROUNDS] | cans [FLIGHTS]"
         + " | pickup-shot spatial|classic can|shield|shell ALTITUDE FILE | world-meshes | generated-world | particles"
         + " | particle-shots thrust|release|damaged FILE | audio | tutorial | menu-garage [FRAMES] | render-merge [FRAMES]"
         + " | render-showcase [FRAMES] | render-obstacles [FRAMES] [COUNT]"

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Kestrovane.Desktop;
 using Kestrovane.Desktop.Rendering;
 using Kestrovane.Engine.Hosting;
@@ -30,7 +31,7 @@ public static class PickupShots
             return 2;
         }
 
-        Preferences.Store = new MemoryPreferenceStore();
+        Preferences.Store = BenchPreferences.ReturningPlayer();
         foreach (var model in new[] { "MK2", "MK3", "MK4", "MK5" })
         {
             Preferences.SetInt($"Kestrovane.Rocket.{model}.Unlocked", 1);
@@ -38,7 +39,6 @@ public static class PickupShots
 
         Preferences.SetInt("Kestrovane.RocketTier.Selected", (int)RocketTier.MK5);
         Preferences.SetInt("Kestrovane.EnginePower.PerRocketMigrationComplete", 1);
-        Preferences.SetInt("Kestrovane.Tutorial.Intro.v1", 1);
         foreach (var track in new[] { "EnginePower", "FuelCapacity", "Hull", "LateralControl" })
         {
             Preferences.SetInt($"Kestrovane.{track}.MK5.Level", 5);
@@ -80,10 +80,14 @@ public static class PickupShots
         for (var i = 0; i < 60 * 30 && pickup is null; i++)
         {
             var candidate = kind == AirbornePickup.FuelKind ? manager.AvailableFuel() : manager.TutorialShieldPickup;
-            if (candidate is not null && candidate.Ready && manager.TryPosition(candidate, out var position)
-                && encounters.IsOutsideRenderedView(candidate.EnvelopeAt(position), 0.04f))
+            var motion = default(FuelCanMotion);
+            var position = default(Vector3);
+            var found = candidate is not null && candidate.Ready && (kind == AirbornePickup.FuelKind
+                ? manager.TryFuelPosition(candidate, out position, out motion)
+                : manager.TryPosition(candidate, out position));
+            if (found && encounters.IsOutsideRenderedView(candidate!.EnvelopeAt(position), 0.04f))
             {
-                candidate.Activate(position);
+                candidate.Activate(position, motion);
                 pickup = candidate;
             }
             else

@@ -24,6 +24,11 @@ public sealed class FlightAutopilot
 
     private const float SeekDeadband = 0.5f;
 
+    // Outside the spatial world: degrees of bank per unit/s of sideways speed wanted, its limit and deadband.
+    private const float SeekBankPerSpeed = 4f;
+    private const float SeekBankDegrees = 35f;
+    private const float SeekBankDeadband = 1.5f;
+
     private readonly EngineRuntime runtime;
     private readonly ScriptedInput input;
     private readonly FlightProbe probe = new();
@@ -161,12 +166,25 @@ public sealed class FlightAutopilot
         Hold(Key.Space, thrust.CurrentFuel > 0f);
         var phase = sinceControl % PatternSeconds;
         var steering = thrust.LaunchState == RocketLaunchState.PlayerControl;
-        if (steering && PickupOffset() is { } offset)
+        if (steering && NearestPickup() is { } pickup)
         {
-            // A pickup in play: bank so the sideways speed closes the gap in about half a second.
-            var drift = probe.Body.Velocity.X - 2f * offset;
-            Hold(Key.D, drift < -SeekDeadband);
-            Hold(Key.A, drift > SeekDeadband);
+            // A pickup in play: bank so the sideways speed, relative to the pickup's own drift, closes the gap in
+            // about half a second. In the spatial world a held bank key turns the heading the guidance holds;
+            // outside it a bank is a sideways push, so the bank is set by how far the speed is off.
+            var error = 2f * pickup.Gap - (probe.Body.Velocity.X - pickup.Drift);
+            if (FlightWorldScale.Enabled)
+            {
+                Hold(Key.D, error > SeekDeadband);
+                Hold(Key.A, error < -SeekDeadband);
+            }
+            else
+            {
+                var bank = probe.Tilt.ActualBankDegrees;
+                var wanted = Math.Clamp(SeekBankPerSpeed * error, -SeekBankDegrees, SeekBankDegrees);
+                Hold(Key.D, bank < wanted - SeekBankDeadband);
+                Hold(Key.A, bank > wanted + SeekBankDeadband);
+            }
+
             return;
         }
 
@@ -174,16 +192,17 @@ public sealed class FlightAutopilot
         Hold(Key.A, steering && phase is >= 1.0 and < 1.2);
     }
 
-    // Sideways distance, world units, from the rocket to the nearest pickup still ahead of it; null when none.
-    private float? PickupOffset()
+    // Sideways distance, world units, from the rocket to the nearest pickup still ahead of it, and that pickup's
+    // sideways speed; null when none. Both as drawn this frame.
+    private (float Gap, float Drift)? NearestPickup()
     {
         if (probe.Pickups is not { } pickups || !probe.HasRocket)
         {
             return null;
         }
 
-        var rocket = probe.Body.Position;
-        float? best = null;
+        var rocket = probe.Body.Transform.Position;
+        (float, float)? best = null;
         var bestDistance = float.PositiveInfinity;
         foreach (var can in pickups.TutorialFuelPickups)
         {
@@ -211,7 +230,7 @@ public sealed class FlightAutopilot
             }
 
             bestDistance = d.Length();
-            best = d.X;
+            best = (d.X, pickup.Drift.X);
         }
     }
 

@@ -8,7 +8,7 @@ public sealed partial class AirbornePickup
     public const int MaximumSweepEvaluations = 256;
     private const float TouchTolerance = 0.00001f;
 
-    /// <summary>Capsule evaluations the last <see cref="FuelSweepTouches"/> made (0 when the broad phase refused).</summary>
+    /// <summary>Capsule evaluations the last fuel sweep made (0 when the broad phase refused).</summary>
     public int LastSweepEvaluations { get; private set; }
 
     /// <summary>
@@ -18,6 +18,10 @@ public sealed partial class AirbornePickup
     /// moves no farther than any capsule point could travel before touching, so no pass-through is missed.
     /// </summary>
     public bool FuelSweepTouches(Vector3 from, Quaternion fromRotation, Vector3 to, Quaternion toRotation)
+        => FuelSweepTouches(from, fromRotation, to, toRotation, origin);
+
+    // The same against the can's box centred at anchor (where a travelling can stands at the later pose).
+    private bool FuelSweepTouches(Vector3 from, Quaternion fromRotation, Vector3 to, Quaternion toRotation, Vector3 anchor)
     {
         LastSweepEvaluations = 0;
         if (owner?.RocketCapsule is not { } capsule || !capsule.IsAlive() || !capsule.Enabled || owner.RocketBody is not { } rocket
@@ -37,10 +41,10 @@ public sealed partial class AirbornePickup
         var half = trigger.Size * 0.5f;
         var d = to - from;
         var broad = half + new Vector3(reach);
-        if (!InsideBox(from - origin, broad) && !InsideBox(to - origin, broad))
+        if (!InsideBox(from - anchor, broad) && !InsideBox(to - anchor, broad))
         {
             var length2 = d.LengthSquared();
-            if (length2 < 1e-12f || !BoxRay.Hits(from, d, origin, broad, MathF.Sqrt(length2)))
+            if (length2 < 1e-12f || !BoxRay.Hits(from, d, anchor, broad, MathF.Sqrt(length2)))
             {
                 return false;
             }
@@ -55,7 +59,7 @@ public sealed partial class AirbornePickup
         {
             LastSweepEvaluations = evaluation;
             var q = Quaternion.Slerp(fromRotation, toRotation, t);
-            var center = from + d * t + Vector3.Transform(offset, q) - origin;
+            var center = from + d * t + Vector3.Transform(offset, q) - anchor;
             var w = Vector3.Transform(u, q);
             var distance = SegmentBoxDistance(center - h * w, center + h * w, half);
             var touching = distance - r <= TouchTolerance;

@@ -9,10 +9,11 @@ using Kestrovane.Gameplay.Obstacles;
 namespace Kestrovane.Gameplay.Pickups;
 
 /// <summary>
-/// One reusable pickup of the manager's pool: a fuel can (kind 0) that stays where it was placed and is caught
-/// by a swept test of the rocket's capsule, or a shield (kind 1) that flies toward the rocket and is caught by a
-/// relative sweep of the rocket's box. Spins its model, reports collections to the manager and returns itself to
-/// the pool. Positions and sizes are world units; times seconds.
+/// One reusable pickup of the manager's pool: a fuel can (kind 0) that stays where it was placed (or, when its
+/// placement says so, travels on with the rocket) and is caught by a swept test of the rocket's capsule, or a
+/// shield (kind 1) that flies toward the rocket and is caught by a relative sweep of the rocket's box. Spins its
+/// model, reports collections to the manager and returns itself to the pool. Positions and sizes are world
+/// units; times seconds.
 /// </summary>
 [UpdatePriority(30)]
 public sealed partial class AirbornePickup : Behaviour, ITriggerHandler, ITutorialPickup
@@ -43,6 +44,9 @@ public sealed partial class AirbornePickup : Behaviour, ITriggerHandler, ITutori
     private bool collected;
     private Vector3 previousCenter;
     private Quaternion previousRotation = Quaternion.Identity;
+    private FuelCanMotion motion;
+    private Vector3 drift;
+    private double previousCenterTime;
 
     /// <summary>0 = fuel can, 1 = shield.</summary>
     public int Kind { get; private set; }
@@ -65,6 +69,9 @@ public sealed partial class AirbornePickup : Behaviour, ITriggerHandler, ITutori
     public bool Entered => entered;
 
     public float Age => age;
+
+    /// <summary>A fuel can's world velocity over the last physics step: zero for one that stays where it was placed.</summary>
+    public Vector3 Drift => drift;
 
     /// <summary>Where a shield's flight has taken it at the last physics step.</summary>
     internal Vector3 PathPosition => path;
@@ -118,9 +125,24 @@ public sealed partial class AirbornePickup : Behaviour, ITriggerHandler, ITutori
     public Bounds EnvelopeAt(Vector3 position) => new(position, new Vector3(2f * radius));
 
     /// <summary>Places and shows the pickup at <paramref name="position"/>, starting its flight (shields) from the rocket's state now.</summary>
-    public void Activate(Vector3 position)
+    public void Activate(Vector3 position) => Activate(position, default);
+
+    /// <summary>
+    /// As <see cref="Activate(Vector3)"/>; a fuel can then moves as <paramref name="fuelMotion"/> says from
+    /// <paramref name="position"/>, where it stands in the frame as drawn (the view it was placed in).
+    /// </summary>
+    public void Activate(Vector3 position, FuelCanMotion fuelMotion)
     {
-        path = origin = position;
+        origin = position;
+        motion = Kind == FuelKind && !fuelMotion.StaysPut ? fuelMotion : default;
+        previousCenterTime = Time.InFixedStep ? Time.PhysicsTime - Time.FixedDeltaTime : Time.PhysicsTime;
+
+        // The rocket's pose is that of its last physics step, the frame shows it part of a step earlier: a
+        // travelling can starts from where it stands at that step.
+        var lag = Time.InFixedStep ? 0f : (1f - Time.FixedStepFraction) * Time.FixedDeltaTime;
+        drift = motion.VelocityFor(owner?.RocketBody is { } flying && flying.IsAlive() ? flying.Velocity : Vector3.Zero);
+        var placed = position + drift * lag;
+        path = placed;
         if (owner?.Encounters is { } encounters)
         {
             previousRocket = encounters.PhysicsRocketPosition;
@@ -138,10 +160,10 @@ public sealed partial class AirbornePickup : Behaviour, ITriggerHandler, ITutori
 
         age = outsideTime = 0f;
         entered = collected = false;
-        Transform.SetPositionAndRotation(position, Quaternion.Identity);
+        Transform.SetPositionAndRotation(placed, Quaternion.Identity);
         if (body.IsAlive())
         {
-            body.Position = position;
+            body.Position = placed;
             body.Rotation = Quaternion.Identity;
         }
 
@@ -233,15 +255,7 @@ public sealed partial class AirbornePickup : Behaviour, ITriggerHandler, ITutori
         age += dt;
         if (Kind == FuelKind)
         {
-            var center = rocket.WorldCenterOfMass;
-            var rotation = rocket.Rotation;
-            if (FuelSweepTouches(previousCenter, previousRotation, center, rotation))
-            {
-                Collect();
-            }
-
-            previousCenter = center;
-            previousRotation = rotation;
+            StepFuel(rocket, dt);
             return;
         }
 
@@ -279,6 +293,46 @@ public sealed partial class AirbornePickup : Behaviour, ITriggerHandler, ITutori
         {
             outsideTime = 0f;
         }
+    }
+
+    private void StepFuel(Rigidbody rocket, float dt)
+    {
+        var center = rocket.WorldCenterOfMass;
+        var rotation = rocket.Rotation;
+        if (motion.StaysPut)
+        {
+            if (FuelSweepTouches(previousCenter, previousRotation, center, rotation))
+            {
+                Collect();
+            }
+        }
+        else
+        {
+            // The rocket's pose is that of the last step: move the can with it along its direction (less the
+            // pace), sweep the rocket relative to the can, then send the can on to where it will stand at the
+            // end of this step.
+            var centerTime = Time.PhysicsTime - dt;
+            var elapsed = (float)(centerTime - previousCenterTime);
+            previousCenterTime = centerTime;
+            var then = path;
+            path += motion.Direction * (Vector3.Dot(center - previousCenter, motion.Direction) - motion.Pace * elapsed);
+            if (elapsed > 0f)
+            {
+                drift = (path - then) / elapsed;
+            }
+
+            if (FuelSweepTouches(previousCenter + (path - then), previousRotation, center, rotation, path))
+            {
+                Collect();
+            }
+            else if (body.IsAlive())
+            {
+                body.MovePosition(path + motion.VelocityFor(rocket.Velocity) * dt);
+            }
+        }
+
+        previousCenter = center;
+        previousRotation = rotation;
     }
 
     private void StepShield(ObstacleManager encounters, float dt)

@@ -8,65 +8,73 @@ namespace Kestrovane.Gameplay.Pickups;
 
 public sealed partial class AirbornePickupManager
 {
-    public const int FuelPlacementAttempts = 6;
+    public const int FuelPlacementAttempts = 8;
     public const int FuelPlacementRefinements = 12;
     public const float FuelLeadSeconds = 0.35f;
 
+    /// <summary>A travelling can closes on the rocket no slower than this, world units a second.</summary>
+    public const float MinimumClosingSpeed = 0.5f;
+
     /// <summary>
-    /// A spot for a fuel can just beyond the view edge the rocket is heading for: off the straight path by at
-    /// least 5 % of the visible span plus both half-widths and at most 30 % of it, seen at least 0.35 s before
-    /// the rocket gets there, clear of obstacles and other pickups' routes. False when none is found in six tries.
+    /// A spot for a fuel can beyond the view edge the rocket is heading for: off the straight path by at least
+    /// 5 % of the visible span plus both half-widths and at most 30 % of it, coming into view at least 0.35 s
+    /// before the rocket gets there through whichever edge it actually enters by, clear of obstacles and other
+    /// pickups' routes. Each of eight drawn offsets is tried on its drawn side and then on the other.
     /// </summary>
-    public bool TryFuelPosition(AirbornePickup item, out Vector3 position)
+    public bool TryFuelPosition(AirbornePickup item, out Vector3 position) => TryFuelPosition(item, out position, out _);
+
+    /// <summary>
+    /// As <see cref="TryFuelPosition(AirbornePickup, out Vector3)"/>, with how the can must move from there
+    /// (<see cref="AirbornePickup.Activate(Vector3, FuelCanMotion)"/>). In the spatial world it stays put. The
+    /// classic world's rocket outruns any view of the sky (hundreds of units a second past a view a few dozen
+    /// units tall: a can left standing would be in sight for a hundredth of a second), so there the can travels
+    /// on with the rocket and, like the shield pickup, closes on it over about 3.5 s.
+    /// </summary>
+    internal bool TryFuelPosition(AirbornePickup item, out Vector3 position, out FuelCanMotion motion)
     {
         position = default;
+        motion = default;
         var view = WorldCamera;
         if (view is null || !fuel.IsAlive() || fuel.CurrentFuel <= 0f || !RocketBody.IsAlive() || Encounters is not { } encounters)
         {
-            return false;
+            return Refuse(FuelPlacementRefusal.NoFlight);
         }
 
         var c = RocketBody.WorldCenterOfMass;
         var v = RocketBody.Velocity;
-        var speed = new Vector2(v.X, v.Y).Length();
+        var planar = new Vector3(v.X, v.Y, 0f);
+        var speed = planar.Length();
         if (speed < 0.05f)
         {
-            return false;
+            return Refuse(FuelPlacementRefusal.NoFlight);
         }
 
-        var dir = new Vector3(v.X / speed, v.Y / speed, 0f);
+        // A travelling can is measured from the rocket as drawn, part of a step behind its last physics pose: at
+        // the classic world's speeds that is several units, the distance the can has to close.
+        var travels = !encounters.FixedSpatialWorld;
+        if (travels && !Time.InFixedStep)
+        {
+            c -= planar * ((1f - Time.FixedStepFraction) * Time.FixedDeltaTime);
+        }
+
+        var dir = planar / speed;
         var perp = new Vector3(-dir.Y, dir.X, 0f);
-
-        var a = view.WorldToViewportPoint(c);
-        var b = view.WorldToViewportPoint(c + dir);
-        var delta = new Vector2(b.X - a.X, b.Y - a.Y);
-        if (a.Z <= view.NearClipPlane || delta.LengthSquared() < 1e-10f)
+        if (!ExitEdge(view, c, dir, out var exit))
         {
-            return false;
+            return Refuse(FuelPlacementRefusal.NoFlight);
         }
-
-        var tx = MathF.Abs(delta.X) > 1e-6f ? ((delta.X > 0f ? 1f : 0f) - a.X) / delta.X : float.PositiveInfinity;
-        var ty = MathF.Abs(delta.Y) > 1e-6f ? ((delta.Y > 0f ? 1f : 0f) - a.Y) / delta.Y : float.PositiveInfinity;
-        if ((float.IsFinite(tx) && tx <= 0f) || (float.IsFinite(ty) && ty <= 0f))
-        {
-            return false;
-        }
-
-        var vertical = tx < ty;
-        var sign = (vertical ? delta.X : delta.Y) >= 0f ? 1 : -1;
-        var edge = sign > 0 ? 1f : 0f;
 
         var plane = new Plane(Vector3.UnitZ, -c.Z);
         if (!ViewportPointOnPlane(plane, new Vector2(0f, 0.5f), out var p0) || !ViewportPointOnPlane(plane, new Vector2(1f, 0.5f), out var p1)
             || !ViewportPointOnPlane(plane, new Vector2(0.5f, 0f), out var p2) || !ViewportPointOnPlane(plane, new Vector2(0.5f, 1f), out var p3))
         {
-            return false;
+            return Refuse(FuelPlacementRefusal.NoFlight);
         }
 
         var span = MathF.Min((p1 - p0).Length(), (p3 - p2).Length());
         if (!RocketCapsuleInWorld(out var r, out var h, out var w) || !item.Trigger.IsAlive())
         {
-            return false;
+            return Refuse(FuelPlacementRefusal.NoFlight);
         }
 
         var canHalf = item.Trigger.Size * 0.5f;
@@ -75,46 +83,70 @@ public sealed partial class AirbornePickupManager
         var maximum = 0.3f * span;
         if (minimum > maximum)
         {
-            return false;
+            return Refuse(FuelPlacementRefusal.ViewTooNarrow);
         }
 
         var along = r + h * MathF.Abs(Vector3.Dot(w, dir)) + MathF.Abs(dir.X) * canHalf.X + MathF.Abs(dir.Y) * canHalf.Y;
-
-        Vector2 e0Point = vertical ? new(edge, 0f) : new(0f, edge);
-        Vector2 e1Point = vertical ? new(edge, 1f) : new(1f, edge);
-        if (!ViewportPointOnPlane(plane, e0Point, out var e0) || !ViewportPointOnPlane(plane, e1Point, out var e1))
+        if (!EdgePlane(plane, exit, out var exitPlane))
         {
-            return false;
+            return Refuse(FuelPlacementRefusal.NoFlight);
         }
 
-        var cameraPosition = view.Transform.Position;
-        var exitNormal = Vector3.Normalize(Vector3.Cross(e0 - cameraPosition, e1 - cameraPosition));
-        var exitPlane = new Plane(exitNormal, -Vector3.Dot(exitNormal, cameraPosition));
+        var low = MathF.Max(0.15f * span, minimum);
+        var share = (maximum - low) / FuelPlacementAttempts;
         var step = Time.FixedDeltaTime;
-
         for (var attempt = 0; attempt < FuelPlacementAttempts; attempt++)
         {
-            // Both numbers are drawn on every attempt, so the stream advances the same way whatever is skipped.
-            var offset = FuelRange(0.15f * span, maximum);
-            var side = fuelRandom!.Next(2);
-            if (MathF.Abs(offset) < minimum)
+            // Both numbers are drawn on every attempt, so the stream advances the same way whatever is refused;
+            // each attempt draws within its own share of the offsets, so a narrow clear lane is not missed.
+            var offset = FuelRange(low + share * attempt, low + share * (attempt + 1));
+            var side = fuelRandom!.Next(2) == 0 ? -1f : 1f;
+            for (var mirror = 0; mirror < 2; mirror++, side = -side)
             {
-                continue;
-            }
+                var start = c + perp * (offset * side);
+                if (!EntryEdge(view, start, dir, out var entry) || !EdgePlane(plane, entry, out var entryPlane)
+                    || !RayPlane(entryPlane, start, dir, out var entryDistance))
+                {
+                    // The line beside the rocket starts outside the view: the can would pass unseen.
+                    Refuse(FuelPlacementRefusal.OutsideAcross);
+                    continue;
+                }
 
-            if (side == 0)
-            {
-                offset = -offset;
-            }
+                // The can lies beyond the edge the rocket heads for, which may be well past the one it enters by.
+                if (!RayPlane(exitPlane, start, dir, out var t))
+                {
+                    Refuse(FuelPlacementRefusal.NotBeyondEdge);
+                    continue;
+                }
 
-            var start = c + perp * offset;
-            if (!RayPlane(exitPlane, start, dir, out var t) || (t - along) / speed < FuelLeadSeconds)
-            {
-                continue;
-            }
+                // How fast the rocket closes on the can: its own speed, or the pace of a travelling can.
+                var pace = travels ? TravellingPace(t) : speed;
+                if ((entryDistance - along) / pace < FuelLeadSeconds)
+                {
+                    Refuse(FuelPlacementRefusal.SeenTooLate);
+                    continue;
+                }
 
-            if (RefineFuelSpot(item, start + dir * t, c, dir, v, vertical, sign, step, out position))
-            {
+                var spot = new FuelSpot(c, dir, dir * pace, exit, entry, start + dir * entryDistance);
+                if (!RefineFuelSpot(item, spot, start + dir * t, step, out position))
+                {
+                    continue;
+                }
+
+                if (!travels)
+                {
+                    return true;
+                }
+
+                // The walk out took the can further: the pace follows the distance it really has to close.
+                pace = TravellingPace(Vector3.Dot(dir, position - c));
+                if ((entryDistance - along) / pace < FuelLeadSeconds)
+                {
+                    Refuse(FuelPlacementRefusal.SeenTooLate);
+                    continue;
+                }
+
+                motion = new FuelCanMotion(dir, pace);
                 return true;
             }
         }
@@ -122,6 +154,9 @@ public sealed partial class AirbornePickupManager
         position = default;
         return false;
     }
+
+    // A travelling can closes on the rocket like the shield pickup does: over 3.5 s, never slower than 0.5 units/s.
+    private static float TravellingPace(float distance) => MathF.Max(distance / AirbornePickup.ShieldApproachSeconds, MinimumClosingSpeed);
 
     /// <summary>
     /// A spot for the shield pickup above the view in one of three lanes (the first chosen at random), its
@@ -218,43 +253,55 @@ public sealed partial class AirbornePickupManager
     }
 
     // Walks the spot out until the whole envelope lies 0.06 beyond the exit edge, then checks it.
-    private bool RefineFuelSpot(AirbornePickup item, Vector3 p, Vector3 c, Vector3 dir, Vector3 v, bool vertical, int sign, float step, out Vector3 position)
+    private bool RefineFuelSpot(AirbornePickup item, in FuelSpot spot, Vector3 p, float step, out Vector3 position)
     {
         position = default;
         var encounters = Encounters!;
         var view = WorldCamera!;
+        var (c, dir, exit, entry) = (spot.Rocket, spot.Direction, spot.Exit, spot.Entry);
         for (var refinement = 0; refinement < FuelPlacementRefinements; refinement++)
         {
             if (!encounters.ProjectBounds(item.EnvelopeAt(p), out var rect))
             {
-                return false;
+                return Refuse(FuelPlacementRefusal.BadSpot);
             }
 
-            var lead = Lead(rect, vertical, sign);
+            var lead = exit.Lead(rect);
             if (lead >= 1.06f)
             {
                 // Two physics steps of travel ahead: the can appears where the view will be, not where it was.
-                p += new Vector3(v.X, v.Y, 0f) * 2f * step;
+                p += spot.Closing * 2f * step;
                 if (Vector3.Dot(dir, p - c) <= 0f || item.OverlapsRocketAt(p))
                 {
-                    return false;
+                    return Refuse(FuelPlacementRefusal.BadSpot);
                 }
 
                 var g = Vector3.Dot(dir, p - c);
-                if (!encounters.ProjectBounds(item.EnvelopeAt(p), out var spawn) || !encounters.ProjectBounds(item.EnvelopeAt(p - dir * g), out var pass))
+                if (!encounters.ProjectBounds(item.EnvelopeAt(p), out var spawn) || !encounters.ProjectBounds(item.EnvelopeAt(p - dir * g), out var pass)
+                    || !encounters.ProjectBounds(item.EnvelopeAt(spot.EntryPoint), out var entering))
                 {
-                    return false;
+                    return Refuse(FuelPlacementRefusal.BadSpot);
                 }
 
-                var beyond = vertical
-                    ? (sign > 0 ? spawn.XMin >= 1.04f : spawn.XMax <= -0.04f)
-                    : (sign > 0 ? spawn.YMin >= 1.04f : spawn.YMax <= -0.04f);
-                var inside = vertical
-                    ? spawn.YMin > 0.03f && spawn.YMax < 0.97f && pass.YMin > 0.03f && pass.YMax < 0.97f
-                    : spawn.XMin > 0.03f && spawn.XMax < 0.97f && pass.XMin > 0.03f && pass.XMax < 0.97f;
-                if (!beyond || !inside || !encounters.PickupLaneClear(spawn, pass) || BlocksLane(spawn, pass))
+                if (exit.Lead(spawn) < 1.04f || entry.Lead(spawn) < 1.04f)
                 {
-                    return false;
+                    return Refuse(FuelPlacementRefusal.NotBeyondEdge);
+                }
+
+                // Across the edge it comes in by, the can enters and passes the rocket well inside the view.
+                if (!entry.InsideAcross(entering) || !entry.InsideAcross(pass))
+                {
+                    return Refuse(FuelPlacementRefusal.OutsideAcross);
+                }
+
+                if (!encounters.PickupLaneClear(spawn, pass))
+                {
+                    return Refuse(FuelPlacementRefusal.ObstacleInLane);
+                }
+
+                if (BlocksLane(spawn, pass))
+                {
+                    return Refuse(FuelPlacementRefusal.PickupInLane);
                 }
 
                 position = p;
@@ -263,22 +310,68 @@ public sealed partial class AirbornePickupManager
 
             var here = view.WorldToViewportPoint(p);
             var ahead = view.WorldToViewportPoint(p + dir);
-            var rate = MathF.Abs(vertical ? ahead.X - here.X : ahead.Y - here.Y);
+            var rate = MathF.Abs(exit.Vertical ? ahead.X - here.X : ahead.Y - here.Y);
             if (rate < 1e-6f)
             {
-                return false;
+                return Refuse(FuelPlacementRefusal.NotBeyondEdge);
             }
 
             p += dir * MathF.Max((1.07f - lead) / rate, 0.02f);
         }
 
-        return false;
+        return Refuse(FuelPlacementRefusal.NotBeyondEdge);
     }
 
-    // The envelope's near side along the exit axis, mirrored so the exit edge is always at 1.
-    private static float Lead(Rect rect, bool vertical, int sign) => vertical
-        ? (sign > 0 ? rect.XMin : 1f - rect.XMax)
-        : (sign > 0 ? rect.YMin : 1f - rect.YMax);
+    // The edge the rocket's projected point leaves the view by, moving along dir (extrapolated linearly).
+    private static bool ExitEdge(Camera view, Vector3 c, Vector3 dir, out ViewEdge edge)
+    {
+        edge = default;
+        var a = view.WorldToViewportPoint(c);
+        var b = view.WorldToViewportPoint(c + dir);
+        var delta = new Vector2(b.X - a.X, b.Y - a.Y);
+        if (a.Z <= view.NearClipPlane || delta.LengthSquared() < 1e-10f)
+        {
+            return false;
+        }
+
+        var tx = MathF.Abs(delta.X) > 1e-6f ? ((delta.X > 0f ? 1f : 0f) - a.X) / delta.X : float.PositiveInfinity;
+        var ty = MathF.Abs(delta.Y) > 1e-6f ? ((delta.Y > 0f ? 1f : 0f) - a.Y) / delta.Y : float.PositiveInfinity;
+        if ((float.IsFinite(tx) && tx <= 0f) || (float.IsFinite(ty) && ty <= 0f))
+        {
+            return false;
+        }
+
+        var vertical = tx < ty;
+        edge = new ViewEdge(vertical, (vertical ? delta.X : delta.Y) >= 0f ? 1 : -1);
+        return true;
+    }
+
+    // The edge a can on the line through start along dir comes into view by while the view follows the rocket:
+    // the first edge that line leaves the view by, ahead of start. False when start itself lies outside the view.
+    private static bool EntryEdge(Camera view, Vector3 start, Vector3 dir, out ViewEdge edge)
+    {
+        edge = default;
+        var a = view.WorldToViewportPoint(start);
+        return a.X is > 0f and < 1f && a.Y is > 0f and < 1f && ExitEdge(view, start, dir, out edge);
+    }
+
+    // The plane through the camera and the edge's line on the rocket's plane.
+    private bool EdgePlane(Plane rocketPlane, ViewEdge edge, out Plane plane)
+    {
+        plane = default;
+        var at = edge.Sign > 0 ? 1f : 0f;
+        Vector2 e0Point = edge.Vertical ? new(at, 0f) : new(0f, at);
+        Vector2 e1Point = edge.Vertical ? new(at, 1f) : new(1f, at);
+        if (WorldCamera is not { } view || !ViewportPointOnPlane(rocketPlane, e0Point, out var e0) || !ViewportPointOnPlane(rocketPlane, e1Point, out var e1))
+        {
+            return false;
+        }
+
+        var cameraPosition = view.Transform.Position;
+        var normal = Vector3.Normalize(Vector3.Cross(e0 - cameraPosition, e1 - cameraPosition));
+        plane = new Plane(normal, -Vector3.Dot(normal, cameraPosition));
+        return true;
+    }
 
     private static bool RayPlane(Plane plane, Vector3 origin, Vector3 direction, out float distance)
     {

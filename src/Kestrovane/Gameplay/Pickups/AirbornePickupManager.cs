@@ -37,6 +37,7 @@ public sealed partial class AirbornePickupManager : Behaviour, ITutorialPickupSo
     public const float FuelClockBelowFraction = 0.85f;
     public const float FuelSpawnChance = 0.6f;
     public const float ShieldRetrySeconds = 0.5f;
+    public const float FuelSearchSeconds = 3f;
 
     /// <summary>Viewport x lanes a shield may come down.</summary>
     public static readonly float[] Lanes = [0.5f, 0.38f, 0.62f];
@@ -59,6 +60,8 @@ public sealed partial class AirbornePickupManager : Behaviour, ITutorialPickupSo
     private bool fuelFocused = true;
     private bool fuelPaused;
     private bool skipFuelClockFrame;
+    private float fuelSearchLeft;
+    private readonly int[] fuelRefusals = new int[Enum.GetValues<FuelPlacementRefusal>().Length];
 
     public ObstacleManager? Encounters { get; private set; }
 
@@ -91,7 +94,13 @@ public sealed partial class AirbornePickupManager : Behaviour, ITutorialPickupSo
 
     public int FuelOpportunities { get; private set; }
 
+    /// <summary>Opportunities whose roll called for a can while the rocket had fuel: placement was tried.</summary>
+    public int FuelCansDue { get; private set; }
+
     public int FuelSpawned { get; private set; }
+
+    /// <summary>A due can is still looking for its spot.</summary>
+    public bool FuelSearchPending => fuelSearchLeft > 0f;
 
     public int FuelCollected { get; private set; }
 
@@ -217,8 +226,10 @@ public sealed partial class AirbornePickupManager : Behaviour, ITutorialPickupSo
         }
 
         var altitude = encounters.Altitude;
-        if (altitude >= FuelMinimumAltitude && altitude <= MaximumAltitude && fuel.FuelNormalized < FuelClockBelowFraction
-            && fuelFocused && !fuelPaused && Time.TimeScale > 0f && !RetryPending)
+        var clockRuns = altitude >= FuelMinimumAltitude && altitude <= MaximumAltitude && fuel.FuelNormalized < FuelClockBelowFraction
+            && fuelFocused && !fuelPaused && Time.TimeScale > 0f && !RetryPending;
+        var consumed = false;
+        if (clockRuns)
         {
             if (skipFuelClockFrame)
             {
@@ -230,7 +241,18 @@ public sealed partial class AirbornePickupManager : Behaviour, ITutorialPickupSo
                 if (timers[AirbornePickup.FuelKind] <= 0f)
                 {
                     ConsumeFuelOpportunity();
+                    consumed = true;
                 }
+            }
+        }
+
+        // A due can that found no spot keeps looking for a few seconds while the clock runs.
+        if (!consumed && fuelSearchLeft > 0f)
+        {
+            fuelSearchLeft -= dt;
+            if (clockRuns && fuelSearchLeft > 0f && fuel.CurrentFuel > 0f)
+            {
+                SearchFuelSpot();
             }
         }
 
@@ -310,16 +332,38 @@ public sealed partial class AirbornePickupManager : Behaviour, ITutorialPickupSo
             return;
         }
 
-        if (AvailableFuel() is not { } can || !TryFuelPosition(can, out var position))
+        FuelCansDue++;
+        fuelSearchLeft = FuelSearchSeconds;
+        SearchFuelSpot();
+    }
+
+    // One look for the due can's spot; the search ends once the can is placed.
+    private void SearchFuelSpot()
+    {
+        if (AvailableFuel() is not { } can || !TryFuelPosition(can, out var position, out var motion))
         {
             return;
         }
 
-        if (Encounters.IsOutsideRenderedView(can.EnvelopeAt(position), 0.04f))
+        if (Encounters!.IsOutsideRenderedView(can.EnvelopeAt(position), 0.04f))
         {
-            can.Activate(position);
+            can.Activate(position, motion);
             FuelSpawned++;
+            fuelSearchLeft = 0f;
         }
+        else
+        {
+            Refuse(FuelPlacementRefusal.RenderedView);
+        }
+    }
+
+    /// <summary>How many candidate spots the fuel placement turned down for <paramref name="reason"/> so far.</summary>
+    public int FuelRefusals(FuelPlacementRefusal reason) => fuelRefusals[(int)reason];
+
+    private bool Refuse(FuelPlacementRefusal reason)
+    {
+        fuelRefusals[(int)reason]++;
+        return false;
     }
 
     /// <summary>The first ready can, else a new one while the pool is below its limit; cans are freed only by collection or a crash.</summary>
