@@ -29,7 +29,7 @@ public static class CanBench
     public static int Run(string[] args)
     {
         var flights = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 16;
-        StartupHooks.RunOnce(typeof(GameScenes).Assembly);
+        StartupHooks.RunOnce(GameStartupHooks.AddTo);
         GameScenes.RegisterAll();
         var failed = false;
         foreach (var spatial in new[] { true, false })

@@ -50,6 +50,7 @@ public sealed class FlightAutopilot
         double? liftoffAt = null;
         double? controlAt = null;
         double? crashedAt = null;
+        double? wreckDownAt = null;
         double restingSince = double.NaN;
         var ending = "time cap reached";
         var elapsed = 0.0;
@@ -95,7 +96,13 @@ public sealed class FlightAutopilot
                         break;
                     }
 
-                    if (elapsed - crashedAt > 15.0)
+                    // A rocket killed high up falls for a while first: the wreck has 15 s to settle once it is down.
+                    if (crash.UsesGroundContactPhysics)
+                    {
+                        wreckDownAt ??= elapsed;
+                    }
+
+                    if (elapsed - (wreckDownAt ?? double.PositiveInfinity) > 15.0)
                     {
                         ending = "crashed, wreck still moving";
                         break;
