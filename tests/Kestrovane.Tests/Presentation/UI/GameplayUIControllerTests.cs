@@ -224,6 +224,9 @@ public sealed class GameplayUIControllerTests
         Assert.False(retry.ActiveSelf);
 
         flight.World.Host.Runtime.SetFocus(true);
+
+        // Focus loss paused the flight; the player resumes it.
+        GameObject.FindFirstObjectByType<InGameMenuManager>()!.Resume();
         flight.Frames(10);
         Assert.False(retry.ActiveSelf);
         flight.RunUntil(() => retry.ActiveSelf, maximumFrames: 40);
