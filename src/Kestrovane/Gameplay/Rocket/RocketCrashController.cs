@@ -42,6 +42,9 @@ public sealed partial class RocketCrashController : Behaviour, ICollisionHandler
 
     public bool IsCrashed => isCrashed;
 
+    /// <summary>Why the flight ended; <see cref="FlightEndReason.None"/> until the rocket crashes.</summary>
+    public FlightEndReason EndReason { get; private set; }
+
     public bool IsDying { get; private set; }
 
     public bool ResultsReady => isCrashed && !IsDying;
@@ -78,6 +81,7 @@ public sealed partial class RocketCrashController : Behaviour, ICollisionHandler
         isCrashed = true;
         IsDying = true;
         airborneDeathPhysics = true;
+        EndReason = FlightEndReason.DestroyedByHit;
         resultsAt = Time.GameTime + ObstacleDeathDelay;
         StopFlightControls();
         if (rocketBody.IsAlive())
@@ -114,6 +118,7 @@ public sealed partial class RocketCrashController : Behaviour, ICollisionHandler
         }
 
         isCrashed = false;
+        EndReason = FlightEndReason.None;
         lastImpactSpeed = 0f;
         currentHealth = maxHealth;
         runtimeInitialized = true;
@@ -198,9 +203,14 @@ public sealed partial class RocketCrashController : Behaviour, ICollisionHandler
 
         currentHealth = 0f;
         isCrashed = true;
+        EndReason = TankRanDry ? FlightEndReason.OutOfFuel : FlightEndReason.CrashedIntoGround;
         StopFlightControls();
         BeginWreckSettling();
     }
+
+    /// <summary>The tank is empty for real (infinite test fuel never runs dry).</summary>
+    private bool TankRanDry =>
+        thrustController.IsAlive() && !thrustController!.InfiniteFuelForTesting && thrustController.CurrentFuel <= 0f;
 
     private void StopFlightControls()
     {
