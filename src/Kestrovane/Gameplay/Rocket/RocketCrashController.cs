@@ -40,6 +40,9 @@ public sealed partial class RocketCrashController : Behaviour, ICollisionHandler
     /// <summary>Raised when obstacle damage kills the rocket.</summary>
     public event Action? ObstacleDeathStarted;
 
+    /// <summary>Raised once when the rocket crashes on the ground or the pad (not when an obstacle kills it in the air).</summary>
+    public event Action? GroundCrashed;
+
     public bool IsCrashed => isCrashed;
 
     /// <summary>Why the flight ended; <see cref="FlightEndReason.None"/> until the rocket crashes.</summary>
@@ -206,6 +209,7 @@ public sealed partial class RocketCrashController : Behaviour, ICollisionHandler
         EndReason = TankRanDry ? FlightEndReason.OutOfFuel : FlightEndReason.CrashedIntoGround;
         StopFlightControls();
         BeginWreckSettling();
+        GroundCrashed?.Invoke();
     }
 
     /// <summary>The tank is empty for real (infinite test fuel never runs dry).</summary>
