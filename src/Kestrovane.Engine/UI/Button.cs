@@ -15,6 +15,12 @@ public sealed class Button : Selectable, IPointerClickHandler
 
     public UIEvent OnClick { get; } = new();
 
+    /// <summary>
+    /// Raised instead of <see cref="OnClick"/> for a press made while the button is not interactable (the
+    /// appearance guard applies the same), so a screen can say why the press does nothing.
+    /// </summary>
+    public UIEvent OnUnavailableClick { get; } = new();
+
     /// <summary>Unscaled seconds after the button is shown (enabled in an active hierarchy) during which a press does not click; 0 for none.</summary>
     public float AppearanceGuardSeconds { get; set; }
 
@@ -29,7 +35,7 @@ public sealed class Button : Selectable, IPointerClickHandler
 
     public void OnPointerClick(PointerEventData eventData)
     {
-        if (eventData.Button != PointerButton.Left || !IsActiveAndEnabled || !IsInteractable())
+        if (eventData.Button != PointerButton.Left || !IsActiveAndEnabled)
         {
             return;
         }
@@ -41,7 +47,14 @@ public sealed class Button : Selectable, IPointerClickHandler
             return;
         }
 
-        OnClick.Invoke();
+        if (IsInteractable())
+        {
+            OnClick.Invoke();
+        }
+        else
+        {
+            OnUnavailableClick.Invoke();
+        }
     }
 
     protected override void OnEnable()

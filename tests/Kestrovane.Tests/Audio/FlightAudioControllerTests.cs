@@ -4,6 +4,7 @@ using Kestrovane.Engine.Input;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.Timing;
 using Kestrovane.Gameplay.Rocket;
+using Kestrovane.Presentation.UI;
 using Kestrovane.Scenes;
 
 namespace Kestrovane.Tests.Audio;
@@ -144,6 +145,9 @@ public class FlightAudioControllerTests
         var engine = rig.Source(FlightAudioController.EngineSourceName);
         var runtime = rig.World.Host.Runtime;
         runtime.SetFocus(false);
+
+        // The sound's own focus handling is under test: the pause that focus loss opens is lifted at once.
+        GameObject.FindFirstObjectByType<InGameMenuManager>()!.Resume();
         rig.RunUntil(() => rig.Thrust.LaunchState == RocketLaunchState.AutomaticLiftoff);
         rig.Frames(10);
         Assert.False(engine.IsPlaying);

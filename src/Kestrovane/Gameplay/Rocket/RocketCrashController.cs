@@ -40,7 +40,13 @@ public sealed partial class RocketCrashController : Behaviour, ICollisionHandler
     /// <summary>Raised when obstacle damage kills the rocket.</summary>
     public event Action? ObstacleDeathStarted;
 
+    /// <summary>Raised once when the rocket crashes on the ground or the pad (not when an obstacle kills it in the air).</summary>
+    public event Action? GroundCrashed;
+
     public bool IsCrashed => isCrashed;
+
+    /// <summary>Why the flight ended; <see cref="FlightEndReason.None"/> until the rocket crashes.</summary>
+    public FlightEndReason EndReason { get; private set; }
 
     public bool IsDying { get; private set; }
 
@@ -78,6 +84,7 @@ public sealed partial class RocketCrashController : Behaviour, ICollisionHandler
         isCrashed = true;
         IsDying = true;
         airborneDeathPhysics = true;
+        EndReason = FlightEndReason.DestroyedByHit;
         resultsAt = Time.GameTime + ObstacleDeathDelay;
         StopFlightControls();
         if (rocketBody.IsAlive())
@@ -114,6 +121,7 @@ public sealed partial class RocketCrashController : Behaviour, ICollisionHandler
         }
 
         isCrashed = false;
+        EndReason = FlightEndReason.None;
         lastImpactSpeed = 0f;
         currentHealth = maxHealth;
         runtimeInitialized = true;
@@ -198,9 +206,15 @@ public sealed partial class RocketCrashController : Behaviour, ICollisionHandler
 
         currentHealth = 0f;
         isCrashed = true;
+        EndReason = TankRanDry ? FlightEndReason.OutOfFuel : FlightEndReason.CrashedIntoGround;
         StopFlightControls();
         BeginWreckSettling();
+        GroundCrashed?.Invoke();
     }
+
+    /// <summary>The tank is empty for real (infinite test fuel never runs dry).</summary>
+    private bool TankRanDry =>
+        thrustController.IsAlive() && !thrustController!.InfiniteFuelForTesting && thrustController.CurrentFuel <= 0f;
 
     private void StopFlightControls()
     {

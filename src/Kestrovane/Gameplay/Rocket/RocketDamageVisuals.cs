@@ -13,14 +13,18 @@ namespace Kestrovane.Gameplay.Rocket;
 
 /// <summary>
 /// Shows the rocket's condition: grey smoke thickening as health falls, periodic orange spark bursts when badly
-/// damaged or wrecked, and a bluish-white burst at the contact point of each obstacle impact. The three emitters
-/// are built in code from one material.
+/// damaged or wrecked, a bluish-white burst at the contact point of each obstacle impact, and a burst of debris and
+/// dust where the rocket crashes on the ground. The emitters are built in code from one material.
 /// </summary>
 public sealed class RocketDamageVisuals : Behaviour, IObstacleImpactEffects
 {
     public const string MissingReferencesMessage = "Rocket Damage Visuals requires all references.";
     public const string ImpactSparksName = "Obstacle Impact Sparks";
     public const int ImpactSparkCount = 10;
+    public const string CrashDebrisName = "Ground Crash Debris";
+    public const string CrashDustName = "Ground Crash Dust";
+    public const int CrashDebrisCount = 26;
+    public const int CrashDustCount = 22;
 
     /// <summary>Shortest time between spark bursts, seconds.</summary>
     public const float MinimumSparkInterval = 0.05f;
@@ -57,6 +61,8 @@ public sealed class RocketDamageVisuals : Behaviour, IObstacleImpactEffects
     private ParticleSystem? smokeSystem;
     private ParticleSystem? sparksSystem;
     private ParticleSystem? impactSparksSystem;
+    private ParticleSystem? crashDebrisSystem;
+    private ParticleSystem? crashDustSystem;
     private DamageVisualState currentState;
     private float nextSparkTime;
 
@@ -79,6 +85,26 @@ public sealed class RocketDamageVisuals : Behaviour, IObstacleImpactEffects
     public ParticleSystem? SparksSystem => sparksSystem;
 
     public ParticleSystem? ImpactSparksSystem => impactSparksSystem;
+
+    public ParticleSystem? CrashDebrisSystem => crashDebrisSystem;
+
+    public ParticleSystem? CrashDustSystem => crashDustSystem;
+
+    /// <summary>Throws debris up and out of the impact and rolls a cloud of dust over the ground around it.</summary>
+    public void PlayGroundCrash()
+    {
+        if (crashDebrisSystem is null || crashDustSystem is null || !crashDebrisSystem.IsAlive() || !crashDustSystem.IsAlive())
+        {
+            return;
+        }
+
+        var point = Transform.Position;
+        var up = Rotations.LookRotation(Vector3.UnitY, Vector3.UnitZ);
+        crashDebrisSystem.Transform.SetPositionAndRotation(point, up);
+        crashDustSystem.Transform.SetPositionAndRotation(point, up);
+        crashDebrisSystem.Emit(CrashDebrisCount);
+        crashDustSystem.Emit(CrashDustCount);
+    }
 
     /// <summary>
     /// Bursts 10 impact sparks at <paramref name="contactPoint"/>, the cone pointing along
@@ -144,6 +170,25 @@ public sealed class RocketDamageVisuals : Behaviour, IObstacleImpactEffects
         ConfigureSparks(impactSparksSystem, new Range(0.25f, 0.38f), new Range(1.7f, 3.4f), new Range(0.06f, 0.11f),
             new Color(0.8f, 0.9f, 1f, 1f), new Color(1f, 1f, 1f, 1f), 40f, particleMaterial);
 
+        // Dark chunks that fly high and fall back; the dust is broad, slow and lingers, tinted like the dry ground.
+        crashDebrisSystem = OnChild(Transform, CrashDebrisName, created);
+        Configure(crashDebrisSystem, false, world, new Range(0.9f, 1.6f), new Range(3.5f, 8f), new Range(0.07f, 0.18f),
+            new Color(0.16f, 0.14f, 0.12f, 1f), new Color(0.42f, 0.34f, 0.26f, 1f), CrashDebrisCount * 2, 0f, 55f, 0.4f, particleMaterial);
+        crashDebrisSystem.Main.GravityModifier = 1f;
+        crashDebrisSystem.Emission.Enabled = false;
+        Fade(crashDebrisSystem, [new(0f, 1f), new(0.75f, 1f), new(1f, 0f)]);
+
+        crashDustSystem = OnChild(Transform, CrashDustName, created);
+        Configure(crashDustSystem, false, world, new Range(1.4f, 2.4f), new Range(0.8f, 2.6f), new Range(0.7f, 1.4f),
+            new Color(0.56f, 0.48f, 0.37f, 0.8f), new Color(0.72f, 0.64f, 0.52f, 0.7f), CrashDustCount * 2, 0f, 80f, 0.8f, particleMaterial);
+        crashDustSystem.Main.GravityModifier = 0.04f;
+        crashDustSystem.Emission.Enabled = false;
+        crashDustSystem.SizeOverLifetime.Enabled = true;
+        crashDustSystem.SizeOverLifetime.Start = 0.6f;
+        crashDustSystem.SizeOverLifetime.End = 2.2f;
+        Fade(crashDustSystem, [new(0f, 0f), new(0.12f, 0.9f), new(1f, 0f)]);
+        crashController!.GroundCrashed += PlayGroundCrash;
+
         currentState = ComputeState();
         ApplyState(currentState, clear: true);
     }
@@ -171,6 +216,11 @@ public sealed class RocketDamageVisuals : Behaviour, IObstacleImpactEffects
 
     protected override void OnDestroy()
     {
+        if (crashController.IsAlive())
+        {
+            crashController!.GroundCrashed -= PlayGroundCrash;
+        }
+
         foreach (var made in created)
         {
             Destroy(made);

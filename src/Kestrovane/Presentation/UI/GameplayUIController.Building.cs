@@ -2,6 +2,7 @@ using System.Numerics;
 using Kestrovane.Engine.Rendering;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.UI;
+using Kestrovane.Gameplay.Rocket;
 
 namespace Kestrovane.Presentation.UI;
 
@@ -10,6 +11,12 @@ public sealed partial class GameplayUIController
     internal const string HudRootName = "Flight HUD";
     internal const string LaunchCountdownName = "Launch Countdown";
     internal const string FlightResultPanelName = "Flight Result Panel";
+    internal const string FlightResultReasonName = "Flight Result Reason";
+    internal const string FlightResultNewBestName = "Flight Result New Best";
+
+    // The headlines stack above the result panel in its own style, clear of the panel and of each other.
+    private const float ResultHeadlineHeight = 72f;
+    private const float ResultHeadlineGap = 10f;
     internal const string EmptyFuelRetryName = "Empty Fuel Retry";
 
     /// <summary>Children of an older scene layout that the built HUD replaces.</summary>
@@ -38,6 +45,8 @@ public sealed partial class GameplayUIController
     private Text? hudAltitudeText;
     private Text? launchCountdownText;
     private Text? flightResultText;
+    private Text? flightResultReasonText;
+    private Text? flightResultNewBestText;
     private GameObject? flightResultPanel;
     private RectTransform? emptyFuelRetryRoot;
     private Button? emptyFuelRetryButton;
@@ -193,8 +202,43 @@ public sealed partial class GameplayUIController
 
         var textRect = Insets(HudRect("Flight Result Text", panel), 24f, 24f, 18f, 18f);
         flightResultText = OutlinedText(textRect, 38, bestFitMinimum: 28, new Color(0f, 0f, 0f, 1f), 3f);
+        flightResultReasonText = ResultHeadline(panel, FlightResultReasonName, 0, new Color(1f, 0.52f, 0.42f, 1f));
+        flightResultNewBestText = ResultHeadline(panel, FlightResultNewBestName, 1, new Color(1f, 0.82f, 0.25f, 1f));
+        flightResultNewBestText.Content = NewBestText;
         flightResultPanel = panel.GameObject;
         flightResultPanel.SetActive(false);
+    }
+
+    /// <summary>A band of the result panel's width and colour, <paramref name="row"/> bands above the panel's top edge.</summary>
+    private Text ResultHeadline(RectTransform panel, string name, int row, Color color)
+    {
+        var band = HudRect(name, panel);
+        var y = ResultHeadlineGap + (row * (ResultHeadlineHeight + ResultHeadlineGap));
+        band.SetLayout(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0f), new Vector2(0f, y), new Vector2(680f, ResultHeadlineHeight));
+        var background = band.GameObject.AddComponent<Image>();
+        background.Color = new Color(0.015f, 0.02f, 0.03f, 0.9f);
+        background.RaycastTarget = false;
+
+        var text = OutlinedText(Insets(HudRect("Text", band), 24f, 24f, 6f, 6f), 42, bestFitMinimum: 28, new Color(0f, 0f, 0f, 1f), 3f);
+        text.Color = color;
+        band.GameObject.SetActive(false);
+        return text;
+    }
+
+    /// <summary>Fills the reason band from the crash and shows the new-best band only for a record flight.</summary>
+    private void ShowResultHeadlines(bool newBest)
+    {
+        if (flightResultReasonText is not null)
+        {
+            var reason = FormatEndReason(rocketCrashController.IsAlive() ? rocketCrashController!.EndReason : FlightEndReason.None);
+            flightResultReasonText.Content = reason;
+            SetActive(flightResultReasonText.Transform.Parent!.GameObject, reason.Length > 0);
+        }
+
+        if (flightResultNewBestText is not null)
+        {
+            SetActive(flightResultNewBestText.Transform.Parent!.GameObject, newBest);
+        }
     }
 
     private void DeactivateLegacyChildren(RectTransform own)

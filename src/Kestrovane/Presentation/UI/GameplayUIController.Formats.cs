@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kestrovane.Gameplay.Rocket;
 
 namespace Kestrovane.Presentation.UI;
 
@@ -7,6 +8,16 @@ public sealed partial class GameplayUIController
     internal const string LiftoffText = "LIFTOFF!";
     internal const string RetryLabelText = "END & RETRY";
     internal const string CoinsLabelText = "COINS";
+    internal const string NewBestText = "NEW BEST!";
+
+    /// <summary>The crash result's headline for why the flight ended; empty before a crash.</summary>
+    internal static string FormatEndReason(FlightEndReason reason) => reason switch
+    {
+        FlightEndReason.OutOfFuel => "OUT OF FUEL",
+        FlightEndReason.DestroyedByHit => "DESTROYED BY A HIT",
+        FlightEndReason.CrashedIntoGround => "CRASHED INTO THE GROUND",
+        _ => "",
+    };
 
     /// <summary>Nearest integer with halves to even, saturating at the int range; NaN reads as 0.</summary>
     internal static int RoundHalfToEven(float value) => Saturate(MathF.Round(value, MidpointRounding.ToEven));

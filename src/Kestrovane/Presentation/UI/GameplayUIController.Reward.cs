@@ -22,12 +22,23 @@ public sealed partial class GameplayUIController
     /// saved together, so a process killed mid-save keeps the flight whole or not at all. The caller makes sure
     /// this runs once per flight.
     /// </summary>
-    internal static string SettleFlightReward(float maximumAltitude)
+    internal static string SettleFlightReward(float maximumAltitude) => SettleFlightReward(maximumAltitude, out _);
+
+    /// <summary>
+    /// As <see cref="SettleFlightReward(float)"/>; <paramref name="newBest"/> tells whether the flight beat the best
+    /// saved before it by at least a whole metre, so the result never calls the same shown number a new best.
+    /// </summary>
+    internal static string SettleFlightReward(float maximumAltitude, out bool newBest)
     {
+        newBest = IsNewBest(maximumAltitude, BestAltitudeProgression.LoadBestAltitudeMeters());
         var amount = CalculateFlightReward(maximumAltitude);
         var total = CreditsWallet.AddCredits(amount, () => BestAltitudeProgression.WriteIfHigher(maximumAltitude));
         return FormatFlightResult(maximumAltitude, amount, total);
     }
+
+    /// <summary>The result's whole metres beat the saved best's whole metres.</summary>
+    internal static bool IsNewBest(float maximumAltitude, float previousBest) =>
+        float.IsFinite(maximumAltitude) && MathF.Floor(maximumAltitude) > MathF.Floor(Math.Max(0f, previousBest));
 
     /// <summary>Pays this flight's reward unless it was paid already; shows the result panel when asked.</summary>
     private void AwardFlightReward(bool showResults)
@@ -37,11 +48,13 @@ public sealed partial class GameplayUIController
             return;
         }
 
-        var text = SettleFlightReward(flightResult.MaximumAltitudeReached);
+        var text = SettleFlightReward(flightResult.MaximumAltitudeReached, out var newBest);
         if (flightResultText is not null)
         {
             flightResultText.Content = text;
         }
+
+        ShowResultHeadlines(newBest);
 
         if (showResults)
         {

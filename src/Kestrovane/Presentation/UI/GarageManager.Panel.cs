@@ -73,12 +73,19 @@ public sealed partial class GarageManager
         CreateUpgradeCard(section, fuelCapacity, 2f, TryPurchaseFuelCapacity);
         CreateUpgradeCard(section, hull, -76f, TryPurchaseHull);
         CreateUpgradeCard(section, lateralControl, -154f, TryPurchaseLateralControl);
+        foreach (var card in new[] { enginePower, fuelCapacity, hull, lateralControl })
+        {
+            var shown = card;
+            card.UpgradeButton?.OnUnavailableClick.AddListener(() => ShowUpgradeShortfall(shown));
+        }
+
 
         var unlock = CreateRect("Rocket Unlock Card", section, Centre, new Vector2(0f, -20f), new Vector2(900f, 250f));
         unlock.GameObject.AddComponent<Image>().Color = UnlockCardColor;
         unlockCard = unlock.GameObject;
         unlockStatusText = CreateText(CreateRect("Unlock Status", unlock, Centre, new Vector2(-115f, 0f), new Vector2(610f, 220f)), 26, TextAnchor.MiddleLeft, 1f, "");
         (unlockButton, unlockButtonText) = CreateCardButton(unlock, "Unlock Rocket Button", new Vector2(320f, -62f), new Vector2(230f, 82f), new Vector2(214f, 72f), 23, "LOCKED", TryUnlockDisplayedTier);
+        unlockButton.OnUnavailableClick.AddListener(ShowUnlockShortfall);
         unlockCard.SetActive(false);
 
         garageBackButton?.Transform.SetAsLastSibling();

@@ -56,6 +56,7 @@ public sealed partial class GarageManager
 
     private void RefreshGarage()
     {
+        shortfallEndsAt = float.NegativeInfinity;
         SetPreviewActive(mk1Preview, RocketTier.MK1);
         SetPreviewActive(mk2Preview, RocketTier.MK2);
         SetPreviewActive(mk3Preview, RocketTier.MK3);
@@ -155,12 +156,14 @@ public sealed partial class GarageManager
             card.StatusText!.Content = FormattableString.Invariant($"{card.Kind.TitleLine}LVL {level}/{MaximumUpgradeLevel}\nNEXT: {cost} COINS");
             button.Interactable = credits >= cost;
             SetLabel(card.UpgradeButtonText, "UPGRADE");
+            SetLabelColor(card.UpgradeButtonText, button.Interactable);
         }
         else
         {
             card.StatusText!.Content = card.Kind.TitleLine + "MAX LEVEL";
             button.Interactable = false;
             SetLabel(card.UpgradeButtonText, "MAX LEVEL");
+            SetLabelColor(card.UpgradeButtonText, true);
         }
     }
 
@@ -220,6 +223,15 @@ public sealed partial class GarageManager
         }
 
         SetLabel(unlockButtonText, ready ? "UNLOCK\n" + FormatWholeNumber(requirement.CreditCost) + " COINS" : "LOCKED");
+        SetLabelColor(unlockButtonText, ready);
+    }
+
+    private static void SetLabelColor(Text? label, bool available)
+    {
+        if (label.IsAlive())
+        {
+            label!.Color = available ? Color.White : UnavailableLabelColor;
+        }
     }
 
     private static void SetLabel(Text? label, string content)

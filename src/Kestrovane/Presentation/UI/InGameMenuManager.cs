@@ -12,6 +12,7 @@ namespace Kestrovane.Presentation.UI;
 /// one pause and always gives it back: on resume, on every scene load it starts, and when disabled. On a
 /// keyboard, Escape opens and closes the menu. Once the crash result is up the flight is over and the result has
 /// its own buttons, so the menu no longer opens: it would sit under the result panel with its buttons hidden.
+/// A flight whose window loses focus pauses the same way and stays paused until the player resumes.
 /// </summary>
 public sealed class InGameMenuManager : Behaviour
 {
@@ -43,7 +44,9 @@ public sealed class InGameMenuManager : Behaviour
     }
 
     /// <summary>The crash result of this flight is showing (the HUD on this object shows it once the results are ready).</summary>
-    internal bool IsResultShowing
+    internal bool IsResultShowing => FlightCrash is { } crash && crash.ResultsReady;
+
+    private RocketCrashController? FlightCrash
     {
         get
         {
@@ -52,7 +55,7 @@ public sealed class InGameMenuManager : Behaviour
                 flightCrash = GetComponent<GameplayUIController>()?.rocketCrashController;
             }
 
-            return flightCrash.IsAlive() && flightCrash!.ResultsReady;
+            return flightCrash.IsAlive() ? flightCrash : null;
         }
     }
 
@@ -154,6 +157,20 @@ public sealed class InGameMenuManager : Behaviour
         {
             OpenMenu();
         }
+    }
+
+    /// <summary>
+    /// A flight left behind in another window would fly on unseen: losing focus pauses as Escape does. A wreck has
+    /// nothing left to lose, and a tutorial card or hint that is up holds its own pause.
+    /// </summary>
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (hasFocus || FlightCrash is { IsCrashed: true } || TutorialController.HoldsMenuKeys)
+        {
+            return;
+        }
+
+        OpenMenu();
     }
 
     protected override void OnDisable() => ReleasePause();

@@ -211,6 +211,9 @@ public sealed class AirbornePickupManagerTests
         var runtime = flight.Flight.World.Host.Runtime;
         runtime.SetFocus(false);
         runtime.SetFocus(true);
+
+        // Focus loss paused the flight; the player resumes it.
+        GameObject.FindFirstObjectByType<InGameMenuManager>()!.Resume();
         flight.Frame();
         Assert.Equal(clock - dt, pickups.FuelClock, 4);
         flight.Frame();

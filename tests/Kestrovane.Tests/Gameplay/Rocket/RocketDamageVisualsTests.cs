@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestrovane.Engine.Diagnostics;
 using Kestrovane.Engine.Mathematics;
+using Kestrovane.Engine.Physics;
 using Kestrovane.Engine.Timing;
 using Kestrovane.Gameplay.Rocket;
 using Kestrovane.Tests.Scenes;
@@ -224,6 +225,35 @@ public class RocketDamageVisualsTests
         damage.PlayObstacleImpact(Vector3.Zero, Vector3.UnitY);
         Assert.Null(damage.ImpactSparksSystem);
         world.Host.RunFrames(3);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_crash_on_the_ground_bursts_debris_and_dust_and_an_obstacle_death_does_not(bool onTheGround)
+    {
+        using var flight = new LaunchPrototypeSceneFlight();
+        flight.RunUntilPlayerControl();
+        var damage = Damage(flight);
+        if (onTheGround)
+        {
+            var collision = new Collision();
+            collision.Set(flight.Crash.groundCollider!, new Vector3(0f, 60f, 0f), [], flip: false);
+            flight.Crash.OnCollisionEnter(collision);
+        }
+        else
+        {
+            flight.Crash.ApplyObstacleDamage(1000f);
+        }
+
+        Assert.True(flight.Crash.IsCrashed);
+        flight.Frame();
+        Assert.Equal(onTheGround ? RocketDamageVisuals.CrashDebrisCount : 0, damage.CrashDebrisSystem!.ParticleCount);
+        Assert.Equal(onTheGround ? RocketDamageVisuals.CrashDustCount : 0, damage.CrashDustSystem!.ParticleCount);
+
+        // Once: the wreck settling on the ground afterwards throws no second burst.
+        RunSeconds(flight, 3f);
+        Assert.Equal(0, damage.CrashDebrisSystem.ParticleCount + damage.CrashDustSystem.ParticleCount);
     }
 
     private static RocketDamageVisuals Damage(LaunchPrototypeSceneFlight flight) => flight.Thrust.GetComponent<RocketDamageVisuals>()!;

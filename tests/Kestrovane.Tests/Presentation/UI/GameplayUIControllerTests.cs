@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Kestrovane.Engine.Diagnostics;
+using Kestrovane.Engine.Physics;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.UI;
 using Kestrovane.Gameplay.Rocket;
@@ -210,6 +211,52 @@ public sealed class GameplayUIControllerTests
         Assert.NotNull(GameObject.FindFirstObjectByType<GameplayUIController>());
     }
 
+    [Theory]
+    [InlineData("hit", 0f, "DESTROYED BY A HIT", true)]
+    [InlineData("ground", 0f, "CRASHED INTO THE GROUND", true)]
+    [InlineData("dry", 1e6f, "OUT OF FUEL", false)]
+    [InlineData("hit", 1e6f, "DESTROYED BY A HIT", false)]
+    public void The_result_says_why_the_flight_ended_and_whether_it_beat_the_saved_best(string ending, float savedBest, string reason, bool newBest)
+    {
+        using var flight = new GameplayUIFlight();
+        BestAltitudeProgression.RecordBestAltitude(savedBest);
+        flight.RunUntil(() => flight.Hud.CurrentAltitude > 20f);
+        switch (ending)
+        {
+            case "hit":
+                flight.Crash.ApplyObstacleDamage(1000f);
+                break;
+            case "dry":
+                flight.Thrust.ApplyTierMultipliers(1f, 0f, 66.66667f);
+                Assert.Equal(0f, flight.Thrust.CurrentFuel);
+                HitTheGround(flight);
+                break;
+            default:
+                Assert.True(flight.Thrust.CurrentFuel > 0f);
+                HitTheGround(flight);
+                break;
+        }
+
+        flight.RunUntil(() => flight.Crash.ResultsReady);
+        flight.Frames(1);
+
+        var reasonBand = flight.Find("Flight Result Panel/" + GameplayUIController.FlightResultReasonName);
+        Assert.True(reasonBand.ActiveInHierarchy);
+        Assert.Equal(reason, flight.TextAt("Flight Result Panel/" + GameplayUIController.FlightResultReasonName + "/Text"));
+        var newBestBand = flight.Find("Flight Result Panel/" + GameplayUIController.FlightResultNewBestName);
+        Assert.Equal(newBest, newBestBand.ActiveInHierarchy);
+        Assert.Equal("NEW BEST!", flight.TextAt("Flight Result Panel/" + GameplayUIController.FlightResultNewBestName + "/Text"));
+    }
+
+    /// <summary>A landing far above the crash speed on the scene's ground, as the physics would report it.</summary>
+    private static void HitTheGround(GameplayUIFlight flight)
+    {
+        var collision = new Collision();
+        collision.Set(flight.Crash.groundCollider!, new Vector3(0f, 60f, 0f), [], flip: false);
+        flight.Crash.OnCollisionEnter(collision);
+        Assert.True(flight.Crash.IsCrashed);
+    }
+
     [Fact]
     public void Losing_focus_hides_retry_and_freezes_its_clock()
     {
@@ -224,6 +271,9 @@ public sealed class GameplayUIControllerTests
         Assert.False(retry.ActiveSelf);
 
         flight.World.Host.Runtime.SetFocus(true);
+
+        // Focus loss paused the flight; the player resumes it.
+        GameObject.FindFirstObjectByType<InGameMenuManager>()!.Resume();
         flight.Frames(10);
         Assert.False(retry.ActiveSelf);
         flight.RunUntil(() => retry.ActiveSelf, maximumFrames: 40);

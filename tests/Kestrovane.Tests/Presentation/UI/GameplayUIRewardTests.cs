@@ -43,6 +43,25 @@ public sealed class GameplayUIRewardTests : IDisposable
         Assert.Equal(GameplayUIController.FormatFlightResult(flown, reward, 40 + reward), text);
     }
 
+    [Theory]
+    [InlineData(500f, 300f, false)]
+    [InlineData(500f, 500f, false)]
+    [InlineData(500f, 500.9f, false)]
+    [InlineData(500f, 501f, true)]
+    [InlineData(0f, 9.9f, true)]
+    [InlineData(0f, 0.5f, false)]
+    public void Settling_calls_it_a_new_best_only_when_it_beat_the_best_saved_before(float storedBest, float flown, bool expected)
+    {
+        BestAltitudeProgression.RecordBestAltitude(storedBest);
+
+        GameplayUIController.SettleFlightReward(flown, out var newBest);
+        Assert.Equal(expected, newBest);
+
+        // The same flight again is no longer a record.
+        GameplayUIController.SettleFlightReward(flown, out var again);
+        Assert.False(again);
+    }
+
     /// <summary>One save holds both or neither: a kill between two saves would keep the altitude and lose the coins.</summary>
     [Theory]
     [InlineData(300f, 1234.5f, 1)]

@@ -199,6 +199,42 @@ public class GarageManagerTests
         Assert.Equal(1, HullUpgrade.LoadLevel(RocketTier.MK2));
     }
 
+    [Theory]
+    [InlineData("Hull Upgrade Card/Upgrade Hull Button", false)]
+    [InlineData("Rocket Unlock Card/Unlock Rocket Button", true)]
+    public void An_unaffordable_press_says_how_many_coins_are_missing_and_spends_nothing(string path, bool unlock)
+    {
+        Assert.True(HullUpgrade.TryGetNextLevelCost(RocketTier.MK1, 0, out var hullCost));
+        var cost = unlock ? RocketUnlockProgression.GetRequirement(RocketTier.MK2).CreditCost : hullCost;
+        var missing = Math.Max(1, cost / 2);
+        using var world = OpenGarage(store =>
+        {
+            store.SetFloat(BestKey, 100000f);
+            store.SetInt(CreditsKey, cost - missing);
+        });
+        if (unlock)
+        {
+            world.Garage.SelectTier(RocketTier.MK2);
+            Settle(world);
+        }
+
+        var button = MenuWorld.At(Section(world), path);
+        var label = MenuWorld.At(button, "Label").GetComponent<Text>()!;
+        var before = label.Content;
+        Assert.False(button.GetComponent<Button>()!.Interactable);
+        Assert.NotEqual(Color.White, label.Color);
+
+        world.Click(button);
+        Assert.Equal($"NEED {missing}\nMORE COINS", label.Content);
+        Assert.Equal(cost - missing, CreditsWallet.LoadCredits());
+        Assert.Equal(0, HullUpgrade.LoadLevel(RocketTier.MK1));
+        Assert.False(RocketUnlockProgression.IsUnlocked(RocketTier.MK2));
+
+        // The label goes back to what a press would do once the message has been read.
+        world.Frames((int)MathF.Ceiling(GarageManager.ShortfallSeconds / (float)MenuWorld.Step) + 1);
+        Assert.Equal(before, label.Content);
+    }
+
     [Fact]
     public void A_purchase_is_saved_before_the_garage_shows_it_and_a_locked_tier_sells_nothing()
     {

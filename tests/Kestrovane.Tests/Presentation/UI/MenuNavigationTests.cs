@@ -307,6 +307,58 @@ public class MenuNavigationTests
     }
 
     [Fact]
+    public void Losing_focus_in_a_flight_pauses_as_escape_does_and_stays_paused_on_return()
+    {
+        using var world = new MenuWorld(GameScenes.LaunchPrototype);
+        world.Frames(5);
+        var runtime = world.World.Host.Runtime;
+        var resets = 0;
+        GameObject.FindFirstObjectByType<RocketTiltController>()!.InputReset += () => resets++;
+
+        runtime.SetFocus(false);
+        Assert.True(world.FlightMenu.IsPaused);
+        Assert.True(world.FlightMenu.MenuOverlay!.ActiveSelf);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.True(resets > 0);
+
+        runtime.SetFocus(true);
+        world.Frames(30);
+        Assert.True(world.FlightMenu.IsPaused);
+        Assert.Equal(0f, Time.TimeScale);
+
+        world.Click(MenuWorld.Named(LaunchPrototypeMenus.ResumeButtonName));
+        Assert.False(world.FlightMenu.IsPaused);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Losing_focus_after_a_crash_opens_no_pause_menu(bool resultsShowing)
+    {
+        using var world = new MenuWorld(GameScenes.LaunchPrototype);
+        world.Frames(5);
+        var crash = GameObject.FindFirstObjectByType<RocketCrashController>()!;
+        if (resultsShowing)
+        {
+            Crash(world);
+        }
+        else
+        {
+            crash.ApplyObstacleDamage(1000f);
+            world.Frames();
+            Assert.True(crash.IsDying);
+        }
+
+        world.World.Host.Runtime.SetFocus(false);
+        world.Frames();
+        Assert.False(world.FlightMenu.IsPaused);
+        Assert.False(world.FlightMenu.MenuOverlay!.ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
+        world.World.Host.Runtime.SetFocus(true);
+    }
+
+    [Fact]
     public void Components_missing_references_log_their_own_message_and_switch_off()
     {
         using var world = new MenuWorld();

@@ -188,6 +188,28 @@ public sealed class TutorialHintTests
         Assert.False(TutorialController.HoldsHintPause);
     }
 
+    [Fact]
+    public void Losing_focus_under_a_hint_leaves_the_hint_its_pause_and_opens_no_menu()
+    {
+        using var world = Flight();
+        ToPlayerControl(world);
+        world.Input.HoldKey(Key.Space);
+        world.RunUntil(() => Tutorial.CurrentHintId.Length > 0, 200);
+        world.Input.ReleaseKey(Key.Space);
+        var menu = GameObject.FindFirstObjectByType<InGameMenuManager>()!;
+
+        world.World.Host.Runtime.SetFocus(false);
+        world.Frames(3);
+        world.World.Host.Runtime.SetFocus(true);
+        world.Frames(3);
+        Assert.False(menu.IsPaused);
+        Assert.True(TutorialController.HoldsHintPause);
+
+        Tutorial.SkipHint();
+        world.Frames(2);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
     [Theory]
     [InlineData(0b0000_0000, TutorialController.NoHint)]
     [InlineData(0b0000_1000, 3)]
