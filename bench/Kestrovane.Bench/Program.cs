@@ -63,7 +63,7 @@ static int Usage()
         + " | camera-shot spatial|classic pad|climb|crash|tree FILE | obstacles [ROUNDS] | pickups [ROUNDS] | cans [FLIGHTS]"
         + " | pickup-shot spatial|classic can|shield|shell ALTITUDE FILE | world-meshes | generated-world | particles"
         + " | particle-shots thrust|release|damaged FILE | audio | tutorial | menu-garage [FRAMES] | render-merge [FRAMES]"
-        + " | render-showcase [FRAMES] | render-obstacles [FRAMES] [COUNT]"
+        + " | render-showcase [FRAMES] | render-obstacles [FRAMES] [COUNT] [near] [FILE]"
         + " | sky-shot METERS FILE [backdrop|sky] [YAW] [PITCH] [SECONDS] | sky-cost [FRAMES] | sky-headless [after-menu] | sky-reload [FLIGHTS]");
     return 2;
 }

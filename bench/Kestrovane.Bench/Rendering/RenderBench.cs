@@ -15,7 +15,8 @@ namespace Kestrovane.Bench.Rendering;
 /// "render-merge" draws 2,000 small static meshes sharing one material, merged and one by one, alternating
 /// in one run; "render-showcase" gives the showcase scene's median frame time; "render-obstacles" the sky with
 /// a number of obstacle models in view (40 unless told), to compare with 0; a negative number draws that many
-/// unit spheres instead, to tell the models' cost from the cost of any object.
+/// unit spheres instead, to tell the models' cost from the cost of any object; "near" after the count draws the
+/// full meshes at every size (for comparison with the far meshes), and a file name writes the last frame there.
 /// </summary>
 public static class RenderBench
 {
@@ -23,12 +24,12 @@ public static class RenderBench
 
     public const string ObstacleScene = "bench-obstacles";
 
-    public static int Run(string mode, int frames, int obstacleCount = 40)
+    public static int Run(string mode, int frames, int obstacleCount = 40, bool nearOnly = false, string? screenshot = null)
     {
         SceneManager.RegisterScene(MergeScene, BuildStaticField);
         RenderShowcase.Register();
         var runtime = new EngineRuntime { VSyncCount = 0, TargetFrameRate = -1 };
-        using var host = new DesktopHost(runtime, new DesktopHostOptions { Width = 540, Height = 960, Frames = frames, Title = "Kestrovane bench" });
+        using var host = new DesktopHost(runtime, new DesktopHostOptions { Width = 540, Height = 960, Frames = frames, Title = "Kestrovane bench", ScreenshotPath = screenshot });
         switch (mode)
         {
             case "render-merge":
@@ -54,10 +55,10 @@ public static class RenderBench
             case "render-obstacles":
             {
                 ObstacleModels.Register();
-                SceneManager.RegisterScene(ObstacleScene, () => BuildObstacleSky(obstacleCount));
+                SceneManager.RegisterScene(ObstacleScene, () => BuildObstacleSky(obstacleCount, nearOnly));
                 host.AddPass(new SceneRenderPass());
                 host.Run(() => runtime.LoadSceneNow(ObstacleScene));
-                Console.WriteLine($"{obstacleCount} obstacles in view 540x960: " + host.Statistics.Summary());
+                Console.WriteLine($"{obstacleCount} obstacles in view 540x960{(nearOnly ? ", full meshes" : "")}: " + host.Statistics.Summary());
                 return 0;
             }
 
@@ -71,7 +72,9 @@ public static class RenderBench
     {
         var frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 600;
         var obstacles = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 40;
-        return Run(args[0], frames, obstacles);
+        var rest = args.Skip(3).ToList();
+        var nearOnly = rest.Remove("near");
+        return Run(args[0], frames, obstacles, nearOnly, rest.FirstOrDefault());
     }
 
     private static double Median(List<double> values)
@@ -87,7 +90,7 @@ public static class RenderBench
     }
 
     /// <summary>The flight camera's view of the sky with <paramref name="count"/> obstacle models in a grid, types in turn (spheres when negative).</summary>
-    private static void BuildObstacleSky(int count)
+    private static void BuildObstacleSky(int count, bool nearOnly)
     {
         RenderSettings.ResetToDefaults();
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
@@ -109,6 +112,13 @@ public static class RenderBench
             var template = Resources.Load<ObjectTemplate>(ObstacleModels.Paths[i % ObstacleModels.Paths.Length])!;
             var obstacle = template.Instantiate(new Vector3((i % 5 - 2) * 1.6f, (i / 5 - 3.5f) * 1.9f, 0f), Quaternion.Identity);
             obstacle.Transform.LocalScale = new Vector3(0.55f);
+            if (nearOnly)
+            {
+                foreach (var renderer in obstacle.GetComponentsInChildren<MeshRenderer>())
+                {
+                    renderer.FarMesh = null;
+                }
+            }
         }
     }
 

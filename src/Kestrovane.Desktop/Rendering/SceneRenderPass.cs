@@ -433,7 +433,7 @@ public sealed class SceneRenderPass : IRenderPass
 
         foreach (var renderer in renderers)
         {
-            if (renderer is not MeshRenderer meshRenderer || meshRenderer.Mesh is not { } mesh || (merging && batcher.Contains(renderer)))
+            if (renderer is not MeshRenderer meshRenderer || meshRenderer.Mesh is null || (merging && batcher.Contains(renderer)))
             {
                 continue;
             }
@@ -449,7 +449,7 @@ public sealed class SceneRenderPass : IRenderPass
                 continue;
             }
 
-            var gpu = meshes.Get(mesh);
+            var gpu = meshes.Get(meshRenderer.MeshSeenBy(camera)!);
             var materials = meshRenderer.SharedMaterialsView;
             var depth = Vector3.Dot(bounds.Center - eye, forward);
             var localToWorld = renderer.Transform.LocalToWorldMatrix;

@@ -69,7 +69,8 @@ internal sealed class StaticBatcher : IDisposable
 
     private static bool IsEligible(MeshRenderer renderer)
     {
-        if (renderer.Mesh is null || renderer.HasPropertyBlock || renderer.ShadowCasting == ShadowCastingMode.ShadowsOnly)
+        // A renderer with a far mesh changes what it draws with the camera's distance, so it stays out of the merge.
+        if (renderer.Mesh is null || renderer.FarMesh is not null || renderer.HasPropertyBlock || renderer.ShadowCasting == ShadowCastingMode.ShadowsOnly)
         {
             return false;
         }

@@ -41,6 +41,14 @@ internal sealed class ObstacleMeshBuilder
 
     public void Box(Vector3 center, Vector3 size, Color color) => Box(center, size, Quaternion.Identity, color);
 
+    /// <summary>One face of a box: a quad of <paramref name="size"/> (x, y) at <paramref name="center"/> facing <paramref name="normal"/> (±z), for thin plates seen from one side.</summary>
+    public void Panel(Vector3 center, Vector2 size, Vector3 normal, Color color)
+    {
+        var hu = Vector3.UnitX * size.X * 0.5f;
+        var hv = Vector3.UnitY * size.Y * 0.5f;
+        Quad(center - hu - hv, center - hu + hv, center + hu + hv, center + hu - hv, normal, normal, normal, normal, normal, color, color);
+    }
+
     /// <summary>A bar of square section <paramref name="thickness"/> from <paramref name="from"/> to <paramref name="to"/>.</summary>
     public void Bar(Vector3 from, Vector3 to, float thickness, Color color)
     {
