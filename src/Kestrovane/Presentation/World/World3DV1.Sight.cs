@@ -32,7 +32,7 @@ public sealed partial class World3DV1 : ISceneryLineOfSight
             return true;
         }
 
-        var offset = EnvironmentOffset;
+        var offset = SceneryOffset.Current;
         var a = Transform.InverseTransformPoint(eye - offset);
         var b = Transform.InverseTransformPoint(point - offset);
         return !TerrainCuts(a, b) && !sightShapes.Cuts(a, b);
