@@ -273,11 +273,15 @@ public sealed class FocusNavigation
         return index < 0 ? focusable[0] : focusable[((index + delta) % count + count) % count];
     }
 
-    /// <summary>The closest control in <paramref name="direction"/>, sideways distance counting double; null when none lies that way.</summary>
+    /// <summary>
+    /// The closest control in <paramref name="direction"/>: within 45° of it the nearest centre; only when none lies
+    /// there, the one least far along with sideways distance counting double. Null when nothing lies that way.
+    /// </summary>
     private Selectable? Nearest(Selectable current, Vector2 direction)
     {
         var from = ScreenRect(current).Center;
         Selectable? best = null;
+        var bestInCone = false;
         var bestScore = float.PositiveInfinity;
         foreach (var candidate in focusable)
         {
@@ -294,9 +298,11 @@ public sealed class FocusNavigation
             }
 
             var sideways = MathF.Abs((offset.X * direction.Y) - (offset.Y * direction.X));
-            var score = along + (2f * sideways);
-            if (score < bestScore)
+            var inCone = sideways <= along;
+            var score = inCone ? offset.Length() : along + (2f * sideways);
+            if ((inCone && !bestInCone) || (inCone == bestInCone && score < bestScore))
             {
+                bestInCone = inCone;
                 bestScore = score;
                 best = candidate;
             }
