@@ -5,7 +5,8 @@ namespace Kestrovane.Desktop.Tests.UI;
 /// <summary>
 /// A whole loop in a real window with the keyboard alone, from a first run (no tutorial progress, 100 coins):
 /// the tip cards, a flight to its crash, RESTART, a second crash, MAIN MENU, a purchase in the garage, BACK,
-/// SETTINGS, BACK. Places as in <see cref="MenuWindowTests"/>; the focus outline is gold, 6 px outside its control.
+/// SETTINGS, BACK. Places as in <see cref="MenuWindowTests"/> (the engine upgrade spans 375..485 × 740..770); the
+/// focus outline is gold, 6 px outside its control.
 /// </summary>
 public class KeyboardOnlyWindowTests
 {
@@ -62,7 +63,7 @@ public class KeyboardOnlyWindowTests
         var (coins, level) = Saved(prefs);
         Assert.Equal(1, level);
         Assert.True(coins < coinsBefore, $"coins {coinsBefore} → {coins}");
-        Assert.True(Outlined(session, upgrade, 375, 733, 485, 763), "the engine upgrade is not outlined");
+        Assert.True(Outlined(session, upgrade, 375, 740, 485, 770), "the engine upgrade is not outlined");
 
         session.Key(window, "Escape");
         session.Key(window, "Down");
