@@ -26,6 +26,10 @@ public abstract class InputBinding
     public static InputBinding FromKeys(Key? up, Key? down, Key? left, Key? right) =>
         new KeyCompositeBinding(up, down, left, right);
 
+    /// <summary>An x value from two pad buttons, as the D-pad banks like the arrow keys.</summary>
+    public static InputBinding FromGamepadButtons(GamepadButton negative, GamepadButton positive) =>
+        new GamepadAxisBinding(negative, positive);
+
     public static InputBinding FromLeftStick() => new StickBinding(leftStick: true);
 
     public static InputBinding FromRightStick() => new StickBinding(leftStick: false);

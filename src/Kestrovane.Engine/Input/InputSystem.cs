@@ -34,6 +34,7 @@ public sealed class InputSystem
             InputActionType.Value,
             InputBinding.FromKeys(up: null, down: null, left: Key.A, right: Key.D),
             InputBinding.FromKeys(up: null, down: null, left: Key.LeftArrow, right: Key.RightArrow),
+            InputBinding.FromGamepadButtons(GamepadButton.DpadLeft, GamepadButton.DpadRight),
             InputBinding.FromLeftStick()));
     }
 

@@ -8,7 +8,8 @@ namespace Kestrovane.Engine.UI;
 /// <summary>
 /// The UI's side of the frame, one per runtime: first thing each frame (after input is polled) it fits
 /// screen canvases to the screen, then turns pointer samples into down, up, click and drag events for the
-/// topmost pointer target under each pointer. It also holds the selected UI object.
+/// topmost pointer target under each pointer, and moves the keyboard and gamepad focus. It also holds the
+/// selected UI object, which is the focused one.
 /// </summary>
 public sealed class EventSystem : IEngineSystem
 {
@@ -26,6 +27,8 @@ public sealed class EventSystem : IEngineSystem
     private readonly UIRenderList hitList = new();
     private GameObject? selected;
 
+    public EventSystem() => Navigation = new FocusNavigation(this);
+
     /// <summary>After input polling (−1000), before anything else of the frame.</summary>
     public int Order => -900;
 
@@ -33,6 +36,9 @@ public sealed class EventSystem : IEngineSystem
     public static EventSystem Current => For(EngineRuntime.Current);
 
     public IPointerSource PointerSource { get; set; } = new InputPointerSource();
+
+    /// <summary>Keyboard and gamepad focus over the controls a pointer could reach.</summary>
+    public FocusNavigation Navigation { get; }
 
     /// <summary>How far (pixels) a pressed pointer moves before its drag begins.</summary>
     public float DragThreshold { get; set; } = 10f;
@@ -91,12 +97,19 @@ public sealed class EventSystem : IEngineSystem
         }
 
         ProcessPointers();
+        Navigation.OnFrameStart();
     }
+
+    public void OnAfterLateUpdate() => Navigation.OnAfterLateUpdate();
 
     public void OnSceneUnloading()
     {
         pointers.Clear();
         selected = null;
+
+        // The last hit test's graphics must not keep the old scene alive.
+        hitList.Build([], prepare: false);
+        Navigation.OnSceneUnloading();
     }
 
     /// <summary>The object on or above <paramref name="gameObject"/> with an active component of type <typeparamref name="T"/>.</summary>

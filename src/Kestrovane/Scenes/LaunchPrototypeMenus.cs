@@ -32,7 +32,12 @@ public static class LaunchPrototypeMenus
         rect.SetLayout(Vector2.One, Vector2.One, Vector2.One, new Vector2(-28f, -26f), new Vector2(96f, 94f));
         var image = rect.GameObject.AddComponent<Image>();
         image.Color = new Color(0.2f, 0.2f, 0.2f, 0.8f);
-        rect.GameObject.AddComponent<Button>().TargetGraphic = image;
+        // In flight the arrows and the pad steer; Escape and Start open the menu.
+        rect.GameObject.AddComponent<Button>(button =>
+        {
+            button.TargetGraphic = image;
+            button.Navigation = NavigationMode.None;
+        });
         Label(Stretch(new GameObject("Label", rect).AddComponent<RectTransform>()), "II", 48);
         AddAction(rect.GameObject, image, MenuAction.OpenMenu);
         return rect.GameObject;

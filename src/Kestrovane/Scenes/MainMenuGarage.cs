@@ -84,6 +84,9 @@ public static class MainMenuGarage
             var rect = Rect(tier + " Button", row, new Vector2((i - 2) * 183f, 0f), new Vector2(168f, 135f));
             var surface = Shape(rect, ButtonColor, 22f, target: true);
             var label = Label(Stretch(new GameObject("Label", rect).AddComponent<RectTransform>()), tier.ToString(), 30);
+
+            // A control the keyboard and pad focus reach like any button.
+            rect.GameObject.AddComponent<Selectable>().TargetGraphic = surface;
             buttons[i] = rect.GameObject.AddComponent<GarageTierButton>(button =>
             {
                 button.tier = tier;

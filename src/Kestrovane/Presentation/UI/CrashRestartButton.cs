@@ -1,5 +1,6 @@
 using Kestrovane.Audio;
 using Kestrovane.Engine.Diagnostics;
+using Kestrovane.Engine.Input;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.UI;
 using Kestrovane.Gameplay.Rocket;
@@ -57,6 +58,24 @@ public sealed class CrashRestartButton : Behaviour, IPointerClickHandler
         {
             SetVisible(crashController!.ResultsReady);
         }
+
+        if (isVisible && IsActiveAndEnabled && ShortcutPressed())
+        {
+            OnPointerClick(new PointerEventData { Button = PointerButton.Left });
+        }
+    }
+
+    /// <summary>Enter or the pad's South restarts, Escape or East leaves for the main menu, unless the focus pressed a button this frame.</summary>
+    private bool ShortcutPressed()
+    {
+        if (EventSystem.Current.Navigation.SubmittedThisFrame)
+        {
+            return false;
+        }
+
+        return menuAction == CrashMenuAction.MainMenu
+            ? Keyboard.WasPressedThisFrame(Key.Escape) || Gamepad.WasPressedThisFrame(GamepadButton.East)
+            : Keyboard.WasPressedThisFrame(Key.Enter) || Gamepad.WasPressedThisFrame(GamepadButton.South);
     }
 
     private void SetVisible(bool visible)

@@ -8,7 +8,8 @@ namespace Kestrovane.Presentation.UI;
 /// <summary>
 /// The menu scene's panel switch: exactly one of the main, settings and garage panels is shown. It starts a
 /// flight, saves the control mode chosen in the settings, and opens on the garage when the flight asked for it.
-/// On a keyboard, Enter or Space on the main panel plays and Escape on the other panels goes back.
+/// On a keyboard, Enter or Space on the main panel plays while no button has the focus, and Escape (the gamepad's
+/// East) on the other panels goes back.
 /// </summary>
 public sealed class MainMenuController : Behaviour
 {
@@ -79,14 +80,23 @@ public sealed class MainMenuController : Behaviour
             return;
         }
 
+        // A press the focus made this frame already did what it should.
+        if (TutorialController.HoldsMenuKeys || EventSystem.Current.Navigation.SubmittedThisFrame)
+        {
+            return;
+        }
+
         if (mainPanel!.ActiveSelf)
         {
-            if (!TutorialController.HoldsMenuKeys && (Keyboard.WasPressedThisFrame(Key.Enter) || Keyboard.WasPressedThisFrame(Key.Space)))
+            // Plays unless a button already had the focus (the press that only shows the focus plays too).
+            var navigation = EventSystem.Current.Navigation;
+            if ((navigation.Focused is null || navigation.MovedThisFrame) &&
+                (Keyboard.WasPressedThisFrame(Key.Enter) || Keyboard.WasPressedThisFrame(Key.Space) || Gamepad.WasPressedThisFrame(GamepadButton.South)))
             {
                 Play();
             }
         }
-        else if (Keyboard.WasPressedThisFrame(Key.Escape) && !TutorialController.HoldsMenuKeys)
+        else if (Keyboard.WasPressedThisFrame(Key.Escape) || Gamepad.WasPressedThisFrame(GamepadButton.East))
         {
             ShowMainPanel();
         }

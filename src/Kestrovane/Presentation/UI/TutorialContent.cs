@@ -8,7 +8,11 @@ public static class TutorialContent
 {
     public const string GoalToken = "{goal}";
 
+    public const string EngineId = "engine";
     public const string SteeringId = "steering";
+
+    /// <summary>The engine page on a desktop, which always has a keyboard and a mouse to hold.</summary>
+    public const string DesktopEngineBody = "The rocket lifts off automatically after the countdown. Hold SPACE or the left mouse button to keep the engine firing.";
 
     public const string AltitudeAnchor = "altitude";
     public const string FuelAnchor = "fuel";
@@ -21,7 +25,7 @@ public static class TutorialContent
 
     public static IReadOnlyList<TutorialStep> Opening { get; } =
     [
-        new("engine", "Use the engine", "The rocket lifts off automatically after the countdown. Hold the center of the screen to keep the engine firing.", CenterAnchor),
+        new(EngineId, "Use the engine", "The rocket lifts off automatically after the countdown. Hold the center of the screen to keep the engine firing.", CenterAnchor),
         new(SteeringId, "Steer your rocket", "Hold LEFT or RIGHT to steer. Release to keep your tilt.", SteeringAnchor),
         new("view", "Explore in 3D", "Swipe left or right to look around the rocket. Steer to return to flight view.", CenterAnchor),
         new("altitude", "Reach higher", "This shows your altitude in meters. The bar tracks your progress toward {goal} m.", AltitudeAnchor),

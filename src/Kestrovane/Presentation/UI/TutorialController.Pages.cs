@@ -37,7 +37,11 @@ public sealed partial class TutorialController
         var tiltSteering = TiltSteeringInUse();
         var stepTitle = step.Title;
         var stepBody = step.Body.Replace(TutorialContent.GoalToken, FormatGoal(hud.IsAlive() ? hud.TutorialAltitudeGoal : DefaultAltitudeGoal), StringComparison.Ordinal);
-        if (step.Id == TutorialContent.SteeringId)
+        if (step.Id == TutorialContent.EngineId && !IsMobilePlatform)
+        {
+            stepBody = TutorialContent.DesktopEngineBody;
+        }
+        else if (step.Id == TutorialContent.SteeringId)
         {
             if (tiltSteering)
             {

@@ -213,10 +213,7 @@ public sealed partial class TutorialController : Behaviour
             FinishHintClose();
         }
 
-        if (modal && manual && !closing && Keyboard.WasPressedThisFrame(Key.Escape))
-        {
-            BeginClose(false);
-        }
+        HandleCardKeys();
     }
 
     /// <summary>Late in the frame: a new layout when the safe area changed size, then the hints, then the outlines.</summary>

@@ -290,7 +290,6 @@ public class MenuNavigationTests
         var overlay = world.FlightMenu.MenuOverlay!;
         var menuSurface = MenuWorld.At(world.FlightMenu.MenuButton!, "Menu Surface");
 
-        world.Tap(Key.Escape);
         world.Click(menuSurface);
         Assert.False(world.FlightMenu.IsPaused);
         Assert.False(overlay.ActiveSelf);
@@ -302,8 +301,15 @@ public class MenuNavigationTests
         Assert.Equal(GameScenes.LaunchPrototype, world.SceneName);
         Assert.Same(rocket, GameObject.FindFirstObjectByType<RocketThrustController>());
 
-        world.Click(MenuWorld.Named(LaunchPrototypeMenus.CrashMainMenuButtonName));
+        // Escape is the result's MAIN MENU: it leaves, and the pause menu never opened on the way.
+        world.Input.HoldKey(Key.Escape);
+        world.Frames();
+        Assert.False(overlay.ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
+        world.Input.ReleaseKey(Key.Escape);
+        world.Frames(2);
         Assert.Equal(GameScenes.MainMenu, world.SceneName);
+        Assert.Equal((true, false, false), Panels(world));
     }
 
     [Fact]

@@ -113,6 +113,23 @@ public sealed class MenuWorld : IDisposable
         Frames();
     }
 
+    public void Tap(GamepadButton button)
+    {
+        Input.PressGamepadButton(button);
+        Frames();
+        Input.ReleaseGamepadButton(button);
+        Frames();
+    }
+
+    /// <summary>Tilts the left stick for one frame, then centres it.</summary>
+    public void Tilt(Vector2 stick)
+    {
+        Input.SetLeftStick(stick);
+        Frames();
+        Input.SetLeftStick(Vector2.Zero);
+        Frames();
+    }
+
     public static Vector2 Centre(GameObject target)
     {
         var bounds = ((RectTransform)target.Transform).GetWorldBounds();
