@@ -12,6 +12,7 @@ public sealed class InputSystem
 {
     public const string ThrustActionPath = "Player/Thrust";
     public const string MoveActionPath = "Player/Move";
+    public const string PauseActionPath = "Player/Pause";
 
     private static InputSystem current = new();
 
@@ -35,6 +36,7 @@ public sealed class InputSystem
             InputBinding.FromKeys(up: null, down: null, left: Key.A, right: Key.D),
             InputBinding.FromKeys(up: null, down: null, left: Key.LeftArrow, right: Key.RightArrow),
             InputBinding.FromLeftStick()));
+        AddAction(new InputAction(PauseActionPath, InputActionType.Button, InputBinding.FromKey(Key.Escape)));
     }
 
     /// <summary>The runtime the facades read. A fresh system stands in until a host installs its own.</summary>

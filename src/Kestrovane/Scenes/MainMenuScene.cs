@@ -3,6 +3,8 @@ using Kestrovane.Engine.Rendering;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.UI;
 using Kestrovane.Presentation.UI;
+using Kestrovane.Presentation.UI.Settings;
+using Kestrovane.Progression.Settings;
 using static Kestrovane.Scenes.MenuWidgets;
 
 namespace Kestrovane.Scenes;
@@ -31,6 +33,8 @@ public static class MainMenuScene
 
     public static void Build()
     {
+        GameSettingsApplier.Apply();
+        FullscreenShortcut.Create();
         RenderSettings.ResetToDefaults();
         var cameraObject = GameObject.Create("Main Camera", new Vector3(0f, 1.5f, -8f), Quaternion.Identity);
         cameraObject.Tag = Camera.MainCameraTag;

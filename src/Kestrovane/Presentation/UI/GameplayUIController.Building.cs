@@ -11,6 +11,7 @@ public sealed partial class GameplayUIController
     internal const string LaunchCountdownName = "Launch Countdown";
     internal const string FlightResultPanelName = "Flight Result Panel";
     internal const string EmptyFuelRetryName = "Empty Fuel Retry";
+    internal const string HealthNumberName = "Health Value";
 
     /// <summary>Children of an older scene layout that the built HUD replaces.</summary>
     internal static readonly string[] LegacyHudChildNames =
@@ -33,6 +34,7 @@ public sealed partial class GameplayUIController
     private Vector3 heartNormalScale = Vector3.One;
     private Color heartNormalColor = Color.White;
     private Text? fuelValueText;
+    private Text? healthNumberText;
     private Text? speedValueText;
     private Text? creditsValueText;
     private Text? hudAltitudeText;
@@ -117,6 +119,10 @@ public sealed partial class GameplayUIController
         red.Color = new Color(1f, 0.075f, 0.23f, 1f);
         red.RaycastTarget = false;
         heartRedFill = fill.GameObject;
+
+        // The number says what the heart's red level says, for players who cannot tell it by colour.
+        var number = Insets(HudRect(HealthNumberName, heart), 0f, 0f, 8f, 18f);
+        healthNumberText = OutlinedText(number, 34, bestFitMinimum: 20, new Color(0f, 0f, 0f, 0.95f), 2.5f);
     }
 
     private void CreateEmptyFuelRetry(RectTransform root)

@@ -10,7 +10,7 @@ namespace Kestrovane.Presentation.UI;
 /// The flight's pause menu: the always-visible menu button opens the pause overlay and stops time; from the
 /// overlay the player resumes, restarts the flight, or leaves for the garage or the main menu. It owns at most
 /// one pause and always gives it back: on resume, on every scene load it starts, and when disabled. On a
-/// keyboard, Escape opens and closes the menu.
+/// keyboard, the pause key (Escape unless rebound) opens and closes the menu.
 /// </summary>
 public sealed class InGameMenuManager : Behaviour
 {
@@ -115,7 +115,7 @@ public sealed class InGameMenuManager : Behaviour
     {
         // Escape belongs to a tutorial card or hint while one is up: resuming under a help card, or pausing under a
         // hint whose own pause would then be given back as "paused", would leave the flight stuck.
-        if (!Keyboard.WasPressedThisFrame(Key.Escape) || TutorialController.HoldsMenuKeys)
+        if (InputActions.Find(InputSystem.PauseActionPath)?.WasPressedThisFrame() != true || TutorialController.HoldsMenuKeys)
         {
             return;
         }

@@ -81,7 +81,7 @@ public sealed class MainMenuController : Behaviour
 
         if (mainPanel!.ActiveSelf)
         {
-            if (!TutorialController.HoldsMenuKeys && (Keyboard.WasPressedThisFrame(Key.Enter) || Keyboard.WasPressedThisFrame(Key.Space)))
+            if (!TutorialController.HoldsMenuKeys && !Settings.FullscreenShortcut.AltHeld && (Keyboard.WasPressedThisFrame(Key.Enter) || Keyboard.WasPressedThisFrame(Key.Space)))
             {
                 Play();
             }
