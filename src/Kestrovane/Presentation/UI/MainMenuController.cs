@@ -1,6 +1,8 @@
 using Kestrovane.Engine.Diagnostics;
+using Kestrovane.Engine.Hosting;
 using Kestrovane.Engine.Input;
 using Kestrovane.Engine.Scenes;
+using Kestrovane.Engine.Storage;
 using Kestrovane.Engine.UI;
 
 namespace Kestrovane.Presentation.UI;
@@ -45,6 +47,13 @@ public sealed class MainMenuController : Behaviour
 
     public void BackToMainPanel() => ShowMainPanel();
 
+    /// <summary>Saves the progress and settings now and asks the host to end the program.</summary>
+    public void Quit()
+    {
+        Preferences.Save();
+        Application.Quit();
+    }
+
     public void SelectControlMode(ControlMode mode)
     {
         ControlModePreferences.Save(mode);
@@ -86,7 +95,7 @@ public sealed class MainMenuController : Behaviour
                 Play();
             }
         }
-        else if (Keyboard.WasPressedThisFrame(Key.Escape) && !TutorialController.HoldsMenuKeys)
+        else if (Keyboard.WasPressedThisFrame(Key.Escape) && !TutorialController.HoldsMenuKeys && !Settings.SettingsScreenController.IsCapturingKey)
         {
             ShowMainPanel();
         }

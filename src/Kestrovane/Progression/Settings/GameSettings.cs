@@ -18,6 +18,9 @@ public static class GameSettings
     private static readonly Key?[] keys = new Key?[GameSettingsTable.Keys.Count];
     private static IPreferenceStore? loadedFrom;
 
+    /// <summary>Moves on with every change and reload, so a screen showing the values knows when to redraw them.</summary>
+    public static int Version { get; private set; }
+
     public static bool ReducedMotion => Get(GameSettingsTable.ReducedMotion) != 0;
 
     /// <summary>The HUD's and cards' scale, 1 … 1.5.</summary>
@@ -98,6 +101,7 @@ public static class GameSettings
 
     private static void Commit()
     {
+        Version++;
         Preferences.Save();
         GameSettingsApplier.Apply();
     }
@@ -114,6 +118,7 @@ public static class GameSettings
         }
 
         loadedFrom = store;
+        Version++;
         var unusable = new List<string>();
         foreach (var setting in GameSettingsTable.Numbers)
         {
