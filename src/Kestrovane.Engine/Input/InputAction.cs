@@ -66,6 +66,16 @@ public sealed class InputAction
         bindings = (InputBinding[])replacement.Clone();
     }
 
+    /// <summary>
+    /// Replaces the keyboard bindings with <paramref name="keys"/> and keeps every other one (gamepad, stick),
+    /// so rebinding keys never loses a device's binding.
+    /// </summary>
+    public void SetKeyBindings(params InputBinding[] keys)
+    {
+        ArgumentNullException.ThrowIfNull(keys);
+        bindings = [.. keys, .. bindings.Where(static b => b is not (KeyBinding or KeyCompositeBinding))];
+    }
+
     public void Enable() => Enabled = true;
 
     public void Disable()

@@ -120,9 +120,10 @@ public sealed partial class GameplayUIController
         red.RaycastTarget = false;
         heartRedFill = fill.GameObject;
 
-        // The number says what the heart's red level says, for players who cannot tell it by colour.
-        var number = Insets(HudRect(HealthNumberName, heart), 0f, 0f, 8f, 18f);
-        healthNumberText = OutlinedText(number, 34, bestFitMinimum: 20, new Color(0f, 0f, 0f, 0.95f), 2.5f);
+        // The number says what the heart's red level says, for players who cannot tell it by colour. It sits in
+        // the heart's lower half, leaving the upper half's colour to be seen.
+        var number = Insets(HudRect(HealthNumberName, heart), 0f, 0f, 52f, 14f);
+        healthNumberText = OutlinedText(number, 30, bestFitMinimum: 20, new Color(0f, 0f, 0f, 0.95f), 2.5f);
     }
 
     private void CreateEmptyFuelRetry(RectTransform root)

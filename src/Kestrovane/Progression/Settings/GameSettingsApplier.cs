@@ -38,11 +38,10 @@ public static class GameSettingsApplier
     private static void ApplyKeys()
     {
         var input = InputSystem.Current;
-        input.FindAction(InputSystem.ThrustActionPath)?.SetBindings(
-            [.. Keys(BoundAction.Thrust), InputBinding.FromGamepadButton(GamepadButton.South)]);
-        input.FindAction(InputSystem.PauseActionPath)?.SetBindings([.. Keys(BoundAction.Pause)]);
+        input.FindAction(InputSystem.ThrustActionPath)?.SetKeyBindings([.. Keys(BoundAction.Thrust)]);
+        input.FindAction(InputSystem.PauseActionPath)?.SetKeyBindings([.. Keys(BoundAction.Pause)]);
 
-        // Each slot pairs its left and right keys, so either pair banks both ways.
+        // Each slot pairs its left and right keys, so either pair banks both ways; the pad keeps its bindings.
         var move = new List<InputBinding>();
         for (var slot = 0; slot < GameSettingsTable.SlotsPerAction; slot++)
         {
@@ -54,8 +53,7 @@ public static class GameSettingsApplier
             }
         }
 
-        move.Add(InputBinding.FromLeftStick());
-        input.FindAction(InputSystem.MoveActionPath)?.SetBindings([.. move]);
+        input.FindAction(InputSystem.MoveActionPath)?.SetKeyBindings([.. move]);
     }
 
     private static IEnumerable<InputBinding> Keys(BoundAction action)
