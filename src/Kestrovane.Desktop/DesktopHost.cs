@@ -9,7 +9,8 @@ namespace Kestrovane.Desktop;
 /// Runs the engine in a native window: one engine frame per presented frame on the wall clock, then the
 /// render passes in order. The game draws in the largest 9:16 area of the window (<see cref="GameArea"/>),
 /// plain bars around it. Window focus drives the engine's focus notifications; while the window is minimised
-/// no frame runs. Closing the window and a quit request end the run; a window destroyed by another X client
+/// no frame runs. Each frame it applies what the game asks of the display: the frame cap, vertical sync and
+/// borderless fullscreen. Closing the window and a quit request end the run; a window destroyed by another X client
 /// ends the process through <see cref="DisplayLost"/>.
 /// </summary>
 public sealed class DesktopHost : IDisposable
@@ -21,11 +22,13 @@ public sealed class DesktopHost : IDisposable
     private readonly List<IRenderPass> passes = [];
     private readonly DesktopHostOptions options;
     private bool windowOpen;
+    private bool? appliedVSync;
 
     public DesktopHost(EngineRuntime runtime, DesktopHostOptions options)
     {
         Runtime = runtime;
         this.options = options;
+        runtime.IsDesktopPlatform = true;
     }
 
     public EngineRuntime Runtime { get; }
@@ -75,6 +78,8 @@ public sealed class DesktopHost : IDisposable
                 appliedFrameRate = Runtime.TargetFrameRate;
                 Raylib.SetTargetFPS(options.Uncapped ? 0 : Math.Max(0, appliedFrameRate));
             }
+
+            ApplyDisplaySettings();
 
             // A minimised window is the desktop's "paused by the system": the game waits, unseen and unadvanced.
             var minimised = Raylib.IsWindowMinimized();
@@ -130,6 +135,30 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
+    /// <summary>Brings the window's fullscreen and vertical sync up to what the game asks.</summary>
+    private void ApplyDisplaySettings()
+    {
+        // Borderless at the desktop's size rather than a mode switch: the game keeps its 9:16 area with bars.
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) != Runtime.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        var vsync = Runtime.VSyncCount > 0 && !options.Uncapped;
+        if (vsync != appliedVSync)
+        {
+            appliedVSync = vsync;
+            if (vsync)
+            {
+                Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+        }
+    }
+
     private bool ShouldStop(int frames) =>
         Raylib.WindowShouldClose() || Runtime.QuitRequested
         || (options.Frames is not null && frames >= options.Frames);
@@ -149,6 +178,7 @@ public sealed class DesktopHost : IDisposable
         if (Runtime.VSyncCount > 0 && !options.Uncapped)
         {
             flags |= ConfigFlags.VSyncHint;
+            appliedVSync = true;
         }
 
         Raylib.SetConfigFlags(flags);

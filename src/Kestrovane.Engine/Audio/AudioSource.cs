@@ -47,6 +47,9 @@ public sealed class AudioSource : Behaviour
         }
     }
 
+    /// <summary>Which of the player's volumes besides the master one this source answers to.</summary>
+    public AudioGroup Group { get; set; }
+
     /// <summary>Keeps playing while <see cref="AudioListener.Pause"/> holds everything else.</summary>
     public bool IgnoreListenerPause { get; set; }
 

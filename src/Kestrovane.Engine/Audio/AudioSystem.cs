@@ -41,6 +41,9 @@ public sealed class AudioSystem : IEngineSystem
         }
     }
 
+    /// <summary>The player's volumes, applied to every voice on its way to the output.</summary>
+    public AudioMix Mix { get; } = new();
+
     /// <summary>Every playing voice, oldest first.</summary>
     public IReadOnlyList<AudioVoice> Voices => voices;
 
@@ -53,6 +56,7 @@ public sealed class AudioSystem : IEngineSystem
     public void Advance(float seconds)
     {
         var step = float.IsFinite(seconds) && seconds > 0f ? seconds : 0f;
+        Mix.Advance(step);
         for (var i = voices.Count - 1; i >= 0; i--)
         {
             if (i >= voices.Count)
@@ -83,6 +87,11 @@ public sealed class AudioSystem : IEngineSystem
             voice.Position = position;
         }
 
+        foreach (var voice in voices)
+        {
+            voice.MixGain = Mix.Gain(voice.Source!.Group);
+        }
+
         var output = Output;
         if (output is null)
         {
@@ -110,6 +119,7 @@ public sealed class AudioSystem : IEngineSystem
         voice.Clip = clip;
         voice.IsOneShot = oneShot;
         voice.VolumeScale = volumeScale;
+        voice.MixGain = Mix.Gain(source.Group);
         voice.Position = 0f;
         voice.IsPlaying = true;
         voice.IsPaused = HeldByPause(voice);

@@ -27,8 +27,11 @@ public sealed class AudioVoice
     /// <summary>Loops forever (only the source's own clip can).</summary>
     public bool Loop => !IsOneShot && Source is { Loop: true };
 
-    /// <summary>The volume it sounds at now: the source's volume × <see cref="VolumeScale"/>, 0..1.</summary>
-    public float Volume => Source is null ? 0f : Math.Clamp(Source.Volume * VolumeScale, 0f, 1f);
+    /// <summary>The player's volume for the source's group, as the mix has ramped it so far.</summary>
+    public float MixGain { get; internal set; } = 1f;
+
+    /// <summary>The volume it sounds at now: the source's volume × <see cref="VolumeScale"/> × <see cref="MixGain"/>, 0..1.</summary>
+    public float Volume => Source is null ? 0f : Math.Clamp(Source.Volume * VolumeScale * MixGain, 0f, 1f);
 
     public float Pitch => Source?.Pitch ?? 1f;
 

@@ -19,6 +19,23 @@ public static class Application
         set => Runtime.VSyncCount = value;
     }
 
+    /// <summary>
+    /// Borderless fullscreen at the desktop's size instead of a window; the desktop host applies a change on its
+    /// next frame, headless hosts have no window and ignore it.
+    /// </summary>
+    public static bool Fullscreen
+    {
+        get => Runtime.Fullscreen;
+        set => Runtime.Fullscreen = value;
+    }
+
+    /// <summary>True when a desktop host runs the game (a window, a keyboard, a way to quit); tests may set it.</summary>
+    public static bool IsDesktopPlatform
+    {
+        get => Runtime.IsDesktopPlatform;
+        set => Runtime.IsDesktopPlatform = value;
+    }
+
     /// <summary>True while the game runs (false while authoring tools build content).</summary>
     public static bool IsPlaying => Runtime.IsPlaying;
 

@@ -52,6 +52,10 @@ public sealed partial class EngineRuntime
 
     public int VSyncCount { get; set; } = 1;
 
+    public bool Fullscreen { get; set; }
+
+    public bool IsDesktopPlatform { get; set; }
+
     public bool IsPlaying { get; set; } = true;
 
     public bool IsFocused { get; private set; } = true;

@@ -11,7 +11,7 @@ public sealed class InputAction
     /// <summary>Actuation at which an action counts as pressed.</summary>
     public const float PressPoint = 0.5f;
 
-    private readonly InputBinding[] bindings;
+    private InputBinding[] bindings;
     private Vector2 value;
     private bool pressed;
     private bool wasPressed;
@@ -58,6 +58,23 @@ public sealed class InputAction
 
     /// <summary>The actuation, the length of the value (0 or 1 for keys and buttons).</summary>
     public float ReadFloat() => value.Length();
+
+    /// <summary>Replaces every binding (a rebinding); the value is read from the new ones from the next frame.</summary>
+    public void SetBindings(params InputBinding[] replacement)
+    {
+        ArgumentNullException.ThrowIfNull(replacement);
+        bindings = (InputBinding[])replacement.Clone();
+    }
+
+    /// <summary>
+    /// Replaces the keyboard bindings with <paramref name="keys"/> and keeps every other one (gamepad, stick),
+    /// so rebinding keys never loses a device's binding.
+    /// </summary>
+    public void SetKeyBindings(params InputBinding[] keys)
+    {
+        ArgumentNullException.ThrowIfNull(keys);
+        bindings = [.. keys, .. bindings.Where(static b => b is not (KeyBinding or KeyCompositeBinding))];
+    }
 
     public void Enable() => Enabled = true;
 

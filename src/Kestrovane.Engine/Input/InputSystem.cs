@@ -12,6 +12,7 @@ public sealed class InputSystem
 {
     public const string ThrustActionPath = "Player/Thrust";
     public const string MoveActionPath = "Player/Move";
+    public const string PauseActionPath = "Player/Pause";
 
     private static InputSystem current = new();
 
@@ -36,6 +37,7 @@ public sealed class InputSystem
             InputBinding.FromKeys(up: null, down: null, left: Key.LeftArrow, right: Key.RightArrow),
             InputBinding.FromGamepadButtons(GamepadButton.DpadLeft, GamepadButton.DpadRight),
             InputBinding.FromLeftStick()));
+        AddAction(new InputAction(PauseActionPath, InputActionType.Button, InputBinding.FromKey(Key.Escape)));
     }
 
     /// <summary>The runtime the facades read. A fresh system stands in until a host installs its own.</summary>

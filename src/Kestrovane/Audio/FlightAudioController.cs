@@ -165,6 +165,7 @@ public sealed class FlightAudioController : Behaviour
         ui = CreateSource(UiSourceName, ignoreListenerPause: true);
         engine.Clip = clips.engine;
         engine.Loop = true;
+        engine.Group = AudioGroup.Engine;
         engine.Volume = 0f;
         engine.Pitch = 1f;
         SceneManager.SceneLoaded += sceneLoaded;

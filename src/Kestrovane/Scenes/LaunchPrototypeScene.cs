@@ -6,6 +6,8 @@ using Kestrovane.Engine.Rendering;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Gameplay.Rocket;
 using Kestrovane.Presentation;
+using Kestrovane.Presentation.UI.Settings;
+using Kestrovane.Progression.Settings;
 
 namespace Kestrovane.Scenes;
 
@@ -46,6 +48,8 @@ public static class LaunchPrototypeScene
 
     public static void Build()
     {
+        GameSettingsApplier.Apply();
+        FullscreenShortcut.Create();
         var ground = BuildGround();
         var platform = BuildLaunchPlatform();
         var rocket = BuildRocket(ground, platform);

@@ -4,6 +4,7 @@ using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.UI;
 using Kestrovane.Gameplay.Rocket;
 using Kestrovane.Presentation.UI;
+using Kestrovane.Progression.Settings;
 
 namespace Kestrovane.Scenes;
 
@@ -24,7 +25,11 @@ public static class LaunchPrototypeUi
         var canvasObject = new GameObject(CanvasName);
         canvasObject.AddComponent<RectTransform>();
         canvasObject.AddComponent<Canvas>();
-        canvasObject.AddComponent<CanvasScaler>();
+
+        // The player's UI scale shrinks the reference canvas, so everything on it draws larger and the layout,
+        // which follows the canvas's edges, keeps it all inside the game area.
+        var scaler = canvasObject.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution /= GameSettings.UiScale;
 
         var hudObject = new GameObject(HudObjectName, canvasObject.Transform);
         var hudRect = Stretch(hudObject.AddComponent<RectTransform>());

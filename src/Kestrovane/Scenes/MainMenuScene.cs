@@ -1,8 +1,11 @@
 using System.Numerics;
+using Kestrovane.Engine.Hosting;
 using Kestrovane.Engine.Rendering;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.UI;
 using Kestrovane.Presentation.UI;
+using Kestrovane.Presentation.UI.Settings;
+using Kestrovane.Progression.Settings;
 using static Kestrovane.Scenes.MenuWidgets;
 
 namespace Kestrovane.Scenes;
@@ -23,6 +26,7 @@ public static class MainMenuScene
     public const string TouchButtonName = "Touch Button";
     public const string TiltButtonName = "Tilt Button";
     public const string SettingsBackButtonName = "Settings Back Button";
+    public const string QuitButtonName = "Quit Button";
 
     /// <summary>The layer of the garage's preview stage: only the preview camera draws it.</summary>
     public const int PreviewLayer = 8;
@@ -31,6 +35,8 @@ public static class MainMenuScene
 
     public static void Build()
     {
+        GameSettingsApplier.Apply();
+        FullscreenShortcut.Create();
         RenderSettings.ResetToDefaults();
         var cameraObject = GameObject.Create("Main Camera", new Vector3(0f, 1.5f, -8f), Quaternion.Identity);
         cameraObject.Tag = Camera.MainCameraTag;
@@ -75,6 +81,10 @@ public static class MainMenuScene
         ActionButton(panel, PlayButtonName, "PLAY", new Vector2(0f, 70f), new Vector2(560f, 170f), 84, PrimaryButtonColor, MainMenuAction.Play);
         ActionButton(panel, GarageButtonName, "GARAGE", new Vector2(0f, -140f), new Vector2(560f, 120f), 52, ButtonColor, MainMenuAction.OpenGarage);
         ActionButton(panel, SettingsButtonName, "SETTINGS", new Vector2(0f, -290f), new Vector2(560f, 120f), 52, ButtonColor, MainMenuAction.OpenSettings);
+        if (Application.IsDesktopPlatform)
+        {
+            ActionButton(panel, QuitButtonName, "QUIT", new Vector2(0f, -425f), new Vector2(560f, 100f), 48, ButtonColor, MainMenuAction.Quit);
+        }
 
         Label(panel, "Controls", "ENTER TO PLAY  •  HOLD SPACE TO THRUST\nA / D TO BANK  •  ESC TO PAUSE", 32, new Vector2(0f, -560f), new Vector2(1000f, 120f)).Color = MutedTextColor;
         return panel.GameObject;
@@ -84,14 +94,18 @@ public static class MainMenuScene
     {
         var panel = Panel(SettingsPanelName, root);
         Label(panel, "Title", "SETTINGS", 96, new Vector2(0f, 600f), new Vector2(1000f, 140f));
-        Label(panel, "Control Mode Heading", "CONTROL MODE", 44, new Vector2(0f, 300f), new Vector2(1000f, 70f)).Color = AccentColor;
-        var touch = ModeButton(panel, TouchButtonName, "TOUCH", ControlMode.Touch, new Vector2(0f, 160f));
-        var tilt = ModeButton(panel, TiltButtonName, "TILT", ControlMode.Tilt, new Vector2(0f, 10f));
-        Label(panel, "Control Mode Note", "TOUCH: HOLD THE LEFT AND RIGHT BUTTONS TO BANK\nTILT: TILT THE PHONE TO BANK", 28, new Vector2(0f, -130f), new Vector2(1000f, 100f)).Color = MutedTextColor;
+        ControlModeSelectionButton? touch = null, tilt = null;
+        SettingsScreen.Build(panel, controls =>
+        {
+            Label(controls, "Control Mode Heading", "CONTROL MODE", 44, new Vector2(0f, 300f), new Vector2(1000f, 70f)).Color = AccentColor;
+            touch = ModeButton(controls, TouchButtonName, "TOUCH", ControlMode.Touch, new Vector2(0f, 160f));
+            tilt = ModeButton(controls, TiltButtonName, "TILT", ControlMode.Tilt, new Vector2(0f, 10f));
+            Label(controls, "Control Mode Note", "TOUCH: HOLD THE LEFT AND RIGHT BUTTONS TO BANK\nTILT: TILT THE PHONE TO BANK", 28, new Vector2(0f, -130f), new Vector2(1000f, 100f)).Color = MutedTextColor;
+        });
 
-        // The tutorial's "How to play" button takes the place at (0, -405).
+        // The tutorial's "How to play" button takes the place at (0, -405), under every page.
         ActionButton(panel, SettingsBackButtonName, "BACK", new Vector2(0f, -600f), new Vector2(460f, 100f), 48, ButtonColor, MainMenuAction.Back);
-        return (panel.GameObject, touch, tilt);
+        return (panel.GameObject, touch!, tilt!);
     }
 
     private static ControlModeSelectionButton ModeButton(RectTransform panel, string name, string label, ControlMode mode, Vector2 position)

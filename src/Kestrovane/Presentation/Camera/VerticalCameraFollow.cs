@@ -5,6 +5,7 @@ using Kestrovane.Engine.Physics;
 using Kestrovane.Engine.Rendering;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Gameplay.Rocket;
+using Kestrovane.Progression.Settings;
 
 namespace Kestrovane.Presentation;
 
@@ -83,10 +84,10 @@ public sealed partial class VerticalCameraFollow : Behaviour
     /// <summary>The follow camera's width in pixels; the screen's when the camera is gone.</summary>
     public float GameplayViewportWidth => followCamera.IsAlive() ? followCamera.PixelWidth : Screen.Width;
 
-    /// <summary>Starts a shake, replacing a running one; amplitude up to 0.12 units, 0.01 … 0.5 s.</summary>
+    /// <summary>Starts a shake, replacing a running one; amplitude up to 0.12 units, 0.01 … 0.5 s; none under reduced motion.</summary>
     public void PlayImpactShake(float amplitude, float duration)
     {
-        shakeAmplitude = Maths.Clamp(amplitude, 0f, 0.12f);
+        shakeAmplitude = GameSettings.ReducedMotion ? 0f : Maths.Clamp(amplitude, 0f, 0.12f);
         shakeDuration = Maths.Clamp(duration, 0.01f, 0.5f);
         shakeTime = shakeDuration;
     }

@@ -18,6 +18,7 @@ public sealed partial class GameplayUIController
     private const float ResultHeadlineHeight = 72f;
     private const float ResultHeadlineGap = 10f;
     internal const string EmptyFuelRetryName = "Empty Fuel Retry";
+    internal const string HealthNumberName = "Health Value";
 
     /// <summary>Children of an older scene layout that the built HUD replaces.</summary>
     internal static readonly string[] LegacyHudChildNames =
@@ -40,6 +41,7 @@ public sealed partial class GameplayUIController
     private Vector3 heartNormalScale = Vector3.One;
     private Color heartNormalColor = Color.White;
     private Text? fuelValueText;
+    private Text? healthNumberText;
     private Text? speedValueText;
     private Text? creditsValueText;
     private Text? hudAltitudeText;
@@ -126,6 +128,11 @@ public sealed partial class GameplayUIController
         red.Color = new Color(1f, 0.075f, 0.23f, 1f);
         red.RaycastTarget = false;
         heartRedFill = fill.GameObject;
+
+        // The number says what the heart's red level says, for players who cannot tell it by colour. It sits in
+        // the heart's lower half, leaving the upper half's colour to be seen.
+        var number = Insets(HudRect(HealthNumberName, heart), 0f, 0f, 52f, 14f);
+        healthNumberText = OutlinedText(number, 30, bestFitMinimum: 20, new Color(0f, 0f, 0f, 0.95f), 2.5f);
     }
 
     private void CreateEmptyFuelRetry(RectTransform root)

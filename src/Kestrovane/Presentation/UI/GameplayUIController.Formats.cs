@@ -31,6 +31,10 @@ public sealed partial class GameplayUIController
     /// <summary>The whole percent the fuel text shows for a tank fill of 0..1.</summary>
     internal static int DisplayedFuelPercent(float fuelNormalized) => RoundHalfToEven(fuelNormalized * 100f);
 
+    /// <summary>Health in percent, rounded up: a scratched rocket shows 99, only a wrecked one 0.</summary>
+    internal static int DisplayedHealthPercent(float healthNormalized) =>
+        (int)MathF.Ceiling(Math.Clamp(healthNormalized, 0f, 1f) * 100f - 0.001f);
+
     internal static string FormatAltitude(int meters) => Measured(meters) + " m";
 
     internal static string FormatSpeed(int kilometersPerHour) => Measured(kilometersPerHour) + " km/h";

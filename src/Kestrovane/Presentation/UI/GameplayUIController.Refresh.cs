@@ -20,6 +20,7 @@ public sealed partial class GameplayUIController
     private int shownAltitude = int.MinValue;
     private int shownSpeed = int.MinValue;
     private int shownFuel = int.MinValue;
+    private int shownHealthPercent = int.MinValue;
     private int shownCredits = int.MinValue;
     private int shownCountdown = int.MinValue;
 
@@ -68,6 +69,7 @@ public sealed partial class GameplayUIController
 
         SetActive(heartRedFill, displayedHealth > 0f);
         RefreshHeartPulse();
+        SetNumber(healthNumberText, ref shownHealthPercent, DisplayedHealthPercent(health), WriteCountdown);
 
         SetNumber(fuelValueText, ref shownFuel, DisplayedFuelPercent(fuel), WriteFuelPercent);
     }
@@ -92,13 +94,16 @@ public sealed partial class GameplayUIController
         }
 
         var p = Math.Clamp((heartPulseEnds - Time.UnscaledTime) / HeartPulseSeconds, 0f, 1f);
-        var scale = heartNormalScale * (1f + 0.15f * p * p);
+
+        // Reduced motion keeps the heart still and dims its white flash to a soft glow.
+        var reduced = Progression.Settings.GameSettings.ReducedMotion;
+        var scale = reduced ? heartNormalScale : heartNormalScale * (1f + 0.15f * p * p);
         if (heartRoot.LocalScale != scale)
         {
             heartRoot.LocalScale = scale;
         }
 
-        heartOutline.Color = Color.Lerp(heartNormalColor, Color.White, Math.Clamp(0.75f * p * p, 0f, 1f));
+        heartOutline.Color = Color.Lerp(heartNormalColor, Color.White, Math.Clamp((reduced ? 0.25f : 0.75f) * p * p, 0f, 1f));
     }
 
     private void RestoreHeart()

@@ -10,7 +10,7 @@ namespace Kestrovane.Presentation.UI;
 /// The flight's pause menu: the always-visible menu button opens the pause overlay and stops time; from the
 /// overlay the player resumes, restarts the flight, or leaves for the garage or the main menu. It owns at most
 /// one pause and always gives it back: on resume, on every scene load it starts, and when disabled. On a
-/// keyboard, Escape opens and closes the menu;
+/// keyboard, the pause key (Escape unless rebound) opens and closes the menu;
 /// on a gamepad, Start does, and East closes it. Once the crash result is up the flight is over and the result has
 /// its own buttons, so the menu no longer opens: it would sit under the result panel with its buttons hidden.
 /// A flight whose window loses focus pauses the same way and stays paused until the player resumes.
@@ -150,8 +150,8 @@ public sealed class InGameMenuManager : Behaviour
             return;
         }
 
-        // Escape and the pad's Start toggle; the pad's East backs out of an open menu only.
-        var toggle = Keyboard.WasPressedThisFrame(Key.Escape) || Gamepad.WasPressedThisFrame(GamepadButton.Start);
+        // The pause key and the pad's Start toggle; the pad's East backs out of an open menu only.
+        var toggle = InputActions.Find(InputSystem.PauseActionPath)?.WasPressedThisFrame() == true || Gamepad.WasPressedThisFrame(GamepadButton.Start);
         var back = ownsPause && Gamepad.WasPressedThisFrame(GamepadButton.East);
         if (!toggle && !back)
         {

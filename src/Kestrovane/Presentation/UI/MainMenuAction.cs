@@ -7,4 +7,7 @@ public enum MainMenuAction
     OpenSettings = 1,
     Back = 2,
     OpenGarage = 3,
+
+    /// <summary>Saves and ends the program (desktop only).</summary>
+    Quit = 4,
 }

@@ -39,6 +39,9 @@ public sealed class MainMenuActionButton : Behaviour, IPointerClickHandler
             case MainMenuAction.OpenGarage:
                 menuController!.OpenGarage();
                 break;
+            case MainMenuAction.Quit:
+                menuController!.Quit();
+                break;
         }
     }
 

@@ -1,6 +1,8 @@
 using Kestrovane.Engine.Diagnostics;
+using Kestrovane.Engine.Hosting;
 using Kestrovane.Engine.Input;
 using Kestrovane.Engine.Scenes;
+using Kestrovane.Engine.Storage;
 using Kestrovane.Engine.UI;
 
 namespace Kestrovane.Presentation.UI;
@@ -46,6 +48,13 @@ public sealed class MainMenuController : Behaviour
 
     public void BackToMainPanel() => ShowMainPanel();
 
+    /// <summary>Saves the progress and settings now and asks the host to end the program.</summary>
+    public void Quit()
+    {
+        Preferences.Save();
+        Application.Quit();
+    }
+
     public void SelectControlMode(ControlMode mode)
     {
         ControlModePreferences.Save(mode);
@@ -90,13 +99,13 @@ public sealed class MainMenuController : Behaviour
         {
             // Plays unless a button already had the focus (the press that only shows the focus plays too).
             var navigation = EventSystem.Current.Navigation;
-            if ((navigation.Focused is null || navigation.MovedThisFrame) &&
+            if ((navigation.Focused is null || navigation.MovedThisFrame) && !Settings.FullscreenShortcut.AltHeld &&
                 (Keyboard.WasPressedThisFrame(Key.Enter) || Keyboard.WasPressedThisFrame(Key.Space) || Gamepad.WasPressedThisFrame(GamepadButton.South)))
             {
                 Play();
             }
         }
-        else if (Keyboard.WasPressedThisFrame(Key.Escape) || Gamepad.WasPressedThisFrame(GamepadButton.East))
+        else if ((Keyboard.WasPressedThisFrame(Key.Escape) || Gamepad.WasPressedThisFrame(GamepadButton.East)) && !Settings.SettingsScreenController.IsCapturingKey)
         {
             ShowMainPanel();
         }
