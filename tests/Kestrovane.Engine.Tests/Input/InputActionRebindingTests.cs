@@ -33,6 +33,7 @@ public class InputActionRebindingTests
         host.Input.HoldKey(Key.L);
         host.RunFrame();
         Assert.Equal(Vector2.UnitX, move.ReadVector2());
-        Assert.Equal(2, move.Bindings.Count);
+        // The new keys, the stick and the D-pad.
+        Assert.Equal(3, move.Bindings.Count);
     }
 }
