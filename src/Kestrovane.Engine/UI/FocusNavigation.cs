@@ -57,6 +57,12 @@ public sealed class FocusNavigation
         }
     }
 
+    /// <summary>
+    /// While set, keys and pad buttons neither move nor press the focus: a screen that takes the next key for
+    /// itself (a key binding being chosen) sets it, so the key it waits for does nothing else.
+    /// </summary>
+    public bool Suspended { get; set; }
+
     /// <summary>The focus pressed a control this frame: a screen's own Enter or South shortcut then stays out.</summary>
     public bool SubmittedThisFrame { get; private set; }
 
@@ -113,6 +119,11 @@ public sealed class FocusNavigation
     {
         SubmittedThisFrame = false;
         MovedThisFrame = false;
+        if (Suspended)
+        {
+            return;
+        }
+
         var move = ReadMove(out var tab);
         var submit = Keyboard.WasPressedThisFrame(Key.Enter) || Keyboard.WasPressedThisFrame(Key.Space) || Gamepad.WasPressedThisFrame(GamepadButton.South);
         if (move == Vector2.Zero && tab == 0 && !submit)

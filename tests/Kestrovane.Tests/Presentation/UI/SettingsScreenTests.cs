@@ -86,6 +86,31 @@ public class SettingsScreenTests
         Assert.Equal(Key.Space, GameSettings.GetKey(BoundAction.Thrust, 0));
     }
 
+    [Theory]
+    [InlineData(Key.K)]
+    [InlineData(Key.DownArrow)]
+    public void A_key_slot_chosen_and_pressed_with_the_keyboard_takes_the_key_after_the_press_and_nothing_else_moves(Key key)
+    {
+        using var world = new MenuWorld();
+        world.Menu.OpenSettings();
+        world.Click(MenuWorld.Named(SettingsScreen.TabName(SettingsPage.Keys)));
+        var navigation = EventSystem.Current.Navigation;
+        var slot = MenuWorld.Named(SettingsScreen.KeySlotName(BoundAction.Thrust, 0));
+        var label = slot.GetComponentInChildren<Text>()!;
+        world.Tap(Key.Tab);
+        navigation.Focus(slot.GetComponent<Selectable>());
+
+        // The Enter that presses the slot is not the key it waits for.
+        world.Tap(Key.Enter);
+        Assert.Equal(SettingsScreenController.WaitingLabel, label.Content);
+
+        // The key chosen binds and neither presses nor moves the focus.
+        world.Tap(key);
+        Assert.Equal(KeyNames.Display(key), label.Content);
+        Assert.Same(slot.GetComponent<Selectable>(), navigation.Focused);
+        Assert.Equal(key, GameSettings.GetKey(BoundAction.Thrust, 0));
+    }
+
     [Fact]
     public void Quit_is_on_the_desktop_menu_only_and_saves_before_asking_to_end()
     {

@@ -35,6 +35,7 @@ public sealed class SettingsScreenController : Behaviour
 
     private static bool waiting;
     private static int waitEndedFrame = -1;
+    private int captureStartedFrame = -1;
 
     /// <summary>
     /// True while a key slot waits for its key, and in the frame the wait took its key: the menu's own keys
@@ -136,6 +137,8 @@ public sealed class SettingsScreenController : Behaviour
     {
         capturing = button;
         waiting = true;
+        captureStartedFrame = Time.FrameCount;
+        EventSystem.Current.Navigation.Suspended = true;
         SetMessage($"PRESS A KEY FOR {KeyNames.ActionName(button.action)}  •  ESC CANCELS");
     }
 
@@ -148,10 +151,17 @@ public sealed class SettingsScreenController : Behaviour
 
         capturing = null;
         waiting = false;
+        EventSystem.Current.Navigation.Suspended = false;
     }
 
     private void Capture()
     {
+        // The Enter or Space that pressed the slot is not the key it asks for.
+        if (captureStartedFrame == Time.FrameCount)
+        {
+            return;
+        }
+
         var slot = capturing!;
         foreach (var key in AllKeys)
         {
