@@ -45,7 +45,7 @@ public static class MainMenuGarage
 
         Shape(Rect("Preview Frame", garage, PreviewPosition, PreviewSize + new Vector2(12f, 12f)), BorderColor, 18f);
         var image = Rect(PreviewImageName, garage, PreviewPosition, PreviewSize).GameObject.AddComponent<RawImage>();
-        Label(garage, "Preview Hint", "DRAG TO ROTATE", 24, PreviewPosition + new Vector2(0f, -PreviewSize.Y / 2f + 26f), new Vector2(600f, 36f)).Color = new Color(1f, 1f, 1f, 0.55f);
+        Label(garage, "Preview Hint", "DRAG TO ROTATE", 28, PreviewPosition + new Vector2(0f, -PreviewSize.Y / 2f + 26f), new Vector2(600f, 36f)).Color = new Color(1f, 1f, 1f, 0.55f);
 
         var thrust = StatRow(garage, "Thrust", "THRUST", -150f);
         var fuel = StatRow(garage, "Fuel", "FUEL", -222f);

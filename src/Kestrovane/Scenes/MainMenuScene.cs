@@ -74,7 +74,7 @@ public static class MainMenuScene
 
         // A long best with the coin cap beside it shrinks to fit rather than running off the screen.
         record.ResizeTextForBestFit = true;
-        record.ResizeTextMinSize = 24;
+        record.ResizeTextMinSize = 28;
         record.ResizeTextMaxSize = 40;
         panel.GameObject.AddComponent<MainMenuRecordText>().text = record;
 

@@ -90,10 +90,11 @@ public sealed partial class GameplayUIController
         var coinsPanel = HudPanel(root, "Coins Panel");
         coinsPanel.SetLayout(TopRightCorner, TopRightCorner, TopRightCorner, new Vector2(-144f, -26f), new Vector2(310f, 94f));
         HudIcon(coinsPanel, "Coin", HudVectorGraphic.Shape.Coin, new Color(1f, 0.73f, 0.11f, 1f), 14f, -14f, 64f, 64f);
-        var coinsLabel = HudText(Insets(HudRect("Coins Label", coinsPanel), 94f, 16f, 7f, 56f), 21, TextAnchor.MiddleLeft);
+        var coinsLabel = HudText(Insets(HudRect("Coins Label", coinsPanel), 94f, 16f, 4f, 57f), 28, TextAnchor.MiddleLeft);
         coinsLabel.Content = CoinsLabelText;
+        coinsLabel.ResizeTextMinSize = 28;
         coinsLabel.Color = new Color(0.96f, 0.81f, 0.39f, 1f);
-        creditsValueText = HudText(Insets(HudRect("Coins Value", coinsPanel), 94f, 14f, 34f, 8f), 39, TextAnchor.MiddleLeft);
+        creditsValueText = HudText(Insets(HudRect("Coins Value", coinsPanel), 94f, 14f, 37f, 8f), 39, TextAnchor.MiddleLeft);
 
         var speedPanel = HudPanel(root, "Speed Panel");
         speedPanel.SetLayout(TopCentre, TopCentre, TopCentre, new Vector2(0f, -294f), new Vector2(256f, 64f));

@@ -83,8 +83,8 @@ public sealed partial class GarageManager
         var unlock = CreateRect("Rocket Unlock Card", section, Centre, new Vector2(0f, -20f), new Vector2(900f, 250f));
         unlock.GameObject.AddComponent<Image>().Color = UnlockCardColor;
         unlockCard = unlock.GameObject;
-        unlockStatusText = CreateText(CreateRect("Unlock Status", unlock, Centre, new Vector2(-115f, 0f), new Vector2(610f, 220f)), 26, TextAnchor.MiddleLeft, 1f, "");
-        (unlockButton, unlockButtonText) = CreateCardButton(unlock, "Unlock Rocket Button", new Vector2(320f, -62f), new Vector2(230f, 82f), new Vector2(214f, 72f), 23, "LOCKED", TryUnlockDisplayedTier);
+        unlockStatusText = CreateText(CreateRect("Unlock Status", unlock, Centre, new Vector2(-115f, 0f), new Vector2(610f, 220f)), 28, TextAnchor.MiddleLeft, 1f, "");
+        (unlockButton, unlockButtonText) = CreateCardButton(unlock, "Unlock Rocket Button", new Vector2(320f, -62f), new Vector2(230f, 82f), new Vector2(228f, 72f), 28, "LOCKED", TryUnlockDisplayedTier);
         unlockButton.OnUnavailableClick.AddListener(ShowUnlockShortfall);
         unlockCard.SetActive(false);
 
@@ -99,7 +99,7 @@ public sealed partial class GarageManager
         card.CardImage.Color = UpgradeCardBaseColor;
         card.Card = rect.GameObject;
         card.StatusText = CreateText(CreateRect(name + " Status", rect, Centre, new Vector2(-125f, 0f), new Vector2(590f, 66f)), 21, TextAnchor.MiddleLeft, 0.95f, "");
-        (card.UpgradeButton, card.UpgradeButtonText) = CreateCardButton(rect, "Upgrade " + name + " Button", new Vector2(320f, 0f), new Vector2(220f, 60f), new Vector2(204f, 54f), 22, "UPGRADE", purchase);
+        (card.UpgradeButton, card.UpgradeButtonText) = CreateCardButton(rect, "Upgrade " + name + " Button", new Vector2(320f, 0f), new Vector2(220f, 60f), new Vector2(204f, 54f), 28, "UPGRADE", purchase);
     }
 
     private (Button Button, Text Label) CreateCardButton(RectTransform parent, string name, Vector2 position, Vector2 size, Vector2 labelSize, int textSize, string label, Action click)

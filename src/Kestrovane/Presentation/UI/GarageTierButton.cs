@@ -25,7 +25,7 @@ public sealed class GarageTierButton : Behaviour, IPointerClickHandler
     /// <summary>Required.</summary>
     public Text? label;
     public Color normalColor = new(0.055f, 0.13f, 0.22f, 0.96f);
-    public Color selectedColor = new(0.05f, 0.52f, 0.78f, 1f);
+    public Color selectedColor = new(0.04f, 0.42f, 0.66f, 1f);
     public Color lockedColor = new(0.04f, 0.06f, 0.09f, 0.9f);
 
     private bool isUnlocked;

@@ -529,7 +529,7 @@ public class GarageManagerTests
     private static class GarageTierButtonColors
     {
         public static readonly Color Normal = new(0.055f, 0.13f, 0.22f, 0.96f);
-        public static readonly Color Selected = new(0.05f, 0.52f, 0.78f, 1f);
+        public static readonly Color Selected = new(0.04f, 0.42f, 0.66f, 1f);
         public static readonly Color Locked = new(0.04f, 0.06f, 0.09f, 0.9f);
     }
 }
