@@ -25,11 +25,11 @@ internal static class SettingsScreen
 
     private static readonly (SettingsPage Page, string Label, float Width)[] Tabs =
     [
-        (SettingsPage.Audio, "AUDIO", 168f),
-        (SettingsPage.Display, "DISPLAY", 190f),
-        (SettingsPage.Controls, "CONTROLS", 216f),
-        (SettingsPage.Keys, "KEYS", 146f),
-        (SettingsPage.Accessibility, "ACCESSIBILITY", 260f),
+        (SettingsPage.Audio, "AUDIO", 150f),
+        (SettingsPage.Display, "DISPLAY", 184f),
+        (SettingsPage.Controls, "CONTROLS", 206f),
+        (SettingsPage.Keys, "KEYS", 130f),
+        (SettingsPage.Accessibility, "ACCESSIBILITY", 330f),
     ];
 
     public static string TabName(SettingsPage page) => $"{page} Tab";
@@ -179,7 +179,8 @@ internal static class SettingsScreen
     {
         text.HorizontalOverflow = HorizontalWrapMode.Wrap;
         text.ResizeTextForBestFit = true;
-        text.ResizeTextMinSize = Math.Min(size, 22);
+        // Never below the smallest size that still reads at 540 × 960.
+        text.ResizeTextMinSize = Math.Min(size, 28);
         text.ResizeTextMaxSize = size;
     }
 

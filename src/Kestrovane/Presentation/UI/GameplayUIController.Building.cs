@@ -133,7 +133,7 @@ public sealed partial class GameplayUIController
         // The number says what the heart's red level says, for players who cannot tell it by colour. It sits in
         // the heart's lower half, leaving the upper half's colour to be seen.
         var number = Insets(HudRect(HealthNumberName, heart), 0f, 0f, 52f, 14f);
-        healthNumberText = OutlinedText(number, 30, bestFitMinimum: 20, new Color(0f, 0f, 0f, 0.95f), 2.5f);
+        healthNumberText = OutlinedText(number, 30, bestFitMinimum: 28, new Color(0f, 0f, 0f, 0.95f), 2.5f);
     }
 
     private void CreateEmptyFuelRetry(RectTransform root)

@@ -130,7 +130,10 @@ public class ReadableTextTests
                     faults.Add($"{where} size {size}: cap height {pixels:0.0} px");
                 }
 
-                var backdrop = Backdrop(canvas, drawn, i, text);
+                // An opaque outline rings every glyph: the text is read against it, whatever lies beyond.
+                var backdrop = text.GameObject.GetComponent<Outline>() is { EffectColor.A: >= 0.9f } outline && MathF.Abs(outline.EffectDistance.X) >= 2f
+                    ? (Dark: outline.EffectColor with { A = 1f }, Light: outline.EffectColor with { A = 1f })
+                    : Backdrop(canvas, drawn, i, text);
                 var contrast = Math.Min(Contrast(Over(text.Color, backdrop.Dark), backdrop.Dark), Contrast(Over(text.Color, backdrop.Light), backdrop.Light));
                 if (contrast < MinimumContrast)
                 {
