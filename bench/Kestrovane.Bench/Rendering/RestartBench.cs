@@ -11,13 +11,13 @@ using Kestrovane.Scenes;
 namespace Kestrovane.Bench.Rendering;
 
 /// <summary>
-/// "flight-restarts [RESTARTS]": the flight in a 540 × 960 window, drawn for a second at the pad, then loaded
-/// again RESTARTS times with a second of frames each; prints the resident memory after the first flight and
+/// "flight-restarts [RESTARTS]": the flight in a 540 × 960 window, drawn for two seconds at the pad, then loaded
+/// again RESTARTS times with two seconds of frames each; prints the resident memory after the first flight and
 /// after each restart (after a full collection, so only what is still held counts) and the process's peak.
 /// </summary>
 public static class RestartBench
 {
-    private const int FramesPerFlight = 60;
+    private const int FramesPerFlight = 120;
 
     public static int Run(int restarts)
     {
