@@ -41,13 +41,16 @@ return name switch
     "audio" => AudioBench.Run(),
     "tutorial" => TutorialBench.Run(),
     "menu-garage" => MenuBench.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1200),
+    "startup" => StartupBench.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5),
+    "startup-bare" => StartupBench.Bare(),
+    "flight-restarts" => RestartBench.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 10),
     _ when name.StartsWith("render-", StringComparison.Ordinal) => RenderBench.Run(args),
     _ when name.StartsWith("sky-", StringComparison.Ordinal) => SkyBench.Run(args),
     _ => Usage(),
 };
 
 static bool DrawsInAWindow(string name) =>
-    name is "camera-shot" or "pickup-shot" or "particle-shots" or "menu-garage" or "sky-shot" or "sky-cost"
+    name is "camera-shot" or "pickup-shot" or "particle-shots" or "menu-garage" or "flight-restarts" or "startup" or "startup-bare" or "sky-shot" or "sky-cost"
     || name.StartsWith("render-", StringComparison.Ordinal);
 
 static int RunPhysics()
@@ -62,7 +65,7 @@ static int Usage()
         "usage: Kestrovane.Bench scene | physics | flight [WARMUP-FLIGHTS] | camera [FRAMES] | camera-look-around [FRAMES]"
         + " | camera-shot spatial|classic pad|climb|crash|tree FILE | obstacles [ROUNDS] | pickups [ROUNDS] | cans [FLIGHTS]"
         + " | pickup-shot spatial|classic can|shield|shell ALTITUDE FILE | world-meshes | generated-world | particles"
-        + " | particle-shots thrust|release|damaged FILE | audio | tutorial | menu-garage [FRAMES] | render-merge [FRAMES]"
+        + " | particle-shots thrust|release|damaged FILE | audio | tutorial | menu-garage [FRAMES] | flight-restarts [RESTARTS] | startup [RUNS] | render-merge [FRAMES]"
         + " | render-showcase [FRAMES] | render-obstacles [FRAMES] [COUNT] [near] [FILE]"
         + " | sky-shot METERS FILE [backdrop|sky] [YAW] [PITCH] [SECONDS] | sky-cost [FRAMES] | sky-headless [after-menu] | sky-reload [FLIGHTS]");
     return 2;

@@ -18,22 +18,36 @@ internal static class GpuGeometry
         ReadOnlySpan<int> indices)
     {
         var pieces = new List<RlMesh>();
+        foreach (var piece in Cut(positions, normals, colors, uvs, indices))
+        {
+            pieces.Add(Upload(piece));
+        }
+
+        return pieces;
+    }
+
+    /// <summary>
+    /// The pieces <see cref="Upload(ReadOnlySpan{Vector3}, ReadOnlySpan{Vector3}, ReadOnlySpan{Color}, ReadOnlySpan{Vector2}, ReadOnlySpan{int})"/>
+    /// sends: each with only the vertices its triangles use.
+    /// </summary>
+    public static List<GeometryPiece> Cut(
+        ReadOnlySpan<Vector3> positions,
+        ReadOnlySpan<Vector3> normals,
+        ReadOnlySpan<Color> colors,
+        ReadOnlySpan<Vector2> uvs,
+        ReadOnlySpan<int> indices)
+    {
+        var pieces = new List<GeometryPiece>();
+        var hasNormals = normals.Length == positions.Length;
+        var hasColors = colors.Length == positions.Length;
+        var hasUvs = uvs.Length == positions.Length;
         foreach (var chunk in MeshSplitter.Split(indices, positions.Length))
         {
             var sources = chunk.SourceVertices;
-            var mesh = new RlMesh(sources.Length, chunk.Indices.Length / 3);
-            mesh.AllocVertices();
-            mesh.AllocNormals();
-            mesh.AllocColors();
-            mesh.AllocTexCoords();
-            mesh.AllocIndices();
-            var outPositions = mesh.VerticesAs<Vector3>();
-            var outNormals = mesh.NormalsAs<Vector3>();
-            var outColors = mesh.ColorsAs<byte>();
-            var outUvs = mesh.TexCoordsAs<Vector2>();
-            var hasNormals = normals.Length == positions.Length;
-            var hasColors = colors.Length == positions.Length;
-            var hasUvs = uvs.Length == positions.Length;
+            var outPositions = new Vector3[sources.Length];
+            var outNormals = new Vector3[sources.Length];
+            var outColors = new byte[sources.Length * 4];
+            var outUvs = new Vector2[sources.Length];
             for (var i = 0; i < sources.Length; i++)
             {
                 var s = sources[i];
@@ -47,9 +61,7 @@ internal static class GpuGeometry
                 outColors[i * 4 + 3] = c.A;
             }
 
-            chunk.Indices.CopyTo(mesh.IndicesAs<ushort>());
-            Raylib.UploadMesh(ref mesh, false);
-            pieces.Add(mesh);
+            pieces.Add(new GeometryPiece(outPositions, outNormals, outColors, outUvs, chunk.Indices));
         }
 
         return pieces;
@@ -63,5 +75,22 @@ internal static class GpuGeometry
         }
 
         pieces.Clear();
+    }
+
+    private static RlMesh Upload(GeometryPiece piece)
+    {
+        var mesh = new RlMesh(piece.Positions.Length, piece.Indices.Length / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocColors();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        piece.Positions.CopyTo(mesh.VerticesAs<Vector3>());
+        piece.Normals.CopyTo(mesh.NormalsAs<Vector3>());
+        piece.Colors.CopyTo(mesh.ColorsAs<byte>());
+        piece.Uvs.CopyTo(mesh.TexCoordsAs<Vector2>());
+        piece.Indices.CopyTo(mesh.IndicesAs<ushort>());
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
     }
 }

@@ -58,6 +58,7 @@ public sealed class SceneRenderPass : IRenderPass
     private GpuProgram? cloudCard;
     private RlMesh skyBox;
     private int frame;
+    private Kestrovane.Engine.Scenes.Scene? drawnScene;
 
     public int Order => 0;
 
@@ -83,6 +84,16 @@ public sealed class SceneRenderPass : IRenderPass
     {
         EnsureLoaded();
         drawing = runtime;
+
+        // The scene that was unloaded destroyed its meshes: release their GPU copies before the new scene
+        // uploads its own, so the two are never held at once.
+        if (!ReferenceEquals(runtime.ActiveScene, drawnScene))
+        {
+            drawnScene = runtime.ActiveScene;
+            meshes.Sweep();
+            textures.Sweep();
+        }
+
         DrawCalls = 0;
         ParticleDrawCalls = 0;
         Triangles = 0;

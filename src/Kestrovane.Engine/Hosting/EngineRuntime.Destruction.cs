@@ -45,6 +45,17 @@ public sealed partial class EngineRuntime
 
         DestroyTrees(roots.Where(r => !r.Scene.IsPersistent).ToArray());
 
+        // Meshes, materials and textures the scene's destroy hooks let go of go now, not after the next
+        // scene's first frame: the next scene neither sees them alive nor has its copies held beside them.
+        foreach (var target in pendingDestroys.ToArray())
+        {
+            if (target is not GameObject and not Component)
+            {
+                pendingDestroys.Remove(target);
+                DestroyNow(target);
+            }
+        }
+
         ActiveScene.IsLoaded = false;
 
         // Objects kept across the load keep their requested destroys.

@@ -9,7 +9,7 @@ public static class MeshSplitter
     /// <summary>
     /// Splits <paramref name="indices"/> (triangles over <paramref name="vertexCount"/> vertices) into chunks
     /// of at most <paramref name="maxVertices"/> vertices each. Triangle order is kept; vertices shared
-    /// across a cut are duplicated into both chunks.
+    /// across a cut are duplicated into both chunks. Each chunk holds only the vertices its triangles use.
     /// </summary>
     public static List<MeshChunk> Split(ReadOnlySpan<int> indices, int vertexCount, int maxVertices = MaxVerticesPerChunk)
     {
@@ -22,19 +22,7 @@ public static class MeshSplitter
 
         if (vertexCount <= maxVertices)
         {
-            var identity = new int[vertexCount];
-            var small = new ushort[indices.Length];
-            for (var i = 0; i < vertexCount; i++)
-            {
-                identity[i] = i;
-            }
-
-            for (var i = 0; i < indices.Length; i++)
-            {
-                small[i] = (ushort)indices[i];
-            }
-
-            chunks.Add(new MeshChunk(identity, small));
+            chunks.Add(Compact(indices, vertexCount));
             return chunks;
         }
 
@@ -66,6 +54,49 @@ public static class MeshSplitter
 
         Flush(chunks, sources, chunkIndices, local);
         return chunks;
+    }
+
+    /// <summary>
+    /// One chunk of the vertices the triangles use, in their source order: a cell cut out of a large mesh
+    /// indexes a few of its vertices, and uploading all of them for every cell multiplied the mesh's memory.
+    /// </summary>
+    private static MeshChunk Compact(ReadOnlySpan<int> indices, int vertexCount)
+    {
+        var local = new int[vertexCount];
+        foreach (var index in indices)
+        {
+            local[index] = 1;
+        }
+
+        var used = 0;
+        for (var v = 0; v < vertexCount; v++)
+        {
+            if (local[v] != 0)
+            {
+                local[v] = used++;
+            }
+            else
+            {
+                local[v] = -1;
+            }
+        }
+
+        var sources = new int[used];
+        for (var v = 0; v < vertexCount; v++)
+        {
+            if (local[v] >= 0)
+            {
+                sources[local[v]] = v;
+            }
+        }
+
+        var small = new ushort[indices.Length];
+        for (var i = 0; i < indices.Length; i++)
+        {
+            small[i] = (ushort)local[indices[i]];
+        }
+
+        return new MeshChunk(sources, small);
     }
 
     private static void Flush(List<MeshChunk> chunks, List<int> sources, List<ushort> chunkIndices, int[] local)

@@ -56,4 +56,26 @@ public class MeshSplitterTests
         Assert.Equal(Enumerable.Range(0, 16), chunk.SourceVertices);
         Assert.Equal(indices, chunk.Indices.Select(i => (int)i));
     }
+
+    [Theory]
+    [InlineData(65535)]  // one chunk
+    [InlineData(40)]     // several chunks
+    public void APartOfAMeshGetsOnlyTheVerticesItsTrianglesUse(int maxVertices)
+    {
+        // The last row of a 10 × 10 grid: 22 of its 121 vertices.
+        var part = Grid(10)[^60..];
+
+        var chunks = MeshSplitter.Split(part, 121, maxVertices);
+
+        var rebuilt = new List<int>();
+        foreach (var chunk in chunks)
+        {
+            var used = chunk.Indices.Select(i => chunk.SourceVertices[i]).ToHashSet();
+            Assert.Equal(used.Order(), chunk.SourceVertices.Order());
+            rebuilt.AddRange(chunk.Indices.Select(i => chunk.SourceVertices[i]));
+        }
+
+        Assert.Equal(part, rebuilt);
+        Assert.Equal(22, chunks.Sum(c => c.SourceVertices.Length));
+    }
 }

@@ -144,4 +144,28 @@ public class SceneLoadTests
         Assert.Throws<ArgumentException>(() => SceneManager.LoadScene("no such scene"));
         Assert.False(SceneManager.HasScene("no such scene"));
     }
+
+    private sealed class MeshOwner : Behaviour
+    {
+        public Kestrovane.Engine.Rendering.Mesh? Owned { get; set; }
+
+        protected override void OnDestroy() => Destroy(Owned);
+    }
+
+    [Fact]
+    public void AssetsTheUnloadedSceneDestroysAreGoneBeforeTheNextSceneIsBuilt()
+    {
+        var host = new HeadlessHost(0.02);
+        var owned = new Kestrovane.Engine.Rendering.Mesh("owned");
+        bool? aliveWhileBuilding = null;
+        SceneManager.RegisterScene("owner-scene", () => new GameObject("owner").AddComponent<MeshOwner>().Owned = owned);
+        SceneManager.RegisterScene("after-owner", () => aliveWhileBuilding = !owned.IsDestroyed);
+        host.LoadScene("owner-scene");
+        host.RunFrame();
+
+        host.LoadScene("after-owner");
+
+        Assert.False(aliveWhileBuilding);
+        Assert.True(owned.IsDestroyed);
+    }
 }
