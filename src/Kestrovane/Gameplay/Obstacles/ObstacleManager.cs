@@ -107,6 +107,9 @@ public sealed partial class ObstacleManager : Behaviour, IObstacleEncounters
     /// <summary>Rocket x acceleration between the last two physics steps, world units/s², within ±40.</summary>
     public float LateralAcceleration { get; private set; }
 
+    /// <summary>Tests fly a known field instead of a fresh one per flight.</summary>
+    internal static int? RunSeedOverride { get; set; }
+
     /// <summary>The run's field seed, 0 before the field exists.</summary>
     public int RunSeed => fieldLayout?.Seed ?? 0;
 
@@ -301,7 +304,7 @@ public sealed partial class ObstacleManager : Behaviour, IObstacleEncounters
             return;
         }
 
-        fieldLayout = new ObstacleFieldLayout(RandomIdentifier.NewIdentifier().Hash32, settings);
+        fieldLayout = new ObstacleFieldLayout(RunSeedOverride ?? RandomIdentifier.NewIdentifier().Hash32, settings);
         BuildPool();
     }
 

@@ -238,7 +238,8 @@ public sealed class AirbornePickupManagerTests
     [Fact]
     public void Above_four_thousand_meters_the_shield_clock_retries_in_half_a_second_or_waits_25_to_35_after_a_spawn()
     {
-        using var flight = new PickupFlight(fixedSpatialWorld: true, strongRocket: true);
+        // Some fields leave a shield no spot for the whole minute this watches; fly one that has it.
+        using var flight = new PickupFlight(fixedSpatialWorld: true, strongRocket: true, runSeed: 1);
         flight.ClimbTo(4000f);
         var pickups = flight.Pickups;
         var dt = (float)ObstacleFlight.Step;

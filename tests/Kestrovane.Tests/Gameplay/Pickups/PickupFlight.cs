@@ -14,8 +14,9 @@ namespace Kestrovane.Tests.Gameplay.Pickups;
 /// </summary>
 public sealed class PickupFlight : IDisposable
 {
-    public PickupFlight(bool fixedSpatialWorld = false, bool strongRocket = false, bool withShell = true, Action<FlightEncounterSettings>? configure = null, Action? beforeStart = null)
+    public PickupFlight(bool fixedSpatialWorld = false, bool strongRocket = false, bool withShell = true, Action<FlightEncounterSettings>? configure = null, Action? beforeStart = null, int? runSeed = null)
     {
+        ObstacleManager.RunSeedOverride = runSeed;
         PickupModels.Register();
         if (!withShell)
         {
