@@ -220,6 +220,9 @@ public sealed partial class ObstacleManager : Behaviour, IObstacleEncounters
 
     internal bool InitialField => initialField;
 
+    /// <summary>When set, every field made afterwards uses this seed, so a test flies a known field.</summary>
+    internal static int? SeedOverride { get; set; }
+
     /// <summary>Subscribes to scene loads exactly once, before the first scene.</summary>
     [StartupHook(StartupStage.BeforeSceneLoad)]
     public static void Register()
@@ -301,7 +304,7 @@ public sealed partial class ObstacleManager : Behaviour, IObstacleEncounters
             return;
         }
 
-        fieldLayout = new ObstacleFieldLayout(RandomIdentifier.NewIdentifier().Hash32, settings);
+        fieldLayout = new ObstacleFieldLayout(SeedOverride ?? RandomIdentifier.NewIdentifier().Hash32, settings);
         BuildPool();
     }
 
