@@ -49,6 +49,7 @@ public static class LaunchPrototypeScene
         var ground = BuildGround();
         var platform = BuildLaunchPlatform();
         var rocket = BuildRocket(ground, platform);
+        ground.GameObject.AddComponent<FlightGroundFollow>(follow => follow.target = rocket.Transform);
         var atmosphere = BuildAtmosphere(rocket.Transform);
         GameObject.Find(LaunchSiteName)!.GetComponent<LaunchSiteVisuals>()!.visualAltitudeSource = atmosphere;
         var sun = BuildSun();

@@ -18,8 +18,8 @@ namespace Kestrovane.Tests.Gameplay.Rocket;
 /// finite pose, velocities, altitude, fuel and health; no part of the rocket below the ground's top beyond
 /// <see cref="GroundTolerance"/>; no upward speed gained with an empty tank except from a contact, and no intact
 /// rocket lifted further than its speed carries it; and that
-/// the flight ends by itself (a crash, or an intact rocket at rest reading 0 m), unless the rocket has drifted
-/// past the ground's far edge. Flown with obstacles, an <see cref="ObstacleWatch"/> checks the field as well.
+/// the flight ends by itself (a crash, or an intact rocket at rest reading 0 m) wherever it comes down. Flown with
+/// obstacles, an <see cref="ObstacleWatch"/> checks the field as well.
 /// </summary>
 public sealed class RandomFlight : IEngineSystem
 {
@@ -152,7 +152,7 @@ public sealed class RandomFlight : IEngineSystem
 
         var bottom = Bottom();
         var groundTop = ground.Bounds.Max.Y;
-        if (bottom < groundTop - GroundTolerance && !BeyondGround())
+        if (bottom < groundTop - GroundTolerance)
         {
             Report($"{groundTop - bottom:F3} units below the ground's top (velocity {velocity}, bank {Bank(rotation):F1})");
             return;
@@ -240,12 +240,6 @@ public sealed class RandomFlight : IEngineSystem
             Hold(input, Key.A, plan.Held(Key.A, since));
             Hold(input, Key.D, plan.Held(Key.D, since));
 
-            if (BeyondGround())
-            {
-                Ending = "beyond the ground's edge";
-                return;
-            }
-
             if (crash.IsCrashed)
             {
                 crashedAt ??= elapsed;
@@ -319,14 +313,6 @@ public sealed class RandomFlight : IEngineSystem
         var tilt = rocket.GetComponent<RocketTiltController>()!;
         tilt.Enabled = false;
         tilt.Enabled = true;
-    }
-
-    /// <summary>Past the far end of the ground (the classic world's rocket can drift kilometres sideways).</summary>
-    private bool BeyondGround()
-    {
-        var bounds = ground.Bounds;
-        var x = body.Position.X;
-        return x < bounds.Min.X || x > bounds.Max.X;
     }
 
     private void Report(string what) => Fault ??= $"step {steps} (fuel {thrust.CurrentFuel:F1}, health {crash.CurrentHealth:F1}, crashed {crash.IsCrashed}): {what}";
