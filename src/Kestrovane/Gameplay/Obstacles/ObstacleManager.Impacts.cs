@@ -33,6 +33,7 @@ public sealed partial class ObstacleManager
     public void RegisterSolidNormal(Vector3 normal)
     {
         var now = Time.PhysicsTime;
+        lastObstacleContact = now;
         if (solidNormalStep != now)
         {
             solidNormalCount = 0;
