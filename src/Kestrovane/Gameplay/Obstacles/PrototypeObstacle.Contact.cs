@@ -54,9 +54,11 @@ public sealed partial class PrototypeObstacle
         var bestPoint = Vector3.Zero;
         for (var i = 0; i < collision.ContactCount; i++)
         {
+            // Turned toward the rocket as seen from the hitbox's middle: a contact is reported where it was
+            // found, before the step moved both bodies, a whole step of their motion behind a fast rocket.
             var contact = collision.GetContact(i);
             var n = contact.Normal;
-            if (Vector3.Dot(n, rocketCenter - contact.Point) < 0f)
+            if (Vector3.Dot(n, rocketCenter - contact.ThisCollider.Bounds.Center) < 0f)
             {
                 n = -n;
             }
