@@ -16,15 +16,24 @@ public class LaunchPrototypeWiringTests
         using var world = new FlightTestWorld();
         ObstacleManager.Register();
         AirbornePickupManager.Register();
-        world.Load(LaunchPrototypeScene.Build);
-        world.Host.RunFrames(3);
+        try
+        {
+            world.Load(LaunchPrototypeScene.Build);
+            world.Host.RunFrames(3);
 
-        var pickups = GameObject.FindFirstObjectByType<ITutorialPickupSource>();
-        Assert.IsType<AirbornePickupManager>(pickups);
-        Assert.IsType<ObstacleManager>(pickups!.Encounters);
+            var pickups = GameObject.FindFirstObjectByType<ITutorialPickupSource>();
+            Assert.IsType<AirbornePickupManager>(pickups);
+            Assert.IsType<ObstacleManager>(pickups!.Encounters);
 
-        var rocket = GameObject.Find(LaunchPrototypeScene.RocketName)!;
-        Assert.IsType<RocketDamageVisuals>(rocket.GetComponentInChildren<IObstacleImpactEffects>(includeInactive: true));
-        Assert.IsType<RocketPickupShield>(rocket.GetComponentInChildren<IObstacleHitAbsorber>(includeInactive: true));
+            var rocket = GameObject.Find(LaunchPrototypeScene.RocketName)!;
+            Assert.IsType<RocketDamageVisuals>(rocket.GetComponentInChildren<IObstacleImpactEffects>(includeInactive: true));
+            Assert.IsType<RocketPickupShield>(rocket.GetComponentInChildren<IObstacleHitAbsorber>(includeInactive: true));
+        }
+        finally
+        {
+            // Left registered, the hooks would add obstacles and pickups to every later test's flight.
+            ObstacleManager.Unregister();
+            AirbornePickupManager.Unregister();
+        }
     }
 }
