@@ -49,6 +49,10 @@ public sealed partial class PrototypeObstacle
         }
 
         var rocketCenter = rocket.WorldCenterOfMass;
+
+        // A run-field obstacle travels with the rocket, nearly as fast: what goes into it is what goes into it
+        // relative to it. A sector obstacle stands at its anchor, its sway no more than a look.
+        var moving = FieldEntry.Spatial ? Vector3.Zero : surface;
         var bestDepth = -1f;
         var bestNormal = Vector3.Zero;
         var bestPoint = Vector3.Zero;
@@ -63,7 +67,7 @@ public sealed partial class PrototypeObstacle
                 n = -n;
             }
 
-            owner.RegisterSolidNormal(n);
+            owner.RegisterSolidNormal(n, moving);
             var depth = -Vector3.Dot(approach, n);
             if (depth > bestDepth)
             {

@@ -157,6 +157,31 @@ public sealed class ObstacleImpactTests
         Assert.Equal(new Vector3(3f, 5f, 0f), body.Velocity);
     }
 
+    // The run field's obstacles travel with the rocket, nearly as fast: into one is relative to it.
+    [Fact]
+    public void A_moving_surface_takes_only_the_motion_into_it_relative_to_it_and_keeps_the_bounce()
+    {
+        using var rig = new Rig();
+        var body = rig.Flight.Body;
+        var rising = new Vector3(0f, 290f, 0f);
+
+        // Climbing at 300 m/s into the underside of an obstacle that rises at 290: 10 m/s go into it.
+        body.Velocity = new Vector3(20f, 300f, 0f);
+        rig.Manager.RegisterSolidNormal(-Vector3.UnitY, rising);
+        Assert.Equal(new Vector3(20f, 290f, 0f), body.Velocity);
+
+        // Slower than the surface, the rocket moves nothing into it.
+        body.Velocity = new Vector3(20f, 280f, 0f);
+        rig.Manager.RegisterSolidNormal(-Vector3.UnitY, rising);
+        Assert.Equal(new Vector3(20f, 280f, 0f), body.Velocity);
+
+        // The hit's bounce, 80 % of the 10 m/s approach back down relative to the obstacle, stays out of it.
+        body.Velocity = new Vector3(0f, 300f, 0f);
+        rig.Manager.RegisterSolidNormal(-Vector3.UnitY, rising);
+        rig.Manager.Impact(rig.Obstacle, rig.Obstacle.Generation, 1, body.Position, -Vector3.UnitY, new Vector3(0f, 10f, 0f), rising);
+        Assert.Equal(282f, rig.Manager.LastImpact.after.Y, 3);
+    }
+
     [Fact]
     public void Nothing_is_resolved_after_a_crash()
     {
