@@ -8,7 +8,8 @@ namespace Kestrovane.Tests.Gameplay.Obstacles;
 /// Seeded random flights of the classic world through the shipped obstacle field, seeded too: besides the
 /// random flights' own checks, the rocket's centre never stays inside a hitbox (<see cref="ObstacleWatch"/>).
 /// A short run is part of every test run; KESTROVANE_LONG_CHECKS=1 flies the long one, and
-/// KESTROVANE_FLIGHT_COUNT and KESTROVANE_FLIGHT_SEED choose a part of it.
+/// KESTROVANE_FLIGHT_COUNT and KESTROVANE_FLIGHT_SEED choose a part of it (each flight still leaves about 25 MB
+/// reachable: renderers its scene turns back on while it unloads stay listed, so a long run goes in parts).
 /// </summary>
 public sealed class ClassicObstacleFlightTests(ITestOutputHelper output)
 {
