@@ -53,6 +53,7 @@ public static class LaunchPrototypeScene
         var ground = BuildGround();
         var platform = BuildLaunchPlatform();
         var rocket = BuildRocket(ground, platform);
+        ground.GameObject.AddComponent<FlightGroundFollow>(follow => follow.target = rocket.Transform);
         var atmosphere = BuildAtmosphere(rocket.Transform);
         RocketEffectsContent.Build(rocket, atmosphere);
         GameObject.Find(LaunchSiteName)!.GetComponent<LaunchSiteVisuals>()!.visualAltitudeSource = atmosphere;

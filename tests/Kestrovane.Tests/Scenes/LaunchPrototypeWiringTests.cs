@@ -31,7 +31,7 @@ public class LaunchPrototypeWiringTests
         }
         finally
         {
-            // Left registered, the hooks would add both pools to every later test's flight.
+            // Left registered, the hooks would add obstacles and pickups to every later test's flight.
             ObstacleManager.Unregister();
             AirbornePickupManager.Unregister();
         }

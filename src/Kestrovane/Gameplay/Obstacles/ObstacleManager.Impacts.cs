@@ -12,6 +12,7 @@ public sealed partial class ObstacleManager
     public const float ImpactShakeSeconds = 0.18f;
 
     private readonly Vector3[] solidNormals = new Vector3[MaximumSolidNormals];
+    private readonly Vector3[] solidSurfaces = new Vector3[MaximumSolidNormals];
     private int solidNormalCount;
     private double solidNormalStep = double.NegativeInfinity;
 
@@ -29,10 +30,13 @@ public sealed partial class ObstacleManager
     /// <summary>
     /// Takes a contact normal of this physics step (unit, from the obstacle toward the rocket) and removes any
     /// rocket velocity into that surface; the first 32 of a step also shape the step's bounce.
+    /// <paramref name="surfaceVelocity"/> (world units/s) is how fast the surface itself moves: into it means
+    /// relative to it.
     /// </summary>
-    public void RegisterSolidNormal(Vector3 normal)
+    public void RegisterSolidNormal(Vector3 normal, Vector3 surfaceVelocity = default)
     {
         var now = Time.PhysicsTime;
+        lastObstacleContact = now;
         if (solidNormalStep != now)
         {
             solidNormalCount = 0;
@@ -41,6 +45,7 @@ public sealed partial class ObstacleManager
 
         if (solidNormalCount < MaximumSolidNormals)
         {
+            solidSurfaces[solidNormalCount] = surfaceVelocity;
             solidNormals[solidNormalCount++] = normal;
         }
 
@@ -50,7 +55,7 @@ public sealed partial class ObstacleManager
         }
 
         var v = rocketBody.Velocity;
-        var d = Vector3.Dot(v, normal);
+        var d = Vector3.Dot(v - surfaceVelocity, normal);
         if (d < 0f)
         {
             rocketBody.Velocity = v - normal * d;
@@ -168,7 +173,7 @@ public sealed partial class ObstacleManager
             for (var i = 0; i < normalCount; i++)
             {
                 var s = solidNormals[i];
-                var d = Vector3.Dot(after, s);
+                var d = Vector3.Dot(after - FlightWorldScale.Logical(solidSurfaces[i]), s);
                 if (d < 0f)
                 {
                     after -= s * d;

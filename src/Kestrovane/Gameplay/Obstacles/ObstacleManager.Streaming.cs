@@ -7,6 +7,13 @@ namespace Kestrovane.Gameplay.Obstacles;
 
 public sealed partial class ObstacleManager
 {
+    /// <summary>World units beyond the rocket and an obstacle's envelope within which a run-field obstacle stands in the rocket's plane.</summary>
+    public const float PlaneMargin = 0.5f;
+
+    private static readonly float Sqrt3 = MathF.Sqrt(3f);
+
+    private float placementPlaneReach;
+
     /// <summary>
     /// Where a run-field entry stands now, relative to the rocket at <paramref name="rocketCenter"/> (world) and
     /// <paramref name="altitude"/> (m): pushed back and compressed the farther its altitude is; a sector entry
@@ -24,6 +31,12 @@ public sealed partial class ObstacleManager
         var ratio = delta / s.fieldDepthFalloff;
         var extra = (1f - MathF.Exp(-ratio * ratio)) * s.fieldPerspectiveDepth * (0.85f + 0.3f * Maths.Clamp01(entry.Depth));
         RefreshPlacementView();
+
+        // In the rocket's plane wherever it could touch the rocket, sliding in over as much height again: the
+        // rocket moves only in that plane, and an obstacle meeting it across the plane is one it can neither
+        // bounce off nor be pushed out of (the solver's push along the locked axis throws it away instead).
+        var reach = placementPlaneReach + 0.5f * (Sqrt3 * s.fieldModelSize * entry.Scale + 0.2f);
+        extra *= Maths.SmoothRange(reach, 2f * reach, MathF.Abs(delta) * s.fieldMetersToWorld);
         var depth = Vector3.Dot(rocketCenter - placementCameraPosition, placementCameraForward) + extra;
         var width = placementWidthPerDepth * MathF.Max(depth, 1f);
         return new Vector3(fieldCenterX + (entry.Lane - 0.5f) * width, rocketCenter.Y + delta * s.fieldMetersToWorld, rocketCenter.Z + extra);
@@ -46,6 +59,11 @@ public sealed partial class ObstacleManager
         placementCameraPosition = cameraTransform.Position;
         placementCameraForward = cameraTransform.Forward;
         placementWidthPerDepth = view.Aspect * 2f * MathF.Tan(view.FieldOfView * 0.5f * Rotations.DegToRad);
+
+        // The rocket's reach from its centre, however it is turned, and how far the field moves past it in a step.
+        var rocket = RocketContactBounds;
+        placementPlaneReach = Vector3.Distance(rocket.Center, rocket.Max) + PlaneMargin
+            + settings!.fieldMetersToWorld * MathF.Abs(FlightVelocity.Y) * Time.FixedDeltaTime;
     }
 
     public bool IsOutsideActiveField(ObstacleFieldLayout.Entry entry)

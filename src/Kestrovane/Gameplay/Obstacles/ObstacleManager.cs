@@ -31,6 +31,12 @@ public sealed partial class ObstacleManager : Behaviour, IObstacleEncounters
     public const float ActiveFieldReach = 1100f;
     public const float ViewMargin = 0.08f;
 
+    /// <summary>How long after its last contact with an obstacle the run field's lane leaves out the sideways speed obstacles gave the rocket, seconds.</summary>
+    public const float LaneHoldSeconds = 0.5f;
+
+    /// <summary>How fast the lane then returns to the rocket, logical m/s: no faster than a graze (2 m/s).</summary>
+    public const float LaneReturnSpeed = 1.5f;
+
     /// <summary>Authored settings; loaded from the resource path when left unset.</summary>
     public FlightEncounterSettings? settings;
 
@@ -55,6 +61,10 @@ public sealed partial class ObstacleManager : Behaviour, IObstacleEncounters
     private float nextFieldAttempt;
     private float fieldCenterX;
     private float fieldCenterVelocity;
+    private float laneOffset;
+    private float laneLastSpeed;
+    private float contactSpeed;
+    private double lastObstacleContact = double.NegativeInfinity;
     private Vector3 spatialOrigin;
     private IntVector2 currentSector;
     private RocketThrustController? thrust;
@@ -73,6 +83,7 @@ public sealed partial class ObstacleManager : Behaviour, IObstacleEncounters
     private Vector3 placementCameraForward;
     private float placementWidthPerDepth;
     private double rocketPoseStep = double.NaN;
+    private double lanesStep = double.NaN;
 
     /// <summary>The frictionless, non-bouncing material of every hitbox, made on first read.</summary>
     public PhysicMaterial ContactMaterial => contactMaterial ??= new PhysicMaterial(ContactMaterialName)
@@ -106,9 +117,6 @@ public sealed partial class ObstacleManager : Behaviour, IObstacleEncounters
 
     /// <summary>Rocket x acceleration between the last two physics steps, world units/s², within ±40.</summary>
     public float LateralAcceleration { get; private set; }
-
-    /// <summary>Tests fly a known field instead of a fresh one per flight.</summary>
-    internal static int? RunSeedOverride { get; set; }
 
     /// <summary>The run's field seed, 0 before the field exists.</summary>
     public int RunSeed => fieldLayout?.Seed ?? 0;
@@ -158,6 +166,13 @@ public sealed partial class ObstacleManager : Behaviour, IObstacleEncounters
         : crash.IsAlive() ? crash.Transform.Position : Vector3.Zero;
 
     public Vector3 FlightVelocity => rocketBody.IsAlive() ? rocketBody.Velocity : Vector3.Zero;
+
+    /// <summary>
+    /// The centre of <see cref="RocketBounds"/> carried over one physics step at the rocket's velocity: where the
+    /// step now running will leave it. Run-field obstacles place themselves around it, since the step moves them
+    /// and the rocket together and they must stand where the layout says once it is done.
+    /// </summary>
+    public Vector3 RocketStepCenter => RocketBounds.Center + FlightVelocity * Time.FixedDeltaTime;
 
     public Vector3 PhysicsRocketPosition
     {
@@ -222,6 +237,9 @@ public sealed partial class ObstacleManager : Behaviour, IObstacleEncounters
         : fallbackWorldCamera;
 
     internal bool InitialField => initialField;
+
+    /// <summary>When set, every field made afterwards uses this seed, so a test flies a known field.</summary>
+    internal static int? SeedOverride { get; set; }
 
     /// <summary>Subscribes to scene loads exactly once, before the first scene.</summary>
     [StartupHook(StartupStage.BeforeSceneLoad)]
@@ -304,7 +322,7 @@ public sealed partial class ObstacleManager : Behaviour, IObstacleEncounters
             return;
         }
 
-        fieldLayout = new ObstacleFieldLayout(RunSeedOverride ?? RandomIdentifier.NewIdentifier().Hash32, settings);
+        fieldLayout = new ObstacleFieldLayout(SeedOverride ?? RandomIdentifier.NewIdentifier().Hash32, settings);
         BuildPool();
     }
 
@@ -318,10 +336,7 @@ public sealed partial class ObstacleManager : Behaviour, IObstacleEncounters
         var velocity = rocketBody.Velocity;
         IncomingRocketVelocity = velocity;
         var dt = Time.FixedDeltaTime;
-        if (!Crashed && !FixedSpatialWorld && WorldCamera is { } view)
-        {
-            CenterLanes(view, dt);
-        }
+        CenterLanesForStep();
 
         LateralAcceleration = dt > 0f ? Math.Clamp((velocity.X - previousLateralVelocity) / dt, -40f, 40f) : 0f;
         previousLateralVelocity = velocity.X;
@@ -395,15 +410,67 @@ public sealed partial class ObstacleManager : Behaviour, IObstacleEncounters
         }
     }
 
+    /// <summary>
+    /// Centres the run field's lanes once per physics step, before the first obstacle of the step places itself
+    /// (obstacles step before the manager), so that every obstacle of a step uses the same centre.
+    /// </summary>
+    internal void CenterLanesForStep()
+    {
+        if (lanesStep == Time.PhysicsTime)
+        {
+            return;
+        }
+
+        lanesStep = Time.PhysicsTime;
+        if (!Crashed && !FixedSpatialWorld && rocketBody.IsAlive() && WorldCamera is { } view)
+        {
+            CenterLanes(view, Time.FixedDeltaTime);
+        }
+    }
+
     private void CenterLanes(Camera view, float dt)
     {
-        var center = RocketBounds.Center;
+        var center = RocketStepCenter;
         var cameraTransform = view.Transform;
         var depth = Vector3.Dot(center - cameraTransform.Position, cameraTransform.Forward);
         var half = MathF.Max(MathF.Max(depth, 1f) * MathF.Tan(view.FieldOfView * 0.5f * Rotations.DegToRad) * view.Aspect * 0.65f, 1f);
-        var rocketX = rocketBody!.Position.X;
-        var target = Math.Clamp(fieldCenterX, rocketX - half, rocketX + half);
+        var lane = FollowLane(dt);
+        var target = Math.Clamp(fieldCenterX, lane - half, lane + half);
         fieldCenterX = Maths.SmoothDamp(fieldCenterX, target, ref fieldCenterVelocity, 0.8f, float.PositiveInfinity, dt);
+
+        // Smoothed alone, the centre trails a rocket that keeps moving sideways by its speed × 0.8 s, the whole
+        // field soon out of view beside it: it is dragged along at the window's edge instead.
+        fieldCenterX = Math.Clamp(fieldCenterX, lane - half, lane + half);
+    }
+
+    /// <summary>
+    /// The x the field's window follows, as this step will leave the rocket: the rocket's own, less what obstacles
+    /// did to it. The sideways speed a contact gave it is not followed until <see cref="LaneHoldSeconds"/> after
+    /// the last contact, and the way it then took the rocket from the lane is made up no faster than a graze.
+    /// Dragged along with the rocket, an obstacle that pushed it would come straight back against it and push
+    /// again, ever faster.
+    /// </summary>
+    private float FollowLane(float dt)
+    {
+        var vx = rocketBody!.Velocity.X;
+        var now = Time.PhysicsTime;
+        if (now - lastObstacleContact <= 1.5 * dt)
+        {
+            contactSpeed += vx - laneLastSpeed;
+        }
+
+        laneLastSpeed = vx;
+        if (now - lastObstacleContact <= LaneHoldSeconds)
+        {
+            laneOffset -= contactSpeed * dt;
+        }
+        else
+        {
+            contactSpeed = 0f;
+            laneOffset = Maths.MoveTowards(laneOffset, 0f, FlightWorldScale.Physical(LaneReturnSpeed) * dt);
+        }
+
+        return rocketBody.Position.X + vx * dt + laneOffset;
     }
 
     // The rocket only moves in the physics simulation, which never runs between two reads of one frame and step.

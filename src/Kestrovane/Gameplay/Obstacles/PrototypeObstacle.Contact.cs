@@ -49,19 +49,25 @@ public sealed partial class PrototypeObstacle
         }
 
         var rocketCenter = rocket.WorldCenterOfMass;
+
+        // A run-field obstacle travels with the rocket, nearly as fast: what goes into it is what goes into it
+        // relative to it. A sector obstacle stands at its anchor, its sway no more than a look.
+        var moving = FieldEntry.Spatial ? Vector3.Zero : surface;
         var bestDepth = -1f;
         var bestNormal = Vector3.Zero;
         var bestPoint = Vector3.Zero;
         for (var i = 0; i < collision.ContactCount; i++)
         {
+            // Turned toward the rocket as seen from the hitbox's middle: a contact is reported where it was
+            // found, before the step moved both bodies, a whole step of their motion behind a fast rocket.
             var contact = collision.GetContact(i);
             var n = contact.Normal;
-            if (Vector3.Dot(n, rocketCenter - contact.Point) < 0f)
+            if (Vector3.Dot(n, rocketCenter - contact.ThisCollider.Bounds.Center) < 0f)
             {
                 n = -n;
             }
 
-            owner.RegisterSolidNormal(n);
+            owner.RegisterSolidNormal(n, moving);
             var depth = -Vector3.Dot(approach, n);
             if (depth > bestDepth)
             {

@@ -211,8 +211,22 @@ public sealed partial class PrototypeObstacle : Behaviour, ICollisionHandler
             episodeActive = false;
         }
 
-        var height = owner.RocketBody.IsAlive() ? MathF.Max(owner.PhysicsRocketPosition.Y - owner.OriginY, 0f) : 0f;
-        var target = owner.FieldPosition(entry, height, owner.RocketBounds.Center);
+        Vector3 target;
+        if (entry.Spatial)
+        {
+            target = entry.Anchor;
+        }
+        else
+        {
+            // Around the rocket as this step will leave it: placed around where it is now, the whole field
+            // would trail it by a step of its motion, out of reach sideways at speed.
+            owner.CenterLanesForStep();
+            var rocket = owner.RocketStepCenter;
+            var y = owner.PhysicsRocketPosition.Y + owner.FlightVelocity.Y * Time.FixedDeltaTime;
+            var height = owner.RocketBody.IsAlive() ? MathF.Max(y - owner.OriginY, 0f) : 0f;
+            target = owner.FieldPosition(entry, height, rocket);
+        }
+
         var t = (float)now;
         var swayAmplitude = entry.Movement == ObstacleFieldLayout.Motion.Drifting ? 0.1f : 0.035f;
         var sway = swayAmplitude * MathF.Sin(0.3f * t + entry.Phase);

@@ -157,6 +157,31 @@ public sealed class ObstacleImpactTests
         Assert.Equal(new Vector3(3f, 5f, 0f), body.Velocity);
     }
 
+    // The run field's obstacles travel with the rocket, nearly as fast: into one is relative to it.
+    [Fact]
+    public void A_moving_surface_takes_only_the_motion_into_it_relative_to_it_and_keeps_the_bounce()
+    {
+        using var rig = new Rig();
+        var body = rig.Flight.Body;
+        var rising = new Vector3(0f, 290f, 0f);
+
+        // Climbing at 300 m/s into the underside of an obstacle that rises at 290: 10 m/s go into it.
+        body.Velocity = new Vector3(20f, 300f, 0f);
+        rig.Manager.RegisterSolidNormal(-Vector3.UnitY, rising);
+        Assert.Equal(new Vector3(20f, 290f, 0f), body.Velocity);
+
+        // Slower than the surface, the rocket moves nothing into it.
+        body.Velocity = new Vector3(20f, 280f, 0f);
+        rig.Manager.RegisterSolidNormal(-Vector3.UnitY, rising);
+        Assert.Equal(new Vector3(20f, 280f, 0f), body.Velocity);
+
+        // The hit's bounce, 80 % of the 10 m/s approach back down relative to the obstacle, stays out of it.
+        body.Velocity = new Vector3(0f, 300f, 0f);
+        rig.Manager.RegisterSolidNormal(-Vector3.UnitY, rising);
+        rig.Manager.Impact(rig.Obstacle, rig.Obstacle.Generation, 1, body.Position, -Vector3.UnitY, new Vector3(0f, 10f, 0f), rising);
+        Assert.Equal(282f, rig.Manager.LastImpact.after.Y, 3);
+    }
+
     [Fact]
     public void Nothing_is_resolved_after_a_crash()
     {
@@ -231,5 +256,91 @@ public sealed class ObstacleImpactTests
         Assert.Equal(events.Count(e => e.damage > 0f), damaged);
         Assert.True(RocketTiltController.IsObstacle(obstacle.Hitboxes[0]));
         Assert.False(RocketTiltController.IsObstacle(GameObject.Find(LaunchPrototypeScene.GroundName)!.GetComponent<Collider>()!));
+    }
+
+    /// <summary>Records the normals of every contact between the rocket and an obstacle's hitbox.</summary>
+    private sealed class ObstacleContactRecorder : Behaviour, ICollisionHandler
+    {
+        public List<Vector3> Normals { get; } = [];
+
+        public void OnCollisionEnter(Collision collision) => Record(collision);
+
+        public void OnCollisionStay(Collision collision) => Record(collision);
+
+        public void OnCollisionExit(Collision collision)
+        {
+        }
+
+        private void Record(Collision collision)
+        {
+            if (collision.Collider.GetComponentInParent<PrototypeObstacle>() is null)
+            {
+                return;
+            }
+
+            for (var i = 0; i < collision.ContactCount; i++)
+            {
+                Normals.Add(collision.GetContact(i).Normal);
+            }
+        }
+    }
+
+    // The rocket moves only in its plane. An obstacle of the run field comes into that plane as the rocket
+    // reaches its altitude; if it still stood beside the plane when it reached the rocket, it would meet it
+    // across the plane, where the rocket can neither bounce off it nor be pushed out of it.
+    [Theory]
+    [InlineData(0, 0f, 100f)]
+    [InlineData(0, 120f, 60f)]
+    [InlineData(0, 90f, 60f)]
+    [InlineData(2, 90f, 100f)]
+    [InlineData(1, 0f, 200f)]
+    [InlineData(0, 0f, 300f)]
+    public void A_run_field_obstacle_the_rocket_reaches_meets_it_in_its_flight_plane_and_is_hit(int type, float bank, float speed)
+    {
+        // The field around it is a known one.
+        ObstacleManager.SeedOverride = 1;
+        try
+        {
+            Meet(type, bank, speed);
+        }
+        finally
+        {
+            ObstacleManager.SeedOverride = null;
+        }
+    }
+
+    private static void Meet(int type, float bank, float speed)
+    {
+        using var flight = new ObstacleFlight(strongRocket: true);
+        flight.FlyToPlayerControl();
+        flight.World.Host.Input.ReleaseAllKeys();
+        var manager = flight.Manager;
+        var body = flight.Body;
+        var contacts = body.GameObject.AddComponent<ObstacleContactRecorder>();
+
+        // Banked and climbing straight up toward an entry in its lane, as far back in depth as entries go.
+        body.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -bank * MathF.PI / 180f);
+        body.Velocity = new Vector3(0f, speed, 0f);
+        body.AngularVelocity = Vector3.Zero;
+        var tilt = body.GetComponent<RocketTiltController>()!;
+        tilt.Enabled = false;
+        tilt.Enabled = true;
+        flight.Frame();
+        var entry = new ObstacleFieldLayout.Entry(9001, 0, type, manager.Altitude + 90f, 0.5f, 0f, 0f, 1f, 1f, ObstacleFieldLayout.Motion.Floating);
+        var obstacle = ObstacleManagerTests.Present(manager.FindReady(type)!, entry, manager.FieldPosition(entry, manager.Altitude, manager.RocketBounds.Center));
+        var fastest = 0f;
+        for (var i = 0; i < 200; i++)
+        {
+            flight.Frame();
+            fastest = MathF.Max(fastest, body.Velocity.Length());
+        }
+
+        Assert.NotEmpty(contacts.Normals);
+        var across = contacts.Normals.Max(n => MathF.Abs(n.Z));
+        Assert.True(across < 0.01f, $"{contacts.Normals.Count} contacts, the steepest {across:F2} across the plane ({obstacle.GameObject.Name})");
+        Assert.True(fastest <= speed + 1f, $"the rocket reached {fastest:F1} m/s from {speed} m/s");
+
+        // At these speeds a contact is reported a step's motion behind the bodies; it is still a hit.
+        Assert.True(manager.ImpactCount > 0, $"{contacts.Normals.Count} contacts and no impact");
     }
 }

@@ -115,6 +115,71 @@ public sealed class ObstacleManagerTests
     }
 
     [Fact]
+    public void A_sideways_classic_climb_keeps_the_run_field_around_the_rocket_and_meets_obstacles_there()
+    {
+        ObstacleManager.SeedOverride = 20261;
+        try
+        {
+            using var flight = new ObstacleFlight(fixedSpatialWorld: false, strongRocket: true);
+            var manager = flight.Manager;
+            var seen = new HashSet<(PrototypeObstacle, int)>();
+            var met = new HashSet<(PrototypeObstacle, int)>();
+            var (farthest, away, beside) = (0f, 0, 0);
+            flight.FlyToPlayerControl();
+            for (var frame = 0; frame < 3000 && !flight.Crash.IsCrashed; frame++)
+            {
+                // Climbing at 300 m/s and ever faster sideways, 25 m/s more every second up to 600 m/s, as an
+                // upgraded MK5 does without guidance; a hit's bounce lasts one step.
+                flight.Body.Velocity = new Vector3(MathF.Min(25f * frame * (float)ObstacleFlight.Step, 600f), 300f, 0f);
+                flight.Frame();
+
+                var rocket = manager.RocketBounds.Center;
+                farthest = MathF.Max(farthest, MathF.Abs(rocket.X));
+                if (MathF.Abs(rocket.X) < 1000f)
+                {
+                    continue;
+                }
+
+                // Beside the field: farther from its centre than the view is wide at the rocket, out of every lane.
+                away++;
+                var view = manager.WorldCamera!;
+                var depth = Vector3.Dot(rocket - view.Transform.Position, view.Transform.Forward);
+                var width = 2f * MathF.Max(depth, 1f) * MathF.Tan(view.FieldOfView * 0.5f * MathF.PI / 180f) * view.Aspect;
+                beside += MathF.Abs(rocket.X - manager.FieldCenterX) > 0.5f * width ? 1 : 0;
+                foreach (var obstacle in manager.Pool)
+                {
+                    if (!obstacle.GameObject.ActiveSelf)
+                    {
+                        continue;
+                    }
+
+                    if (obstacle.PresentationVisible)
+                    {
+                        seen.Add((obstacle, obstacle.Generation));
+                    }
+
+                    // Met: passing the rocket's height within about a body width of it, close enough to hit.
+                    var offset = obstacle.Body!.Position - rocket;
+                    if (MathF.Abs(offset.Y) < 1f && MathF.Abs(offset.X) < 1.5f)
+                    {
+                        met.Add((obstacle, obstacle.Generation));
+                    }
+                }
+            }
+
+            var summary = $"{farthest:F0} units sideways at most; {beside} of {away} steps more than 1000 units from the pad beside the field; "
+                + $"there {seen.Count} obstacles seen, {met.Count} met; {manager.ImpactCount} hits in all";
+            Assert.True(farthest > 5000f, summary);
+            Assert.True(beside < away / 20, summary);
+            Assert.True(seen.Count >= 20 && met.Count > 0 && manager.ImpactCount > 0, summary);
+        }
+        finally
+        {
+            ObstacleManager.SeedOverride = null;
+        }
+    }
+
+    [Fact]
     public void Below_the_spatial_start_the_first_pass_is_spent_and_sectors_near_the_rocket_stay_suppressed()
     {
         // A safety radius wider than the active window: every sector is first considered too near.

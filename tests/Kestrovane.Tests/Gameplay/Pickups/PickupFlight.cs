@@ -16,7 +16,7 @@ public sealed class PickupFlight : IDisposable
 {
     public PickupFlight(bool fixedSpatialWorld = false, bool strongRocket = false, bool withShell = true, Action<FlightEncounterSettings>? configure = null, Action? beforeStart = null, int? runSeed = null)
     {
-        ObstacleManager.RunSeedOverride = runSeed;
+        ObstacleManager.SeedOverride = runSeed;
         PickupModels.Register();
         if (!withShell)
         {

@@ -20,7 +20,7 @@ public sealed class RocketPickupShieldTests
             Flight.Flight.FlyToPlayerControl();
             // An empty sky but for one booster far to the side: only the hits the test resolves happen.
             var rocket = Flight.Flight.Body.Position;
-            Obstacle = ObstacleManagerTests.Present(Flight.Encounters.FindReady(Booster)!, ObstacleManagerTests.RunFieldEntry(), rocket + new Vector3(60f, 0f, 0f));
+            Obstacle = ObstacleManagerTests.Present(Flight.Encounters.FindReady(Booster)!, ObstacleManagerTests.RunFieldEntry(altitude: 20000f), rocket + new Vector3(60f, 0f, 0f));
             Flight.ClearSky(keep: Obstacle);
         }
 

@@ -102,7 +102,7 @@ public sealed class FlightTestWorld : IDisposable
         Resources.Unregister(FlightEncounterSettings.ResourcePath);
         FlightWorldScale.FixedSpatialWorldOverride = null;
         RocketCoastWind.SeedOverride = null;
-        ObstacleManager.RunSeedOverride = null;
+        ObstacleManager.SeedOverride = null;
         FlightWorldScale.ResetForTests();
         GameScenes.RegisterAll();
         Preferences.Store = previousStore;

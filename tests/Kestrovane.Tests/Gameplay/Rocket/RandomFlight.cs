@@ -3,11 +3,13 @@ using Kestrovane.Engine.Hosting;
 using Kestrovane.Engine.Input;
 using Kestrovane.Engine.Mathematics;
 using Kestrovane.Engine.Physics;
+using Kestrovane.Engine.Rendering;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.Storage;
 using Kestrovane.Gameplay.Rocket;
 using Kestrovane.Progression;
 using Kestrovane.Scenes;
+using Kestrovane.Tests.Gameplay.Obstacles;
 
 namespace Kestrovane.Tests.Gameplay.Rocket;
 
@@ -16,8 +18,8 @@ namespace Kestrovane.Tests.Gameplay.Rocket;
 /// finite pose, velocities, altitude, fuel and health; no part of the rocket below the ground's top beyond
 /// <see cref="GroundTolerance"/>; no upward speed gained with an empty tank except from a contact, and no intact
 /// rocket lifted further than its speed carries it; and that
-/// the flight ends by itself (a crash whose wreck lies down and freezes, or an intact rocket at rest reading 0 m),
-/// unless the rocket has drifted past the ground's far edge.
+/// the flight ends by itself (a crash whose wreck lies down and freezes, or an intact rocket at rest reading 0 m)
+/// wherever it comes down. Flown with obstacles, an <see cref="ObstacleWatch"/> checks the field as well.
 /// </summary>
 public sealed class RandomFlight : IEngineSystem
 {
@@ -65,6 +67,7 @@ public sealed class RandomFlight : IEngineSystem
     private float previousBottom;
     private bool previousEmpty;
     private int steps;
+    private ObstacleWatch? obstacleWatch;
 
     private RandomFlight(RandomFlightPlan plan) => this.plan = plan;
 
@@ -82,10 +85,14 @@ public sealed class RandomFlight : IEngineSystem
     /// <summary>Seconds from the crash until the wreck froze; NaN unless the flight ended as a settled wreck.</summary>
     public double WreckSettleSeconds { get; private set; } = double.NaN;
 
-    public static RandomFlight Fly(RandomFlightPlan plan)
+    /// <summary>The obstacle field's watch, in a flight flown with obstacles.</summary>
+    public ObstacleWatch? Obstacles => obstacleWatch;
+
+    public static RandomFlight Fly(RandomFlightPlan plan, bool obstacles = false)
     {
         var flight = new RandomFlight(plan);
         using var world = new FlightTestWorld(plan.UnitsPerMeter, plan.FixedSpatialWorld);
+        using var field = obstacles ? new ShippedObstacleField(plan.FixedSpatialWorld, plan.UnitsPerMeter, plan.Seed) : null;
         foreach (var tier in Enum.GetValues<RocketTier>())
         {
             Preferences.SetInt($"Kestrovane.Rocket.{tier}.Unlocked", 1);
@@ -95,6 +102,7 @@ public sealed class RandomFlight : IEngineSystem
         RocketTierFlightScene.SetLevels(plan.Tier, plan.EngineLevel, plan.FuelLevel, plan.HullLevel, plan.LateralLevel);
         world.Load(LaunchPrototypeScene.Build);
         flight.Bind();
+        flight.obstacleWatch = obstacles ? new ObstacleWatch(flight.body) : null;
         world.Host.Runtime.AddSystem(flight);
         try
         {
@@ -106,6 +114,12 @@ public sealed class RandomFlight : IEngineSystem
         }
 
         world.Host.Input.ReleaseAllKeys();
+
+        // The next runtime starts from this one's render settings, whose sun is this scene's light, and the
+        // scene's cameras and renderers stay in the process-wide lists until it unloads: either would keep
+        // every flown runtime alive through a long run.
+        world.Load(static () => { }, "After the flight");
+        RenderSettings.ResetToDefaults();
         return flight;
     }
 
@@ -131,19 +145,31 @@ public sealed class RandomFlight : IEngineSystem
         }
 
         MaximumAltitude = MathF.Max(MaximumAltitude, altitude);
+        if (obstacleWatch is not null)
+        {
+            obstacleWatch.AfterStep(steps);
+            if (obstacleWatch.Fault is { } inside)
+            {
+                Report(inside);
+                return;
+            }
+        }
+
         var bottom = Bottom();
         var groundTop = ground.Bounds.Max.Y;
-        if (bottom < groundTop - GroundTolerance && !BeyondGround())
+        if (bottom < groundTop - GroundTolerance)
         {
             Report($"{groundTop - bottom:F3} units below the ground's top (velocity {velocity}, bank {Bank(rotation):F1})");
             return;
         }
 
         // Nothing may lift an intact rocket further than its own speed carries it (a wreck is lifted out of
-        // the ground by its settling, and a set-down moves it by hand).
+        // the ground by its settling, and a set-down moves it by hand); an obstacle it touches may push it out
+        // of as deep as their approach this step took it, at most the two speeds together.
         var centre = body.WorldCenterOfMass;
+        var pushed = obstacleWatch is { Touching: true } ? obstacleWatch.TouchingSpeed + previousVelocity.Length() : 0f;
         if (hasPrevious && !crash.IsCrashed && !justPlaced
-            && centre.Y - previousCentre.Y > MathF.Max(0f, MathF.Max(velocity.Y, previousVelocity.Y)) * deltaTime + JumpTolerance)
+            && centre.Y - previousCentre.Y > MathF.Max(pushed, MathF.Max(velocity.Y, previousVelocity.Y)) * deltaTime + JumpTolerance)
         {
             Report($"jumped {centre.Y - previousCentre.Y:F4} units up in one step at vy {previousVelocity.Y:F4} -> {velocity.Y:F4}");
             return;
@@ -157,7 +183,9 @@ public sealed class RandomFlight : IEngineSystem
             var surface = SurfaceUnder();
             var touching = MathF.Min(bottom, previousBottom) < surface + ContactReach;
             // A wreck tipping over on a corner lifts its centre; an intact rocket gets only the bounce.
-            var allowed = !touching ? FreeUpwardTolerance
+            // An obstacle's bounce may send it up at up to its approach plus the obstacle's own speed.
+            var allowed = obstacleWatch is { Touching: true } ? previousVelocity.Length() + obstacleWatch.TouchingSpeed + ContactUpwardTolerance
+                : !touching ? FreeUpwardTolerance
                 : bounce * MathF.Max(0f, -previousVelocity.Y) + ContactUpwardTolerance + (crash.IsCrashed ? spin.Length() * Reach() : 0f);
             if (gained > allowed)
             {
@@ -216,12 +244,6 @@ public sealed class RandomFlight : IEngineSystem
             Hold(input, Key.Space, plan.Held(Key.Space, since) || softLanding);
             Hold(input, Key.A, plan.Held(Key.A, since));
             Hold(input, Key.D, plan.Held(Key.D, since));
-
-            if (BeyondGround())
-            {
-                Ending = "beyond the ground's edge";
-                return;
-            }
 
             if (crash.IsCrashed)
             {
@@ -298,14 +320,6 @@ public sealed class RandomFlight : IEngineSystem
         var tilt = rocket.GetComponent<RocketTiltController>()!;
         tilt.Enabled = false;
         tilt.Enabled = true;
-    }
-
-    /// <summary>Past the far end of the ground (the classic world's rocket can drift kilometres sideways).</summary>
-    private bool BeyondGround()
-    {
-        var bounds = ground.Bounds;
-        var x = body.Position.X;
-        return x < bounds.Min.X || x > bounds.Max.X;
     }
 
     private void Report(string what) => Fault ??= $"step {steps} (fuel {thrust.CurrentFuel:F1}, health {crash.CurrentHealth:F1}, crashed {crash.IsCrashed}): {what}";
