@@ -32,9 +32,6 @@ public class ReadableTextTests
     /// </summary>
     private static readonly string[] AwaitingCardRedesign =
     [
-        "Engine Power Status", "Fuel Capacity Status", "Hull Status", "Lateral Control Status",
-        "Upgrade Engine Power Button/Label", "Upgrade Fuel Capacity Button/Label", "Upgrade Hull Button/Label",
-        "Upgrade Lateral Control Button/Label", "Unlock Rocket Button/Label",
         // The HUD's numbers draw at 31 to 48 and shrink towards 20 only so that the largest values (2,147,483,647
         // coins, four-digit speeds) stay inside their panels; a readable floor needs wider panels.
         "Altitude Panel/Altitude Value", "Fuel Panel/Fuel Value", "Coins Panel/Coins Value", "Speed Panel/Speed Value",
@@ -197,7 +194,8 @@ public class ReadableTextTests
                 continue;
             }
 
-            var color = graphic is RawImage raw ? RenderedInto(raw) : graphic.Color;
+            // A selectable's state tints its graphic (an unavailable button is dimmed and half see-through).
+            var color = graphic is RawImage raw ? RenderedInto(raw) : graphic.Color * graphic.TintColor;
             dark = Over(color, dark);
             light = Over(color, light);
         }
