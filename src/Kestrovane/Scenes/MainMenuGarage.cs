@@ -23,9 +23,9 @@ public static class MainMenuGarage
     public const string PreviewCameraName = "Preview Camera";
     public const string TierSelectionName = "Tier Selection";
 
-    /// <summary>The preview image on the 1080-unit-wide canvas: 900 × 480 units, its centre 130 units above the screen's.</summary>
-    public static readonly Vector2 PreviewPosition = new(0f, 130f);
-    public static readonly Vector2 PreviewSize = new(900f, 480f);
+    /// <summary>The preview image on the 1080-unit-wide canvas: 900 × 380 units, its centre 180 units above the screen's.</summary>
+    public static readonly Vector2 PreviewPosition = new(0f, 180f);
+    public static readonly Vector2 PreviewSize = new(900f, 380f);
 
     /// <summary>Where the stage stands in the world, away from anything else (the menu camera does not draw its layer anyway).</summary>
     public static readonly Vector3 StagePosition = new(0f, -200f, 0f);
@@ -47,10 +47,10 @@ public static class MainMenuGarage
         var image = Rect(PreviewImageName, garage, PreviewPosition, PreviewSize).GameObject.AddComponent<RawImage>();
         Label(garage, "Preview Hint", "DRAG TO ROTATE", 28, PreviewPosition + new Vector2(0f, -PreviewSize.Y / 2f + 26f), new Vector2(600f, 36f)).Color = new Color(1f, 1f, 1f, 0.55f);
 
-        var thrust = StatRow(garage, "Thrust", "THRUST", -150f);
-        var fuel = StatRow(garage, "Fuel", "FUEL", -222f);
-        var health = StatRow(garage, "Health", "HEALTH", -294f);
-        var lateral = StatRow(garage, "Lateral Control", "CONTROL", -366f);
+        var thrust = StatRow(garage, "Thrust", "THRUST", -50f);
+        var fuel = StatRow(garage, "Fuel", "FUEL", -110f);
+        var health = StatRow(garage, "Health", "HEALTH", -170f);
+        var lateral = StatRow(garage, "Lateral Control", "CONTROL", -230f);
 
         // Moved out of the panel by the garage on creation, so it is drawn over the cards.
         MainMenuScene.ActionButton(garage, "Garage Back Button", "BACK", Vector2.Zero, new Vector2(460f, 88f), 44, ButtonColor, MainMenuAction.Back);

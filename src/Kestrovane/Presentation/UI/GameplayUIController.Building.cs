@@ -92,12 +92,11 @@ public sealed partial class GameplayUIController
         HudIcon(coinsPanel, "Coin", HudVectorGraphic.Shape.Coin, new Color(1f, 0.73f, 0.11f, 1f), 14f, -14f, 64f, 64f);
         var coinsLabel = HudText(Insets(HudRect("Coins Label", coinsPanel), 94f, 16f, 4f, 57f), 28, TextAnchor.MiddleLeft);
         coinsLabel.Content = CoinsLabelText;
-        coinsLabel.ResizeTextMinSize = 28;
         coinsLabel.Color = new Color(0.96f, 0.81f, 0.39f, 1f);
         creditsValueText = HudText(Insets(HudRect("Coins Value", coinsPanel), 94f, 14f, 37f, 8f), 39, TextAnchor.MiddleLeft);
 
         var speedPanel = HudPanel(root, "Speed Panel");
-        speedPanel.SetLayout(TopCentre, TopCentre, TopCentre, new Vector2(0f, -294f), new Vector2(256f, 64f));
+        speedPanel.SetLayout(TopCentre, TopCentre, TopCentre, new Vector2(0f, -294f), new Vector2(320f, 64f));
         TutorialSpeed = speedPanel;
         HudIcon(speedPanel, "Speedometer", HudVectorGraphic.Shape.Speedometer, new Color(0.77f, 0.89f, 0.95f, 1f), 14f, -8f, 48f, 48f);
         speedValueText = HudText(Insets(HudRect("Speed Value", speedPanel), 66f, 12f, 5f, 5f), 31, TextAnchor.MiddleCenter);
@@ -310,7 +309,7 @@ public sealed partial class GameplayUIController
     private static Text HudText(RectTransform rect, int size, TextAnchor alignment)
     {
         var text = rect.GameObject.AddComponent<Text>();
-        ConfigureText(text, size, alignment, bestFitMinimum: 20);
+        ConfigureText(text, size, alignment, bestFitMinimum: 28);
         text.HorizontalOverflow = HorizontalWrapMode.Overflow;
         return text;
     }

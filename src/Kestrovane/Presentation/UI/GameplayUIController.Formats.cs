@@ -41,11 +41,17 @@ public sealed partial class GameplayUIController
 
     internal static string FormatFuelPercent(int percent) => string.Format(CultureInfo.InvariantCulture, "{0}%", percent);
 
+    /// <summary>The first balance the HUD writes in short form ("10.0M"): every smaller one fits its panel exactly.</summary>
+    internal const int CreditsShortFrom = 10_000_000;
+
     /// <summary>
     /// The balance with thousands separators. The invariant culture is pinned so the separator is always a plain
-    /// comma: some locales use a narrow no-break space, which the built-in font has no glyph for.
+    /// comma: some locales use a narrow no-break space, which the built-in font has no glyph for. A balance no
+    /// play earns (ten million and more, a hand-edited save) goes short, so it still fits at a readable size.
     /// </summary>
-    internal static string FormatCredits(int credits) => Math.Max(0, credits).ToString("N0", CultureInfo.InvariantCulture);
+    internal static string FormatCredits(int credits) => credits >= CreditsShortFrom
+        ? DisplayNumber.Whole(credits)
+        : Math.Max(0, credits).ToString("N0", CultureInfo.InvariantCulture);
 
     internal static string FormatCountdown(int number) => number switch
     {
@@ -65,7 +71,9 @@ public sealed partial class GameplayUIController
 
     internal static int WriteFuelPercent(int percent, Span<char> destination) => WriteNumber(percent, default, "%", destination);
 
-    internal static int WriteCredits(int credits, Span<char> destination) => WriteNumber(Math.Max(0, credits), "N0", "", destination);
+    internal static int WriteCredits(int credits, Span<char> destination) => credits >= CreditsShortFrom
+        ? DisplayNumber.WriteWhole(credits, destination)
+        : WriteNumber(Math.Max(0, credits), "N0", "", destination);
 
     internal static int WriteCountdown(int number, Span<char> destination) => WriteNumber(number, default, "", destination);
 

@@ -21,6 +21,13 @@ public sealed partial class GarageManager
 
     private static readonly Color UpgradeButtonColor = new(0.08f, 0.68f, 0.95f, 1f);
     private static readonly Color UnlockCardColor = new(0.035f, 0.085f, 0.145f, 0.98f);
+    // The section runs from just above the back button to just below the stat rows (layout units from the bottom).
+    private const float SectionBottom = 140f;
+    private const float CardHeight = 108f;
+    private const float CardPitch = CardHeight + 8f;
+    private const float SectionHeight = 4f * CardPitch + 46f;
+    private const float SectionCentreY = SectionBottom + SectionHeight / 2f;
+
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 BottomCentre = new(0.5f, 0f);
 
@@ -66,25 +73,27 @@ public sealed partial class GarageManager
             garageBackButton.SetActive(true);
         }
 
-        var section = CreateRect("Rocket Upgrade Section", own, BottomCentre, new Vector2(0f, 330f), new Vector2(900f, 380f));
-        creditsText = CreateText(CreateRect("Credits", section, Centre, new Vector2(0f, 142f), new Vector2(840f, 36f)), 30, TextAnchor.MiddleLeft, 1f, "");
+        // Four cards tall enough for a three-line status at a readable size, stacked between the back button and
+        // the stat rows; the coins line sits above them.
+        var section = CreateRect("Rocket Upgrade Section", own, BottomCentre, new Vector2(0f, SectionCentreY), new Vector2(900f, SectionHeight));
+        creditsText = CreateText(CreateRect("Credits", section, Centre, new Vector2(0f, SectionHeight / 2f - 18f), new Vector2(840f, 36f)), 30, TextAnchor.MiddleLeft, 1f, "");
 
-        CreateUpgradeCard(section, enginePower, 80f, TryPurchaseEnginePower);
-        CreateUpgradeCard(section, fuelCapacity, 2f, TryPurchaseFuelCapacity);
-        CreateUpgradeCard(section, hull, -76f, TryPurchaseHull);
-        CreateUpgradeCard(section, lateralControl, -154f, TryPurchaseLateralControl);
+        CreateUpgradeCard(section, enginePower, CardY(0), TryPurchaseEnginePower);
+        CreateUpgradeCard(section, fuelCapacity, CardY(1), TryPurchaseFuelCapacity);
+        CreateUpgradeCard(section, hull, CardY(2), TryPurchaseHull);
+        CreateUpgradeCard(section, lateralControl, CardY(3), TryPurchaseLateralControl);
         foreach (var card in new[] { enginePower, fuelCapacity, hull, lateralControl })
         {
             var shown = card;
             card.UpgradeButton?.OnUnavailableClick.AddListener(() => ShowUpgradeShortfall(shown));
         }
 
-
-        var unlock = CreateRect("Rocket Unlock Card", section, Centre, new Vector2(0f, -20f), new Vector2(900f, 250f));
+        // Across the middle cards, its button where the hull card's button appears once the rocket is unlocked.
+        var unlock = CreateRect("Rocket Unlock Card", section, Centre, new Vector2(0f, CardY(1) - CardPitch / 2f), new Vector2(900f, 250f));
         unlock.GameObject.AddComponent<Image>().Color = UnlockCardColor;
         unlockCard = unlock.GameObject;
-        unlockStatusText = CreateText(CreateRect("Unlock Status", unlock, Centre, new Vector2(-115f, 0f), new Vector2(610f, 220f)), 28, TextAnchor.MiddleLeft, 1f, "");
-        (unlockButton, unlockButtonText) = CreateCardButton(unlock, "Unlock Rocket Button", new Vector2(320f, -62f), new Vector2(230f, 82f), new Vector2(228f, 72f), 28, "LOCKED", TryUnlockDisplayedTier);
+        unlockStatusText = CreateText(CreateRect("Unlock Status", unlock, Centre, new Vector2(-150f, 0f), new Vector2(560f, 220f)), 28, TextAnchor.MiddleLeft, 1f, "");
+        (unlockButton, unlockButtonText) = CreateCardButton(unlock, "Unlock Rocket Button", new Vector2(296f, -50f), new Vector2(290f, 100f), new Vector2(280f, 90f), 28, "LOCKED", TryUnlockDisplayedTier);
         unlockButton.OnUnavailableClick.AddListener(ShowUnlockShortfall);
         unlockCard.SetActive(false);
 
@@ -94,13 +103,16 @@ public sealed partial class GarageManager
     private void CreateUpgradeCard(RectTransform section, UpgradeCard card, float y, Action purchase)
     {
         var name = card.Kind.Name;
-        var rect = CreateRect(name + " Upgrade Card", section, Centre, new Vector2(0f, y), new Vector2(900f, 72f));
+        var rect = CreateRect(name + " Upgrade Card", section, Centre, new Vector2(0f, y), new Vector2(900f, CardHeight));
         card.CardImage = rect.GameObject.AddComponent<Image>();
         card.CardImage.Color = UpgradeCardBaseColor;
         card.Card = rect.GameObject;
-        card.StatusText = CreateText(CreateRect(name + " Status", rect, Centre, new Vector2(-125f, 0f), new Vector2(590f, 66f)), 21, TextAnchor.MiddleLeft, 0.95f, "");
-        (card.UpgradeButton, card.UpgradeButtonText) = CreateCardButton(rect, "Upgrade " + name + " Button", new Vector2(320f, 0f), new Vector2(220f, 60f), new Vector2(204f, 54f), 28, "UPGRADE", purchase);
+        card.StatusText = CreateText(CreateRect(name + " Status", rect, Centre, new Vector2(-125f, 0f), new Vector2(590f, CardHeight - 6f)), 28, TextAnchor.MiddleLeft, 0.95f, "");
+        (card.UpgradeButton, card.UpgradeButtonText) = CreateCardButton(rect, "Upgrade " + name + " Button", new Vector2(320f, 0f), new Vector2(220f, 88f), new Vector2(204f, 80f), 28, "UPGRADE", purchase);
     }
+
+    /// <summary>The centre of the <paramref name="index"/>th card from the top, relative to the section's centre.</summary>
+    private static float CardY(int index) => -SectionHeight / 2f + (3 - index) * CardPitch + CardHeight / 2f;
 
     private (Button Button, Text Label) CreateCardButton(RectTransform parent, string name, Vector2 position, Vector2 size, Vector2 labelSize, int textSize, string label, Action click)
     {

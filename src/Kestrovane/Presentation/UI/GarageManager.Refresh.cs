@@ -156,15 +156,15 @@ public sealed partial class GarageManager
             card.StatusText!.Content = FormattableString.Invariant($"{card.Kind.TitleLine}LVL {level}/{MaximumUpgradeLevel}\nNEXT: {cost} COINS");
             button.Interactable = credits >= cost;
             SetLabel(card.UpgradeButtonText, "UPGRADE");
-            SetLabelColor(card.UpgradeButtonText, button.Interactable);
         }
         else
         {
             card.StatusText!.Content = card.Kind.TitleLine + "MAX LEVEL";
             button.Interactable = false;
             SetLabel(card.UpgradeButtonText, "MAX LEVEL");
-            SetLabelColor(card.UpgradeButtonText, true);
         }
+
+        SetLabelColor(card.UpgradeButtonText, button, card.CardImage?.Color ?? UpgradeCardBaseColor);
     }
 
     /// <summary>Colours a card by its level: status text and button in the progress colour, the card tinted towards it, a glow at the maximum.</summary>
@@ -172,7 +172,6 @@ public sealed partial class GarageManager
     {
         var category = card.Kind.CategoryColor;
         var c = GetUpgradeProgressColor(category, level, maximum);
-        card.StatusText!.Color = c;
         if (card.UpgradeButton!.TargetGraphic is Image buttonImage)
         {
             buttonImage.Color = c;
@@ -185,6 +184,9 @@ public sealed partial class GarageManager
             var tinted = Color.Lerp(UpgradeCardBaseColor, c, e);
             card.CardImage!.Color = new Color(tinted.R, tinted.G, tinted.B, UpgradeCardBaseColor.A);
         }
+
+        // The progress colour as far as it reads on the card: the level-0 grey is lifted a little towards white.
+        card.StatusText!.Color = ReadableInk.Lift(c, card.CardImage?.Color ?? UpgradeCardBaseColor);
 
         if (card.Card.IsAlive())
         {
@@ -223,15 +225,32 @@ public sealed partial class GarageManager
         }
 
         SetLabel(unlockButtonText, ready ? "UNLOCK\n" + FormatWholeNumber(requirement.CreditCost) + " COINS" : "LOCKED");
-        SetLabelColor(unlockButtonText, ready);
+        if (unlockButton.IsAlive())
+        {
+            SetLabelColor(unlockButtonText, unlockButton!, UnlockCardColor);
+        }
     }
 
-    private static void SetLabelColor(Text? label, bool available)
+    /// <summary>
+    /// White or dark ink, whichever reads on the button as drawn: its colour in its state's tint over the card
+    /// (an unavailable button is dimmed and half see-through, a light one at full strength wants dark ink).
+    /// </summary>
+    private static void SetLabelColor(Text? label, Button button, Color card)
     {
-        if (label.IsAlive())
+        if (!label.IsAlive() || button.TargetGraphic is not { } graphic)
         {
-            label!.Color = available ? Color.White : UnavailableLabelColor;
+            return;
         }
+
+        var colors = button.Colors;
+        var tint = (button.Interactable ? colors.NormalColor : colors.DisabledColor) * colors.ColorMultiplier;
+        var drawn = ReadableInk.Over(graphic.Color * tint, card);
+        var ink = ReadableInk.On(drawn);
+
+        // An unavailable button's white label is a little dimmer, as long as it still reads.
+        label!.Color = !button.Interactable && ink == Color.White && ReadableInk.Contrast(UnavailableLabelColor, drawn) >= ReadableInk.MinimumContrast
+            ? UnavailableLabelColor
+            : ink;
     }
 
     private static void SetLabel(Text? label, string content)

@@ -33,7 +33,14 @@ public sealed partial class GarageManager
         ShowShortfall(card.UpgradeButtonText, cost - CreditsWallet.LoadCredits());
     }
 
-    /// <summary>A press on a locked rocket whose price the coins do not reach says how many are missing.</summary>
+    /// <summary>The label a pressed locked rocket shows when only the best altitude is short: the height to reach.</summary>
+    internal static string FormatAltitudeShortfall(float requiredMeters) =>
+        string.Format(CultureInfo.InvariantCulture, "REACH {0} m\nFIRST", FormatWholeNumber(requiredMeters));
+
+    /// <summary>
+    /// A press on a locked rocket says what is missing: the coins when they fall short, else the best altitude
+    /// still to reach.
+    /// </summary>
     private void ShowUnlockShortfall()
     {
         if (RocketUnlockProgression.IsUnlocked(displayedTier))
@@ -41,17 +48,34 @@ public sealed partial class GarageManager
             return;
         }
 
-        ShowShortfall(unlockButtonText, RocketUnlockProgression.GetRequirement(displayedTier).CreditCost - CreditsWallet.LoadCredits());
+        var requirement = RocketUnlockProgression.GetRequirement(displayedTier);
+        var missingCoins = requirement.CreditCost - CreditsWallet.LoadCredits();
+        if (missingCoins > 0)
+        {
+            ShowShortfall(unlockButtonText, FormatShortfall(missingCoins));
+        }
+        else if (BestAltitudeProgression.LoadBestAltitudeMeters() < requirement.RequiredBestAltitudeMeters)
+        {
+            ShowShortfall(unlockButtonText, FormatAltitudeShortfall(requirement.RequiredBestAltitudeMeters));
+        }
     }
 
     private void ShowShortfall(Text? label, int missing)
     {
-        if (missing <= 0 || !label.IsAlive())
+        if (missing > 0)
+        {
+            ShowShortfall(label, FormatShortfall(missing));
+        }
+    }
+
+    private void ShowShortfall(Text? label, string content)
+    {
+        if (!label.IsAlive())
         {
             return;
         }
 
-        label!.Content = FormatShortfall(missing);
+        label!.Content = content;
         shortfallEndsAt = Time.UnscaledTime + ShortfallSeconds;
     }
 

@@ -31,11 +31,14 @@ public sealed class GameplayUIFormatTests
         { "fuel", 0.005f, "0%" },
         { "fuel", 0f, "0%" },
 
-        // Coins: never negative, comma thousands separators.
+        // Coins: never negative, comma thousands separators; exact below ten million, short from there on.
         { "coins", -5f, "0" },
         { "coins", 999f, "999" },
         { "coins", 1234f, "1,234" },
         { "coins", 1234567f, "1,234,567" },
+        { "coins", 9999999f, "9,999,999" },
+        { "coins", 10000000f, "10.0M" },
+        { "coins", 2147483647f, "2.14B" },
 
         // Countdown: a plain integer.
         { "countdown", 3f, "3" },
@@ -66,9 +69,9 @@ public sealed class GameplayUIFormatTests
             CultureInfo.CurrentCulture = spaced;
             Assert.Equal("1\u202F234", 1234.ToString("N0", CultureInfo.CurrentCulture));
 
-            var text = GameplayUIController.FormatCredits(int.MaxValue);
+            var text = GameplayUIController.FormatCredits(GameplayUIController.CreditsShortFrom - 1);
 
-            Assert.Equal("2,147,483,647", text);
+            Assert.Equal("9,999,999", text);
             Assert.All(text, c => Assert.InRange(c, ' ', '~'));
         }
         finally
@@ -90,7 +93,7 @@ public sealed class GameplayUIFormatTests
         { "altitude", 0 }, { "altitude", 25001 }, { "altitude", -7 }, { "altitude", int.MaxValue }, { "altitude", int.MinValue },
         { "speed", 240 }, { "speed", -1234 }, { "speed", int.MinValue },
         { "fuel", 100 }, { "fuel", 0 }, { "fuel", -3 },
-        { "coins", 0 }, { "coins", 999 }, { "coins", 1000 }, { "coins", 1234567 }, { "coins", -5 }, { "coins", int.MaxValue },
+        { "coins", 0 }, { "coins", 999 }, { "coins", 1000 }, { "coins", 1234567 }, { "coins", 10000000 }, { "coins", -5 }, { "coins", int.MaxValue },
         { "countdown", 3 }, { "countdown", 0 }, { "countdown", -1 }, { "countdown", 12 },
     };
 

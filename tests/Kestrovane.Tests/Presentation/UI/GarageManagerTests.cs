@@ -103,8 +103,12 @@ public class GarageManagerTests
         var outlines = card.GetComponents<Outline>();
         Assert.Single(outlines);
         Assert.Equal(level >= 5, outlines[0].Enabled);
+        // The status text shows the progress colour, lifted towards white only as far as it needs to read on the card.
         var expected = GarageManager.GetUpgradeProgressColor(GarageManager.EngineUpgradeColor, level, 5);
-        Assert.Equal(expected, MenuWorld.At(card, "Engine Power Status").GetComponent<Text>()!.Color);
+        var cardColor = card.GetComponent<Image>()!.Color;
+        var statusColor = MenuWorld.At(card, "Engine Power Status").GetComponent<Text>()!.Color;
+        Assert.Equal(ReadableInk.Lift(expected, cardColor), statusColor);
+        Assert.True(ReadableInk.Contrast(statusColor, cardColor) >= ReadableInk.MinimumContrast);
         Assert.Equal(expected, world.Garage.thrustFill!.Color);
     }
 
@@ -233,6 +237,31 @@ public class GarageManagerTests
         // The label goes back to what a press would do once the message has been read.
         world.Frames((int)MathF.Ceiling(GarageManager.ShortfallSeconds / (float)MenuWorld.Step) + 1);
         Assert.Equal(before, label.Content);
+    }
+
+    [Fact]
+    public void A_locked_rocket_short_only_of_altitude_says_which_height_to_reach_when_pressed()
+    {
+        var requirement = RocketUnlockProgression.GetRequirement(RocketTier.MK2);
+        using var world = OpenGarage(store =>
+        {
+            store.SetFloat(BestKey, requirement.RequiredBestAltitudeMeters - 1f);
+            store.SetInt(CreditsKey, requirement.CreditCost);
+        });
+        world.Garage.SelectTier(RocketTier.MK2);
+        Settle(world);
+
+        var button = MenuWorld.At(Section(world), "Rocket Unlock Card/Unlock Rocket Button");
+        var label = MenuWorld.At(button, "Label").GetComponent<Text>()!;
+        Assert.Equal("LOCKED", label.Content);
+
+        world.Click(button);
+        Assert.Equal($"REACH {GarageManager.FormatWholeNumber(requirement.RequiredBestAltitudeMeters)} m\nFIRST", label.Content);
+        Assert.Equal(requirement.CreditCost, CreditsWallet.LoadCredits());
+        Assert.False(RocketUnlockProgression.IsUnlocked(RocketTier.MK2));
+
+        world.Frames((int)MathF.Ceiling(GarageManager.ShortfallSeconds / (float)MenuWorld.Step) + 1);
+        Assert.Equal("LOCKED", label.Content);
     }
 
     [Fact]

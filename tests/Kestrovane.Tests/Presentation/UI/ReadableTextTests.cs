@@ -25,21 +25,6 @@ public class ReadableTextTests
     /// <summary>The WCAG 2 contrast a normal-sized text needs.</summary>
     private const double MinimumContrast = 4.5;
 
-    /// <summary>
-    /// Not yet readable, and not mendable by a size or a grey alone: the upgrade cards' three-line status does not
-    /// fit a 72-unit card at a readable size, and the card buttons take the level's colour (light blue, grey) under
-    /// a white or grey label. Both need the cards redrawn; the walk still checks every other text on them.
-    /// </summary>
-    private static readonly string[] AwaitingCardRedesign =
-    [
-        "Engine Power Status", "Fuel Capacity Status", "Hull Status", "Lateral Control Status",
-        "Upgrade Engine Power Button/Label", "Upgrade Fuel Capacity Button/Label", "Upgrade Hull Button/Label",
-        "Upgrade Lateral Control Button/Label", "Unlock Rocket Button/Label",
-        // The HUD's numbers draw at 31 to 48 and shrink towards 20 only so that the largest values (2,147,483,647
-        // coins, four-digit speeds) stay inside their panels; a readable floor needs wider panels.
-        "Altitude Panel/Altitude Value", "Fuel Panel/Fuel Value", "Coins Panel/Coins Value", "Speed Panel/Speed Value",
-    ];
-
     [Fact]
     public void Every_shown_text_is_tall_enough_contrasted_and_inside_its_box_at_540_by_960()
     {
@@ -113,11 +98,6 @@ public class ReadableTextTests
             for (var i = 0; i < drawn.Count; i++)
             {
                 if (drawn[i] is not Text text || text.Content.Trim().Length == 0)
-                {
-                    continue;
-                }
-
-                if (AwaitingCardRedesign.Any(name => Path(text.Transform).EndsWith(name, StringComparison.Ordinal)))
                 {
                     continue;
                 }
@@ -197,7 +177,8 @@ public class ReadableTextTests
                 continue;
             }
 
-            var color = graphic is RawImage raw ? RenderedInto(raw) : graphic.Color;
+            // A selectable's state tints its graphic (an unavailable button is dimmed and half see-through).
+            var color = graphic is RawImage raw ? RenderedInto(raw) : graphic.Color * graphic.TintColor;
             dark = Over(color, dark);
             light = Over(color, light);
         }
