@@ -27,6 +27,7 @@ public static class MainMenuScene
     public const string TiltButtonName = "Tilt Button";
     public const string SettingsBackButtonName = "Settings Back Button";
     public const string QuitButtonName = "Quit Button";
+    public const string ControlsLabelName = "Controls";
 
     /// <summary>The layer of the garage's preview stage: only the preview camera draws it.</summary>
     public const int PreviewLayer = 8;
@@ -86,7 +87,9 @@ public static class MainMenuScene
             ActionButton(panel, QuitButtonName, "QUIT", new Vector2(0f, -425f), new Vector2(560f, 100f), 48, ButtonColor, MainMenuAction.Quit);
         }
 
-        Label(panel, "Controls", "ENTER TO PLAY  •  HOLD SPACE TO THRUST\nA / D TO BANK  •  ESC TO PAUSE", 32, new Vector2(0f, -560f), new Vector2(1000f, 120f)).Color = MutedTextColor;
+        var controls = Label(panel, ControlsLabelName, MainMenuControlsText.Compose(), 32, new Vector2(0f, -560f), new Vector2(1000f, 120f));
+        controls.Color = MutedTextColor;
+        panel.GameObject.AddComponent<MainMenuControlsText>().text = controls;
         return panel.GameObject;
     }
 

@@ -6,7 +6,9 @@ using Kestrovane.Engine.Timing;
 using Kestrovane.Engine.UI;
 using Kestrovane.Gameplay.Rocket;
 using Kestrovane.Presentation.UI;
+using Kestrovane.Presentation.UI.Settings;
 using Kestrovane.Progression;
+using Kestrovane.Progression.Settings;
 using Kestrovane.Scenes;
 
 namespace Kestrovane.Tests.Presentation.UI;
@@ -272,6 +274,104 @@ public class KeyboardPlayTests
         Play(world, "pad:Start pad:DpadDown pad:DpadDown");
         Assert.True(world.FlightMenu.IsPaused);
         Assert.Equal(LaunchPrototypeMenus.GarageButtonName, FocusedName);
+    }
+
+    /// <summary>
+    /// A first player's whole loop on the pad: the cards, a flight to its crash, RESTART, a second crash, MAIN MENU,
+    /// a purchase in the garage, BACK, a volume turned down in the settings, BACK. Choosing a key binding is left
+    /// out: the slot waits for a key of the keyboard.
+    /// </summary>
+    [Fact]
+    public void The_whole_loop_plays_with_the_pad_alone()
+    {
+        using var world = new MenuWorld(seed: store => store.SetInt(CreditsKey, 100), introductionDone: false);
+        world.Input.ConnectGamepad();
+        world.Frames(3);
+        var trail = new List<string>();
+        void Pad(string steps)
+        {
+            Play(world, steps);
+            trail.Add($"{steps} → {world.SceneName} focus \"{FocusedName}\"");
+        }
+
+        string Trail() => string.Join("\n", trail);
+
+        GameObject CrashAndWait()
+        {
+            var crash = GameObject.FindFirstObjectByType<RocketCrashController>()!;
+            for (var i = 0; i < 6000 && !crash.ResultsReady; i++)
+            {
+                world.Frames();
+            }
+
+            Assert.True(crash.ResultsReady, "no crash result\n" + Trail());
+            world.Frames();
+            return crash.GameObject;
+        }
+
+        Pad("pad:South");
+        Assert.Equal(GameScenes.LaunchPrototype, world.SceneName);
+        Pad("pad:South pad:South pad:South pad:South pad:South pad:South");
+        world.Frames(100);
+        Assert.False(TutorialController.BlocksGameplay, "the cards are still up\n" + Trail());
+
+        var first = CrashAndWait();
+        Pad("pad:South");
+        world.Frames(2);
+        Assert.Equal(GameScenes.LaunchPrototype, world.SceneName);
+        Assert.NotSame(first, GameObject.FindFirstObjectByType<RocketCrashController>()!.GameObject);
+        world.Frames(50);
+        Pad("pad:Start");
+        Assert.True(world.FlightMenu.IsPaused, "Start did not pause\n" + Trail());
+        Pad("pad:East");
+        Assert.False(world.FlightMenu.IsPaused, "East did not resume\n" + Trail());
+
+        CrashAndWait();
+        Pad("pad:East");
+        world.Frames(5);
+        Assert.Equal(GameScenes.MainMenu, world.SceneName);
+
+        // A first player's menu opens with the garage hint over PLAY; East is its Skip.
+        Assert.True(TutorialController.HoldsMenuKeys, "no garage hint\n" + Trail());
+        Pad("pad:East");
+        for (var i = 0; i < 300 && TutorialController.HoldsMenuKeys; i++)
+        {
+            world.Frames();
+        }
+
+        Assert.False(TutorialController.HoldsMenuKeys, "the garage hint stays up\n" + Trail());
+        Pad("pad:DpadDown");
+        Pad("pad:DpadDown");
+        Pad("pad:South");
+        world.Frames(GuardFrames);
+        Pad("pad:DpadDown pad:DpadDown");
+        Assert.Equal("Upgrade Engine Power Button", FocusedName);
+        var coins = CreditsWallet.LoadCredits();
+        Pad("pad:South");
+        Assert.True(CreditsWallet.LoadCredits() < coins, "South on the upgrade bought nothing\n" + Trail());
+        Assert.Equal(1, world.Store.GetInt("Kestrovane.EnginePower.MK1.Level", 0));
+
+        Pad("pad:East");
+        Assert.Equal((true, false, false), Panels(world));
+        Pad("pad:DpadDown pad:DpadDown pad:DpadDown");
+        Assert.Equal(MainMenuScene.SettingsButtonName, FocusedName);
+        Pad("pad:South");
+        Assert.Equal((false, true, false), Panels(world));
+        Pad("pad:DpadDown");
+        Assert.Equal(SettingsScreen.TabName(SettingsPage.Audio), FocusedName);
+        Pad("pad:South");
+        Assert.True(MenuWorld.Named(SettingsScreen.PageName(SettingsPage.Audio)).ActiveInHierarchy, "South did not open AUDIO\n" + Trail());
+
+        // Down from the tab goes past the rows to BACK (the rows' buttons sit at the sides); Mute, then left and up.
+        Pad("pad:DpadDown pad:DpadRight pad:DpadLeft pad:DpadUp pad:DpadUp");
+        Assert.Equal("Master Volume Down", FocusedName);
+        Pad("pad:South");
+        Assert.Equal("90%", MenuWorld.Named<Text>("Master Volume Value").Content);
+        Assert.Equal(90, world.Store.Saved[GameSettingsTable.MasterVolume.Key].IntValue);
+
+        Pad("pad:East");
+        Assert.Equal((true, false, false), Panels(world));
+        Assert.Equal(90, GameSettings.Get(GameSettingsTable.MasterVolume));
     }
 
     private static bool HighlightShown()

@@ -18,13 +18,13 @@ public sealed class MenuWorld : IDisposable
 {
     public const double Step = 0.02;
 
-    public MenuWorld(string scene = GameScenes.MainMenu, Action<MemoryPreferenceStore>? seed = null)
+    public MenuWorld(string scene = GameScenes.MainMenu, Action<MemoryPreferenceStore>? seed = null, bool introductionDone = true)
     {
         Screen.Reset();
         Screen.SetSize(540, 960);
         TextMeasure.Current = new HeadlessTextMeasurer();
         GarageNavigationRequest.ConsumeGarageRequest();
-        World = new FlightTestWorld();
+        World = new FlightTestWorld(introductionDone: introductionDone);
         Store = (MemoryPreferenceStore)Preferences.Store;
         seed?.Invoke(Store);
         World.Host.FrameSeconds = Step;

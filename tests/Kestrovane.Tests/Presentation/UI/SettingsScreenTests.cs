@@ -86,6 +86,32 @@ public class SettingsScreenTests
         Assert.Equal(Key.Space, GameSettings.GetKey(BoundAction.Thrust, 0));
     }
 
+    [Fact]
+    public void The_main_menu_hint_names_the_keys_bound_now_and_the_old_words_with_the_defaults()
+    {
+        using var world = new MenuWorld(seed: store => store.SetString(GameSettingsTable.KeySlot(BoundAction.BankLeft, 0).Key, "None"));
+        var hint = MenuWorld.Named<Text>(MainMenuScene.ControlsLabelName);
+        world.Frames();
+        Assert.Equal("ENTER TO PLAY  •  HOLD SPACE TO THRUST\nLEFT ARROW / D TO BANK  •  ESC TO PAUSE", hint.Content);
+
+        world.Menu.OpenSettings();
+        world.Click(MenuWorld.Named(SettingsScreen.TabName(SettingsPage.Keys)));
+        world.Click(MenuWorld.Named(SettingsScreen.KeySlotName(BoundAction.Thrust, 0)));
+        world.Tap(Key.K);
+        world.Click(MenuWorld.Named(SettingsScreen.KeySlotName(BoundAction.Pause, 0)));
+        world.Tap(Key.P);
+        world.Click(MenuWorld.Named(MainMenuScene.SettingsBackButtonName));
+        world.Frames();
+        Assert.Equal("ENTER TO PLAY  •  HOLD K TO THRUST\nLEFT ARROW / D TO BANK  •  P TO PAUSE", hint.Content);
+
+        world.Menu.OpenSettings();
+        world.Click(MenuWorld.Named(SettingsScreen.TabName(SettingsPage.Keys)));
+        world.Click(MenuWorld.Named(SettingsScreen.ResetKeysButtonName));
+        world.Click(MenuWorld.Named(MainMenuScene.SettingsBackButtonName));
+        world.Frames();
+        Assert.Equal("ENTER TO PLAY  •  HOLD SPACE TO THRUST\nA / D TO BANK  •  ESC TO PAUSE", hint.Content);
+    }
+
     [Theory]
     [InlineData(Key.K)]
     [InlineData(Key.DownArrow)]
