@@ -285,14 +285,15 @@ public sealed class FocusNavigation
     }
 
     /// <summary>
-    /// The closest control in <paramref name="direction"/>: within 45° of it the nearest centre; only when none lies
-    /// there, the one least far along with sideways distance counting double. Null when nothing lies that way.
+    /// The closest control in <paramref name="direction"/>, measured between edges: the gap along the move plus half
+    /// the gap across it, so the next row or block is reached before a far control straight ahead, and a control in
+    /// line wins over one beside it at the same gap. Null when nothing lies that way.
     /// </summary>
     private Selectable? Nearest(Selectable current, Vector2 direction)
     {
-        var from = ScreenRect(current).Center;
+        var here = ScreenRect(current);
+        var from = here.Center;
         Selectable? best = null;
-        var bestInCone = false;
         var bestScore = float.PositiveInfinity;
         foreach (var candidate in focusable)
         {
@@ -301,19 +302,22 @@ public sealed class FocusNavigation
                 continue;
             }
 
-            var offset = ScreenRect(candidate).Center - from;
-            var along = Vector2.Dot(offset, direction);
-            if (along <= 1f)
+            var there = ScreenRect(candidate);
+            if (Vector2.Dot(there.Center - from, direction) <= 1f)
             {
                 continue;
             }
 
-            var sideways = MathF.Abs((offset.X * direction.Y) - (offset.Y * direction.X));
-            var inCone = sideways <= along;
-            var score = inCone ? offset.Length() : along + (2f * sideways);
-            if ((inCone && !bestInCone) || (inCone == bestInCone && score < bestScore))
+            var horizontal = direction.Y == 0f;
+            var alongGap = horizontal
+                ? MathF.Max(0f, direction.X > 0f ? there.XMin - here.XMax : here.XMin - there.XMax)
+                : MathF.Max(0f, direction.Y > 0f ? there.YMin - here.YMax : here.YMin - there.YMax);
+            var acrossGap = horizontal
+                ? MathF.Max(0f, MathF.Max(there.YMin - here.YMax, here.YMin - there.YMax))
+                : MathF.Max(0f, MathF.Max(there.XMin - here.XMax, here.XMin - there.XMax));
+            var score = alongGap + (0.5f * acrossGap) + (0.001f * Vector2.Distance(there.Center, from));
+            if (score < bestScore)
             {
-                bestInCone = inCone;
                 bestScore = score;
                 best = candidate;
             }
