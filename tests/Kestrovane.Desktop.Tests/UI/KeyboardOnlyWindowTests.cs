@@ -77,12 +77,9 @@ public class KeyboardOnlyWindowTests
         var settings = session.Capture(window, "12-settings-focus.png");
         Assert.False(WindowSession.Near(session.Pixel(settings, 270, 445), PrimaryButton), "Enter on SETTINGS did not leave the main panel");
 
-        // AUDIO, then down the volume rows (their buttons sit at the sides: BACK, Mute, left and up) to MASTER's "-".
+        // AUDIO, then down to the first row's "-", MASTER's, though it sits far to the side of the tab.
         session.Key(window, "Return");
-        foreach (var key in new[] { "Down", "Right", "Left", "Up", "Up" })
-        {
-            session.Key(window, key);
-        }
+        session.Key(window, "Down");
 
         session.Capture(window, "13-volume-focus.png");
         session.Key(window, "Return");

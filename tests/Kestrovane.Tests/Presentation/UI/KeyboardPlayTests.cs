@@ -362,8 +362,8 @@ public class KeyboardPlayTests
         Pad("pad:South");
         Assert.True(MenuWorld.Named(SettingsScreen.PageName(SettingsPage.Audio)).ActiveInHierarchy, "South did not open AUDIO\n" + Trail());
 
-        // Down from the tab goes past the rows to BACK (the rows' buttons sit at the sides); Mute, then left and up.
-        Pad("pad:DpadDown pad:DpadRight pad:DpadLeft pad:DpadUp pad:DpadUp");
+        // Down from the tab reaches the first row's nearest button, though it sits far to the side.
+        Pad("pad:DpadDown");
         Assert.Equal("Master Volume Down", FocusedName);
         Pad("pad:South");
         Assert.Equal("90%", MenuWorld.Named<Text>("Master Volume Value").Content);
