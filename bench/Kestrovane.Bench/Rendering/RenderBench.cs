@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using Kestrovane.Content;
 using Kestrovane.Desktop;
 using Kestrovane.Desktop.Rendering;
-using Kestrovane.Content;
 using Kestrovane.Engine.Content;
 using Kestrovane.Engine.Hosting;
 using Kestrovane.Engine.Rendering;
@@ -33,34 +33,34 @@ public static class RenderBench
         switch (mode)
         {
             case "render-merge":
-            {
-                var pass = new AlternatingMergePass(new SceneRenderPass(), warmupFrames: 60);
-                host.AddPass(pass);
-                host.Run(() => runtime.LoadSceneNow(MergeScene));
-                var merged = Median(pass.Merged);
-                var oneByOne = Median(pass.OneByOne);
-                Console.WriteLine(FormattableString.Invariant(
-                    $"2000 static meshes, one material, 540x960: merged median {merged:F3} ms ({pass.MergedDrawCalls} draw calls, {pass.Merged.Count} frames), one by one median {oneByOne:F3} ms ({pass.OneByOneDrawCalls} draw calls, {pass.OneByOne.Count} frames), speed-up {oneByOne / merged:F2}x"));
-                return 0;
-            }
+                {
+                    var pass = new AlternatingMergePass(new SceneRenderPass(), warmupFrames: 60);
+                    host.AddPass(pass);
+                    host.Run(() => runtime.LoadSceneNow(MergeScene));
+                    var merged = Median(pass.Merged);
+                    var oneByOne = Median(pass.OneByOne);
+                    Console.WriteLine(FormattableString.Invariant(
+                        $"2000 static meshes, one material, 540x960: merged median {merged:F3} ms ({pass.MergedDrawCalls} draw calls, {pass.Merged.Count} frames), one by one median {oneByOne:F3} ms ({pass.OneByOneDrawCalls} draw calls, {pass.OneByOne.Count} frames), speed-up {oneByOne / merged:F2}x"));
+                    return 0;
+                }
 
             case "render-showcase":
-            {
-                host.AddPass(new SceneRenderPass());
-                host.Run(() => runtime.LoadSceneNow(RenderShowcase.SceneName));
-                Console.WriteLine("render showcase 540x960: " + host.Statistics.Summary());
-                return 0;
-            }
+                {
+                    host.AddPass(new SceneRenderPass());
+                    host.Run(() => runtime.LoadSceneNow(RenderShowcase.SceneName));
+                    Console.WriteLine("render showcase 540x960: " + host.Statistics.Summary());
+                    return 0;
+                }
 
             case "render-obstacles":
-            {
-                ObstacleModels.Register();
-                SceneManager.RegisterScene(ObstacleScene, () => BuildObstacleSky(obstacleCount, nearOnly));
-                host.AddPass(new SceneRenderPass());
-                host.Run(() => runtime.LoadSceneNow(ObstacleScene));
-                Console.WriteLine($"{obstacleCount} obstacles in view 540x960{(nearOnly ? ", full meshes" : "")}: " + host.Statistics.Summary());
-                return 0;
-            }
+                {
+                    ObstacleModels.Register();
+                    SceneManager.RegisterScene(ObstacleScene, () => BuildObstacleSky(obstacleCount, nearOnly));
+                    host.AddPass(new SceneRenderPass());
+                    host.Run(() => runtime.LoadSceneNow(ObstacleScene));
+                    Console.WriteLine($"{obstacleCount} obstacles in view 540x960{(nearOnly ? ", full meshes" : "")}: " + host.Statistics.Summary());
+                    return 0;
+                }
 
             default:
                 Console.Error.WriteLine($"unknown render bench \"{mode}\" (render-merge, render-showcase, render-obstacles)");

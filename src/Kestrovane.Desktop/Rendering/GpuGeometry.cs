@@ -1,8 +1,8 @@
 using System.Numerics;
 using Kestrovane.Engine.Rendering;
+using Raylib_cs;
 using Color = Kestrovane.Engine.Rendering.Color;
 using RlMesh = Raylib_cs.Mesh;
-using Raylib_cs;
 
 namespace Kestrovane.Desktop.Rendering;
 

@@ -1,11 +1,11 @@
 using System.Numerics;
 using System.Text;
-using Kestrovane.Engine.Hosting;
 using Kestrovane.Desktop.Rendering;
+using Kestrovane.Engine.Hosting;
 using Kestrovane.Engine.UI;
 using Raylib_cs;
-using EngineColor = Kestrovane.Engine.Rendering.Color;
 using Color = Raylib_cs.Color;
+using EngineColor = Kestrovane.Engine.Rendering.Color;
 using Rect = Kestrovane.Engine.Rendering.Rect;
 
 

@@ -1,6 +1,5 @@
-using Kestrovane.Engine.Scenes;
-
 using Kestrovane.Engine.Rendering;
+using Kestrovane.Engine.Scenes;
 
 namespace Kestrovane.Engine.UI;
 

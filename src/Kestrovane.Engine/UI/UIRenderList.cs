@@ -1,7 +1,6 @@
 using System.Runtime.InteropServices;
-using Kestrovane.Engine.Scenes;
-
 using Kestrovane.Engine.Rendering;
+using Kestrovane.Engine.Scenes;
 
 namespace Kestrovane.Engine.UI;
 

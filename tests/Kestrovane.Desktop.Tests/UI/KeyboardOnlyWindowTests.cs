@@ -66,7 +66,7 @@ public class KeyboardOnlyWindowTests
         var (coins, level) = Saved(prefs);
         Assert.Equal(1, level);
         Assert.True(coins < coinsBefore, $"coins {coinsBefore} → {coins}");
-        Assert.True(Outlined(session, upgrade, 375, 740, 485, 770), "the engine upgrade is not outlined");
+        Assert.True(Outlined(session, upgrade, 375, 667, 485, 711), "the engine upgrade is not outlined");
 
         session.Key(window, "Escape");
         session.Key(window, "Down");

@@ -1,8 +1,7 @@
 using System.Numerics;
+using Kestrovane.Engine.Rendering;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.UI;
-
-using Kestrovane.Engine.Rendering;
 
 namespace Kestrovane.Engine.Tests.UI;
 

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Kestrovane.Engine.Hosting;
+using Kestrovane.Engine.Rendering;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.UI;
-
-using Kestrovane.Engine.Rendering;
 
 namespace Kestrovane.Engine.Tests.UI;
 

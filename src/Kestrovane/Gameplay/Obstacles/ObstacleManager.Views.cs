@@ -1,8 +1,8 @@
 using System.Numerics;
 using Kestrovane.Engine.Mathematics;
+using Kestrovane.Engine.Rendering;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.Timing;
-using Kestrovane.Engine.Rendering;
 using Kestrovane.Presentation;
 
 namespace Kestrovane.Gameplay.Obstacles;

@@ -1,6 +1,5 @@
-using Kestrovane.Engine.UI;
-
 using Kestrovane.Engine.Rendering;
+using Kestrovane.Engine.UI;
 
 namespace Kestrovane.Presentation.UI;
 

@@ -148,19 +148,19 @@ public sealed class ObstacleWatch
         switch (hitbox)
         {
             case BoxCollider box:
-            {
-                var offset = local - box.Center;
-                var half = box.Size / 2f;
-                return MathF.Abs(offset.X) <= half.X && MathF.Abs(offset.Y) <= half.Y && MathF.Abs(offset.Z) <= half.Z;
-            }
+                {
+                    var offset = local - box.Center;
+                    var half = box.Size / 2f;
+                    return MathF.Abs(offset.X) <= half.X && MathF.Abs(offset.Y) <= half.Y && MathF.Abs(offset.Z) <= half.Z;
+                }
 
             case CapsuleCollider capsule:
-            {
-                var offset = local - capsule.Center;
-                var half = MathF.Max(0f, capsule.Height / 2f - capsule.Radius);
-                var along = Math.Clamp(offset.Y, -half, half);
-                return Vector3.Distance(offset, new Vector3(0f, along, 0f)) <= capsule.Radius;
-            }
+                {
+                    var offset = local - capsule.Center;
+                    var half = MathF.Max(0f, capsule.Height / 2f - capsule.Radius);
+                    var along = Math.Clamp(offset.Y, -half, half);
+                    return Vector3.Distance(offset, new Vector3(0f, along, 0f)) <= capsule.Radius;
+                }
 
             default:
                 return false;

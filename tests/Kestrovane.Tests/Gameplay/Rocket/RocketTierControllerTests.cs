@@ -363,12 +363,12 @@ public sealed class RocketTierControllerTests
         {
             var b = renderer.LocalBounds;
             foreach (var x in new[] { b.Min.X, b.Max.X })
-            foreach (var y in new[] { b.Min.Y, b.Max.Y })
-            foreach (var z in new[] { b.Min.Z, b.Max.Z })
-            {
-                var world = renderer.Transform.TransformPoint(new Vector3(x, y, z));
-                width = MathF.Max(width, MathF.Abs(Vector3.Transform(world, toRocket).X));
-            }
+                foreach (var y in new[] { b.Min.Y, b.Max.Y })
+                    foreach (var z in new[] { b.Min.Z, b.Max.Z })
+                    {
+                        var world = renderer.Transform.TransformPoint(new Vector3(x, y, z));
+                        width = MathF.Max(width, MathF.Abs(Vector3.Transform(world, toRocket).X));
+                    }
         }
 
         return width;

@@ -1,12 +1,11 @@
 using Kestrovane.Engine.Physics;
+using Kestrovane.Engine.Rendering;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.UI;
 using Kestrovane.Gameplay.Rocket;
 using Kestrovane.Presentation.UI;
 using Kestrovane.Scenes;
 using Kestrovane.Tests.Gameplay.Rocket;
-
-using Kestrovane.Engine.Rendering;
 
 namespace Kestrovane.Tests.Presentation.UI;
 

@@ -1,7 +1,7 @@
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.UI;
-using Kestrovane.Progression;
 using Kestrovane.Presentation.UI;
+using Kestrovane.Progression;
 
 namespace Kestrovane.Tests.Presentation.UI;
 
