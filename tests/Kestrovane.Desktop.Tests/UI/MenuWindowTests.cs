@@ -10,7 +10,7 @@ namespace Kestrovane.Desktop.Tests.UI;
 public class MenuWindowTests
 {
     private static readonly (int R, int G, int B) PrimaryButton = (15, 115, 184);
-    private static readonly (int R, int G, int B) SelectedTier = (13, 133, 199);
+    private static readonly (int R, int G, int B) SelectedTier = (10, 107, 168);
     private static readonly (int R, int G, int B) PreviewBackground = (18, 31, 51);
     private static readonly (int R, int G, int B) FlightPanelOverSky = (23, 33, 42);
 
@@ -63,7 +63,7 @@ public class MenuWindowTests
         session.CaptureWhen(window, "menu.png", shot => WindowSession.Near(session.Pixel(shot, 270, 445), PrimaryButton), 20_000, "the main panel");
         session.Click(window, 270, 550);
         var before = session.Capture(window, "before.png");
-        session.Click(window, 430, 755);
+        session.Click(window, 430, 689);
         var after = session.Capture(window, "after.png");
         app.Kill();
         app.WaitForExit();
@@ -73,8 +73,8 @@ public class MenuWindowTests
         Assert.Equal(1, level);
 
         // The engine card's button takes the level-1 colour (reddish) where it was level-0 grey.
-        var greyButton = session.Pixel(before, 385, 748);
-        var litButton = session.Pixel(after, 385, 748);
+        var greyButton = session.Pixel(before, 380, 672);
+        var litButton = session.Pixel(after, 380, 672);
         Assert.True(litButton.R - litButton.G > 60 && greyButton.R - greyButton.G < 20, $"button before {greyButton}, after {litButton}");
 
         var again = session.StartApp("--frames", "100000");
@@ -84,7 +84,7 @@ public class MenuWindowTests
         var reopened = session.Capture(window, "reopened.png");
         again.Kill();
         again.WaitForExit();
-        var kept = session.Pixel(reopened, 385, 748);
+        var kept = session.Pixel(reopened, 380, 672);
         Assert.True(WindowSession.Near(kept, litButton, tolerance: 6), $"after the restart the engine button reads {kept}, not {litButton}");
         Assert.Equal((75, 1), Saved(prefs));
     }
