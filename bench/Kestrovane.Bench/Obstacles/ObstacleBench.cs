@@ -24,7 +24,7 @@ public static class ObstacleBench
     public static int Run(string[] args)
     {
         var rounds = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 3;
-        Preferences.Store = new MemoryPreferenceStore();
+        Preferences.Store = BenchPreferences.ReturningPlayer();
         SelectUpgradedMk5();
         StartupHooks.RunOnce(GameStartupHooks.AddTo);
         GameScenes.RegisterAll();
@@ -63,12 +63,13 @@ public static class ObstacleBench
         var quietBytes = quiet.Sum(f => with.Bytes[f]);
         var activationFrames = steady.Where(f => with.Activated[f] > 0 && with.Generated[f] == 0).ToArray();
         var activations = activationFrames.Sum(f => with.Activated[f]);
+        var allActivations = steady.Sum(f => with.Activated[f]);
         var activationBytes = activationFrames.Sum(f => with.Bytes[f]);
         Console.WriteLine($"obstacles, {mode}: {Frames} frames of 1/60 s, best of the rounds per frame, climb to {with.MaxAltitude:F0} m, {with.Hits} hits");
         Console.WriteLine($"  median frame {medianWith * 1000:F1} µs with obstacles, {baseline * 1000:F1} µs without: obstacles add {(medianWith - baseline) * 1000:F1} µs");
         Console.WriteLine($"  field-pass frames ({passes.Length}): median {passMedian * 1000:F1} µs over the baseline, worst {passWorst * 1000:F1} µs");
         Console.WriteLine($"  quiet frames ({quiet.Length}, nothing generated, activated or recycled): {quietBytes} bytes in all");
-        Console.WriteLine($"  {activations} activations on {activationFrames.Length} frames: {(activations > 0 ? activationBytes / (double)activations : 0):F0} bytes each; "
+        Console.WriteLine($"  {allActivations} activations in all; {activations} on {activationFrames.Length} frames that generated nothing: {(activations > 0 ? activationBytes / (double)activations : 0):F0} bytes each; "
             + $"{recycles} recycles on {recycleFrames.Length} frames: {(recycles > 0 ? recycleFrames.Sum(f => with.Bytes[f]) / (double)recycles : 0):F0} bytes each");
         Console.WriteLine($"  first frame (builds the pool of {with.PoolSize}): {with.First:F2} ms with, {without.First:F2} ms without");
         return quietBytes == 0;
@@ -89,7 +90,6 @@ public static class ObstacleBench
 
         Preferences.SetInt("Kestrovane.RocketTier.Selected", (int)RocketTier.MK5);
         Preferences.SetInt("Kestrovane.EnginePower.PerRocketMigrationComplete", 1);
-        Preferences.SetInt("Kestrovane.Tutorial.Intro.v1", 1);
         foreach (var track in new[] { "EnginePower", "FuelCapacity", "Hull", "LateralControl" })
         {
             Preferences.SetInt($"Kestrovane.{track}.MK5.Level", 5);

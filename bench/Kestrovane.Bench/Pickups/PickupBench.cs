@@ -4,6 +4,7 @@ using Kestrovane.Engine.Hosting;
 using Kestrovane.Engine.Input;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.Storage;
+using Kestrovane.Gameplay.Obstacles;
 using Kestrovane.Gameplay.Pickups;
 using Kestrovane.Gameplay.Rocket;
 using Kestrovane.Progression;
@@ -26,7 +27,7 @@ public static class PickupBench
     public static int Run(string[] args)
     {
         var rounds = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 3;
-        Preferences.Store = new MemoryPreferenceStore();
+        Preferences.Store = BenchPreferences.ReturningPlayer();
         SelectUpgradedMk5();
         StartupHooks.RunOnce(GameStartupHooks.AddTo);
         GameScenes.RegisterAll();
@@ -56,15 +57,17 @@ public static class PickupBench
         var steady = Enumerable.Range(SteadyFrom, Frames - SteadyFrom).ToArray();
         var baseline = Median(steady.Select(f => without.Best[f]));
         var medianWith = Median(steady.Select(f => with.Best[f]));
-        var quiet = steady.Where(f => !with.Reactivated[f]).ToArray();
+        // The obstacle field streams the same way with the pickups or without them: leave out its frames too.
+        var quiet = steady.Where(f => !with.Reactivated[f] && !with.FieldChanged[f] && !without.FieldChanged[f]).ToArray();
+        var reactivations = steady.Count(f => with.Reactivated[f]);
         var bytes = quiet.Sum(f => with.Bytes[f]);
         var baselineBytes = quiet.Sum(f => without.Bytes[f]);
         var allocating = quiet.Count(f => with.Bytes[f] > 0);
         var baselineAllocating = quiet.Count(f => without.Bytes[f] > 0);
         Console.WriteLine($"pickups, {mode}: {Frames} frames of 1/60 s, best of the rounds per frame, {Cans} cans and a shield pickup in play, shield on");
         Console.WriteLine($"  median frame {medianWith * 1000:F1} µs with pickups, {baseline * 1000:F1} µs without: pickups add {(medianWith - baseline) * 1000:F1} µs");
-        Console.WriteLine($"  steady frames ({quiet.Length}, no pickup activated): {bytes} bytes in all on {allocating} frames with pickups, {baselineBytes} bytes on {baselineAllocating} frames without; "
-            + $"{steady.Length - quiet.Length} shield pickup activations: {steady.Where(f => with.Reactivated[f]).Sum(f => with.Bytes[f]) / (double)Math.Max(1, steady.Length - quiet.Length):F0} bytes a frame");
+        Console.WriteLine($"  steady frames ({quiet.Length}, no pickup activated, no obstacle generated or activated): {bytes} bytes in all on {allocating} frames with pickups, {baselineBytes} bytes on {baselineAllocating} frames without; "
+            + $"{reactivations} shield pickup activations: {steady.Where(f => with.Reactivated[f]).Sum(f => with.Bytes[f]) / (double)Math.Max(1, reactivations):F0} bytes a frame");
         Console.WriteLine($"  a newly grown can: {with.GrowBytes} bytes once");
         Console.WriteLine($"  FuelSweepTouches, broad phase passing: median {with.Sweep * 1000:F2} µs ({with.SweepEvaluations} evaluations)");
         Console.WriteLine($"  TryFuelPosition: median {with.Placement * 1000:F1} µs a call ({with.Placed} of {Flight.PlacementCalls} calls found a spot)");
@@ -86,7 +89,6 @@ public static class PickupBench
 
         Preferences.SetInt("Kestrovane.RocketTier.Selected", (int)RocketTier.MK5);
         Preferences.SetInt("Kestrovane.EnginePower.PerRocketMigrationComplete", 1);
-        Preferences.SetInt("Kestrovane.Tutorial.Intro.v1", 1);
         foreach (var track in new[] { "EnginePower", "FuelCapacity", "Hull", "LateralControl" })
         {
             Preferences.SetInt($"Kestrovane.{track}.MK5.Level", 5);
@@ -102,6 +104,8 @@ public static class PickupBench
         public long[] Bytes { get; } = new long[Frames];
 
         public bool[] Reactivated { get; } = new bool[Frames];
+
+        public bool[] FieldChanged { get; } = new bool[Frames];
 
         public long GrowBytes { get; private set; }
 
@@ -121,6 +125,8 @@ public static class PickupBench
             host.Input.HoldKey(Key.Space);
             var ticksPerMs = Stopwatch.Frequency / 1000.0;
             AirbornePickupManager? manager = null;
+            var field = GameObject.FindFirstObjectByType<ObstacleManager>();
+            var streamed = 0;
             for (var frame = 0; frame < Frames; frame++)
             {
                 if (pickups && frame == SteadyFrom - 10)
@@ -143,6 +149,9 @@ public static class PickupBench
                 var ms = (Stopwatch.GetTimestamp() - start) / ticksPerMs;
                 Bytes[frame] = GC.GetAllocatedBytesForCurrentThread() - allocated;
                 Best[frame] = Math.Min(Best[frame], ms);
+                var now = field is null ? 0 : field.GeneratedChunkCount + (field.Field?.GeneratedSectorCount ?? 0) + field.Pool.Sum(o => o.Generation) + field.ActiveObstacleCount;
+                FieldChanged[frame] |= now != streamed;
+                streamed = now;
             }
 
             if (manager is not null)
