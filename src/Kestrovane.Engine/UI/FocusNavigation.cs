@@ -63,6 +63,12 @@ public sealed class FocusNavigation
     /// </summary>
     public bool Suspended { get; set; }
 
+    /// <summary>
+    /// Whether Space presses the focused control as Enter does; a screen where Space is also a game key (the
+    /// flight's thrust) turns it off until the scene unloads.
+    /// </summary>
+    public bool SpaceSubmits { get; set; } = true;
+
     /// <summary>The focus pressed a control this frame: a screen's own Enter or South shortcut then stays out.</summary>
     public bool SubmittedThisFrame { get; private set; }
 
@@ -125,7 +131,7 @@ public sealed class FocusNavigation
         }
 
         var move = ReadMove(out var tab);
-        var submit = Keyboard.WasPressedThisFrame(Key.Enter) || Keyboard.WasPressedThisFrame(Key.Space) || Gamepad.WasPressedThisFrame(GamepadButton.South);
+        var submit = Keyboard.WasPressedThisFrame(Key.Enter) || (SpaceSubmits && Keyboard.WasPressedThisFrame(Key.Space)) || Gamepad.WasPressedThisFrame(GamepadButton.South);
         if (move == Vector2.Zero && tab == 0 && !submit)
         {
             return;
@@ -198,6 +204,7 @@ public sealed class FocusNavigation
     /// <summary>The outline goes with the scene; the next screen starts without a focused control.</summary>
     internal void OnSceneUnloading()
     {
+        SpaceSubmits = true;
         focusable.Clear();
         all.Clear();
         highlight = null;

@@ -79,6 +79,8 @@ public sealed partial class GameplayUIController : Behaviour
 
     protected override void Awake()
     {
+        // Space is thrust here: held or pressed as the rocket goes down, it must not press the result's buttons.
+        EventSystem.Current.Navigation.SpaceSubmits = false;
         if (!rocketThrustController.IsAlive() || !rocketCrashController.IsAlive() || !rocketTransform.IsAlive() ||
             !fuelFill.IsAlive() || !altitudeFill.IsAlive() || !altitudeValueText.IsAlive() ||
             !healthFill.IsAlive() || !healthValueText.IsAlive())

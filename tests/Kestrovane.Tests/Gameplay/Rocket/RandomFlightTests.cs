@@ -12,11 +12,6 @@ public sealed class RandomFlightTests(ITestOutputHelper output)
     private const int ShortFlights = 40;
     private const int LongFlights = 1_200;
 
-    // Open faults, still flown and printed but not failing the run. Seed 35 (after seeds 1–34 in the same process):
-    // an MK1 wreck lies across the pad's edge with its nose on the ground and keeps creeping for ever; flown alone
-    // or with other code layouts it settles, so it is not yet reproduced in a focused test.
-    private static readonly HashSet<int> KnownOpenFaults = [35];
-
     public static bool LongChecks => Environment.GetEnvironmentVariable("KESTROVANE_LONG_CHECKS") == "1";
 
     [Fact]
@@ -35,11 +30,7 @@ public sealed class RandomFlightTests(ITestOutputHelper output)
             var plan = RandomFlightPlan.Draw(seedBase + i);
             var flight = RandomFlight.Fly(plan);
             steps += flight.Steps;
-            if (flight.Fault is not null && KnownOpenFaults.Contains(seedBase + i))
-            {
-                output.WriteLine($"known open fault: {plan}\n    {flight.Fault}");
-            }
-            else if (flight.Fault is not null)
+            if (flight.Fault is not null)
             {
                 faults.Add($"{plan}\n    {flight.Fault}");
             }

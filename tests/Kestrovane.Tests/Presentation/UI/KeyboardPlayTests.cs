@@ -155,6 +155,37 @@ public class KeyboardPlayTests
         }
     }
 
+    // Space is the thrust key: a player still pressing it as the rocket goes down must not restart the flight
+    // by the focus, which takes Enter and the pad's South here instead.
+    [Fact]
+    public void Space_pressed_again_and_again_on_the_crash_result_neither_restarts_nor_leaves()
+    {
+        using var world = new MenuWorld(GameScenes.LaunchPrototype);
+        world.Frames(5);
+        var crash = GameObject.FindFirstObjectByType<RocketCrashController>()!;
+        crash.ApplyObstacleDamage(1000f);
+        for (var i = 0; i < 3000 && !crash.ResultsReady; i++)
+        {
+            world.Frames();
+        }
+
+        world.Frames();
+        for (var i = 0; i < 4; i++)
+        {
+            Press(world.Input, () => world.Frames(), "Space");
+        }
+
+        world.Frames(2);
+        Assert.Equal(GameScenes.LaunchPrototype, world.SceneName);
+        Assert.Same(crash.GameObject, GameObject.FindFirstObjectByType<RocketCrashController>()!.GameObject);
+
+        // In the menus Space still presses what the focus shows.
+        Press(world.Input, () => world.Frames(), "Escape");
+        world.Frames(2);
+        Assert.Equal(GameScenes.MainMenu, world.SceneName);
+        Assert.True(EventSystem.Current.Navigation.SpaceSubmits);
+    }
+
     [Theory]
     [InlineData("DownArrow DownArrow Enter", false, false, true)]
     [InlineData("Tab Tab Tab Enter", false, true, false)]
