@@ -12,6 +12,7 @@ using Kestrovane.Engine.Hosting;
 using Kestrovane.Engine.Input;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.Storage;
+using Kestrovane.Gameplay.Obstacles;
 using Kestrovane.Gameplay.Rocket;
 using Kestrovane.Presentation;
 using Kestrovane.Scenes;
@@ -24,6 +25,7 @@ public static class GameProgram
     public const int ExitUsage = 2;
     public const int ExitFailure = 1;
     private const int AutopilotWindSeed = 29;
+    private const int AutopilotFieldSeed = 29;
 
     /// <summary>Runs the game with the command line <paramref name="args"/>; returns the process's exit code.</summary>
     public static int Run(string[] args)
@@ -214,9 +216,11 @@ public static class GameProgram
 
         runtime.AddSystem(new InputFrameSystem(actions, input));
 
-        // The coasting wind is seeded from the clock; a fixed seed makes one autopilot flight the same in every
-        // run and every build, so its summary can be compared byte for byte.
+        // The coasting wind and the obstacle field (with the pickups' stream drawn from it) are fresh for every
+        // flight; fixed seeds make one autopilot flight the same in every run and every build, so its summary can be
+        // compared byte for byte.
         RocketCoastWind.SeedOverride = AutopilotWindSeed;
+        ObstacleManager.SeedOverride = AutopilotFieldSeed;
         runtime.LoadSceneNow(GameScenes.LaunchPrototype);
         var pilot = new FlightAutopilot(runtime, input)
         {
