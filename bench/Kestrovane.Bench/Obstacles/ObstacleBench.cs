@@ -5,7 +5,6 @@ using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.Storage;
 using Kestrovane.Gameplay.Obstacles;
 using Kestrovane.Gameplay.Rocket;
-using Kestrovane.Progression;
 using Kestrovane.Scenes;
 
 namespace Kestrovane.Bench.Obstacles;
@@ -25,7 +24,7 @@ public static class ObstacleBench
     {
         var rounds = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 3;
         Preferences.Store = BenchPreferences.ReturningPlayer();
-        SelectUpgradedMk5();
+        BenchPreferences.SelectUpgradedMk5(Preferences.Store);
         StartupHooks.RunOnce(GameStartupHooks.AddTo);
         GameScenes.RegisterAll();
         var failed = false;
@@ -79,21 +78,6 @@ public static class ObstacleBench
     {
         var sorted = values.OrderBy(v => v).ToArray();
         return sorted.Length == 0 ? 0 : sorted[sorted.Length / 2];
-    }
-
-    private static void SelectUpgradedMk5()
-    {
-        foreach (var model in new[] { "MK2", "MK3", "MK4", "MK5" })
-        {
-            Preferences.SetInt($"Kestrovane.Rocket.{model}.Unlocked", 1);
-        }
-
-        Preferences.SetInt("Kestrovane.RocketTier.Selected", (int)RocketTier.MK5);
-        Preferences.SetInt("Kestrovane.EnginePower.PerRocketMigrationComplete", 1);
-        foreach (var track in new[] { "EnginePower", "FuelCapacity", "Hull", "LateralControl" })
-        {
-            Preferences.SetInt($"Kestrovane.{track}.MK5.Level", 5);
-        }
     }
 
     private sealed class Flight

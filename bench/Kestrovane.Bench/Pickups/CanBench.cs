@@ -6,7 +6,6 @@ using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.Storage;
 using Kestrovane.Gameplay.Pickups;
 using Kestrovane.Gameplay.Rocket;
-using Kestrovane.Progression;
 using Kestrovane.Scenes;
 
 namespace Kestrovane.Bench.Pickups;
@@ -62,7 +61,7 @@ public static class CanBench
 
     private static Tally Fly(bool weave)
     {
-        Preferences.Store = UpgradedMk5();
+        Preferences.Store = BenchPreferences.UpgradedMk5();
         var host = new HeadlessHost(Step);
         host.Runtime.MakeCurrent();
         host.LoadScene(GameScenes.LaunchPrototype);
@@ -206,24 +205,6 @@ public static class CanBench
         {
             host.Input.ReleaseKey(key);
         }
-    }
-
-    private static MemoryPreferenceStore UpgradedMk5()
-    {
-        var store = BenchPreferences.ReturningPlayer();
-        foreach (var model in new[] { "MK2", "MK3", "MK4", "MK5" })
-        {
-            store.SetInt($"Kestrovane.Rocket.{model}.Unlocked", 1);
-        }
-
-        store.SetInt("Kestrovane.RocketTier.Selected", (int)RocketTier.MK5);
-        store.SetInt("Kestrovane.EnginePower.PerRocketMigrationComplete", 1);
-        foreach (var track in new[] { "EnginePower", "FuelCapacity", "Hull", "LateralControl" })
-        {
-            store.SetInt($"Kestrovane.{track}.MK5.Level", 5);
-        }
-
-        return store;
     }
 
     private sealed class Tally

@@ -7,7 +7,6 @@ using Kestrovane.Engine.Storage;
 using Kestrovane.Gameplay.Obstacles;
 using Kestrovane.Gameplay.Pickups;
 using Kestrovane.Gameplay.Rocket;
-using Kestrovane.Progression;
 using Kestrovane.Scenes;
 
 namespace Kestrovane.Bench.Pickups;
@@ -28,7 +27,7 @@ public static class PickupBench
     {
         var rounds = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 3;
         Preferences.Store = BenchPreferences.ReturningPlayer();
-        SelectUpgradedMk5();
+        BenchPreferences.SelectUpgradedMk5(Preferences.Store);
         StartupHooks.RunOnce(GameStartupHooks.AddTo);
         GameScenes.RegisterAll();
         var failed = false;
@@ -78,21 +77,6 @@ public static class PickupBench
     {
         var sorted = values.OrderBy(v => v).ToArray();
         return sorted.Length == 0 ? 0 : sorted[sorted.Length / 2];
-    }
-
-    private static void SelectUpgradedMk5()
-    {
-        foreach (var model in new[] { "MK2", "MK3", "MK4", "MK5" })
-        {
-            Preferences.SetInt($"Kestrovane.Rocket.{model}.Unlocked", 1);
-        }
-
-        Preferences.SetInt("Kestrovane.RocketTier.Selected", (int)RocketTier.MK5);
-        Preferences.SetInt("Kestrovane.EnginePower.PerRocketMigrationComplete", 1);
-        foreach (var track in new[] { "EnginePower", "FuelCapacity", "Hull", "LateralControl" })
-        {
-            Preferences.SetInt($"Kestrovane.{track}.MK5.Level", 5);
-        }
     }
 
     private sealed class Flight

@@ -8,7 +8,6 @@ using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.Storage;
 using Kestrovane.Gameplay.Pickups;
 using Kestrovane.Gameplay.Rocket;
-using Kestrovane.Progression;
 using Kestrovane.Scenes;
 
 namespace Kestrovane.Bench.Pickups;
@@ -31,18 +30,7 @@ public static class PickupShots
             return 2;
         }
 
-        Preferences.Store = BenchPreferences.ReturningPlayer();
-        foreach (var model in new[] { "MK2", "MK3", "MK4", "MK5" })
-        {
-            Preferences.SetInt($"Kestrovane.Rocket.{model}.Unlocked", 1);
-        }
-
-        Preferences.SetInt("Kestrovane.RocketTier.Selected", (int)RocketTier.MK5);
-        Preferences.SetInt("Kestrovane.EnginePower.PerRocketMigrationComplete", 1);
-        foreach (var track in new[] { "EnginePower", "FuelCapacity", "Hull", "LateralControl" })
-        {
-            Preferences.SetInt($"Kestrovane.{track}.MK5.Level", 5);
-        }
+        Preferences.Store = BenchPreferences.UpgradedMk5();
 
         FlightWorldScale.FixedSpatialWorldOverride = args[1] == "spatial";
         var host = new HeadlessHost(Step);
