@@ -10,6 +10,7 @@ using Kestrovane.Engine.Audio;
 using Kestrovane.Engine.Diagnostics;
 using Kestrovane.Engine.Hosting;
 using Kestrovane.Engine.Input;
+using Kestrovane.Engine.Mathematics;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.Storage;
 using Kestrovane.Gameplay.Obstacles;
@@ -26,6 +27,7 @@ public static class GameProgram
     public const int ExitFailure = 1;
     private const int AutopilotWindSeed = 29;
     private const int AutopilotFieldSeed = 29;
+    private const int AutopilotCosmeticSeed = 29;
 
     /// <summary>Runs the game with the command line <paramref name="args"/>; returns the process's exit code.</summary>
     public static int Run(string[] args)
@@ -221,6 +223,9 @@ public static class GameProgram
         // compared byte for byte.
         RocketCoastWind.SeedOverride = AutopilotWindSeed;
         ObstacleManager.SeedOverride = AutopilotFieldSeed;
+
+        // The cosmetic generator also picks the side a wreck tips to.
+        GlobalRandom.InitState(AutopilotCosmeticSeed);
         runtime.LoadSceneNow(GameScenes.LaunchPrototype);
         var pilot = new FlightAutopilot(runtime, input)
         {

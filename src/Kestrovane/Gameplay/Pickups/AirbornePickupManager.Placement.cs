@@ -178,7 +178,7 @@ public sealed partial class AirbornePickupManager
 
         var rocketBox = encounters.RocketBounds;
         var plane = new Plane(Vector3.UnitZ, -rocketBox.Center.Z);
-        var first = GlobalRandom.Range(0, Lanes.Length);
+        var first = shieldRandom!.Range(0, Lanes.Length);
         var climb = 2f * Time.FixedDeltaTime * MathF.Abs(RocketBody.Velocity.Y);
         for (var j = 0; j < Lanes.Length; j++)
         {

@@ -30,6 +30,9 @@ public sealed partial class AirbornePickupManager : Behaviour, ITutorialPickupSo
     public const string ShieldTemplateName = "ShieldPickup_01";
     public const string MissingTemplateMessage = "Airborne pickups: missing pickup template ";
     public const int FuelStreamSalt = 0x6F2A91D3;
+
+    /// <summary>Mixed into the run seed for the shield's own stream, so a flight's shields repeat with its field.</summary>
+    public const int ShieldStreamSalt = 0x2C5E17B9;
     public const float FuelRefillFraction = 0.15f;
     public const float FuelMinimumAltitude = 1500f;
     public const float ShieldMinimumAltitude = 4000f;
@@ -57,6 +60,7 @@ public sealed partial class AirbornePickupManager : Behaviour, ITutorialPickupSo
     private VerticalCameraFollow? cameraFollow;
     private GameplayUIController? gameplayUI;
     private SeededRandom? fuelRandom;
+    private SeededRandom? shieldRandom;
     private bool fuelFocused = true;
     private bool fuelPaused;
     private bool skipFuelClockFrame;
@@ -196,10 +200,6 @@ public sealed partial class AirbornePickupManager : Behaviour, ITutorialPickupSo
                 fuelPool.Add(pickup);
                 timers[kind] = 0f;
             }
-            else
-            {
-                timers[kind] = GlobalRandom.Range(25f, 35f);
-            }
         }
 
         Encounters.PickupReservations = this;
@@ -217,6 +217,8 @@ public sealed partial class AirbornePickupManager : Behaviour, ITutorialPickupSo
 
             fuelRandom = new SeededRandom(encounters.RunSeed ^ FuelStreamSalt);
             timers[AirbornePickup.FuelKind] = 3f + 3f * (float)fuelRandom.NextDouble();
+            shieldRandom = new SeededRandom(encounters.RunSeed ^ ShieldStreamSalt);
+            timers[AirbornePickup.ShieldKind] = shieldRandom.Range(25f, 35f);
         }
 
         var dt = Time.DeltaTime;
@@ -314,7 +316,7 @@ public sealed partial class AirbornePickupManager : Behaviour, ITutorialPickupSo
         {
             pickup.Activate(position);
             ShieldsSpawned++;
-            timers[AirbornePickup.ShieldKind] = GlobalRandom.Range(25f, 35f);
+            timers[AirbornePickup.ShieldKind] = shieldRandom!.Range(25f, 35f);
         }
         else
         {

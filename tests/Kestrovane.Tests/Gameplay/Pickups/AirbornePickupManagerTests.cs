@@ -32,6 +32,28 @@ public sealed class AirbornePickupManagerTests
         Assert.True(pickups.FuelStreamReady);
         var stream = new SeededRandom(flight.Encounters.RunSeed ^ 0x6F2A91D3);
         Assert.Equal(3f + 3f * (float)stream.NextDouble(), pickups.FuelClock, 4);
+        Assert.Equal(new SeededRandom(flight.Encounters.RunSeed ^ 0x2C5E17B9).Range(25f, 35f), pickups.ShieldClock, 4);
+    }
+
+    [Fact]
+    public void A_field_seed_repeats_its_first_shield_whatever_the_cosmetic_generator_drew()
+    {
+        (float Clock, Vector3 Position) FirstShield(int cosmeticSeed)
+        {
+            GlobalRandom.InitState(cosmeticSeed);
+            using var flight = new PickupFlight(fixedSpatialWorld: true, strongRocket: true, runSeed: 1);
+            var clock = flight.Pickups.ShieldClock;
+            flight.ClimbTo(4000f);
+            for (var i = 0; i < 3000 && flight.Pickups.ShieldsSpawned == 0; i++)
+            {
+                flight.Frame();
+            }
+
+            Assert.Equal(1, flight.Pickups.ShieldsSpawned);
+            return (clock, flight.ShieldPickup.Transform.Position);
+        }
+
+        Assert.Equal(FirstShield(3), FirstShield(4_000_001));
     }
 
     public static TheoryData<string, Action> BrokenTemplates => new()
