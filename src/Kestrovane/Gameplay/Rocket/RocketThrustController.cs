@@ -1,4 +1,3 @@
-using Kestrovane.Progression.Settings;
 using System.Numerics;
 using Kestrovane.Engine.Diagnostics;
 using Kestrovane.Engine.Hosting;
@@ -7,6 +6,7 @@ using Kestrovane.Engine.Physics;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.Timing;
 using Kestrovane.Progression;
+using Kestrovane.Progression.Settings;
 
 namespace Kestrovane.Gameplay.Rocket;
 

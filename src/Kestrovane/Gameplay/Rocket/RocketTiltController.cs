@@ -1,9 +1,9 @@
-using Kestrovane.Progression.Settings;
 using System.Numerics;
 using Kestrovane.Engine.Diagnostics;
 using Kestrovane.Engine.Input;
 using Kestrovane.Engine.Physics;
 using Kestrovane.Engine.Scenes;
+using Kestrovane.Progression.Settings;
 
 namespace Kestrovane.Gameplay.Rocket;
 
