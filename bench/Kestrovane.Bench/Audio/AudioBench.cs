@@ -16,7 +16,7 @@ namespace Kestrovane.Bench.Audio;
 /// <summary>
 /// The sound side of a frame, headless: how long the clips take to synthesise (first time, as at start-up, and
 /// warm), and what the flight audio controller's frame and the audio model's advance cost during a powered flight,
-/// button scans included, with the bytes they allocate.
+/// button searches (as after a scene load) included, with the bytes they allocate.
 /// </summary>
 public static class AudioBench
 {
@@ -64,7 +64,7 @@ public static class AudioBench
             thrust.RestoreFuelFraction(1f);
             host.RunFrame();
 
-            // The frame's own call already ran; one more, timed, with a scan every 0.5 s as the controller makes.
+            // The frame's own call already ran; one more, timed, every 30th with the search a scene load makes.
             if (frame % 30 == 0)
             {
                 nextScan.SetValue(controller, 0f);
@@ -86,7 +86,7 @@ public static class AudioBench
         }
 
         var engine = controller.EngineSource!;
-        Console.WriteLine($"flight audio: {Frames} powered frames (engine loop {(engine.IsPlaying ? "on" : "off")} at volume {engine.Volume:F2}), {controller.Buttons.Count} buttons among {host.Runtime.ObjectCount} objects, a scan every 30 frames");
+        Console.WriteLine($"flight audio: {Frames} powered frames (engine loop {(engine.IsPlaying ? "on" : "off")} at volume {engine.Volume:F2}), {controller.Buttons.Count} buttons among {host.Runtime.ObjectCount} objects, a load's button search every 30 frames");
         Report("controller frame", updateTicks);
         Report("audio model advance", advanceTicks);
         Console.WriteLine($"  allocated {bytes} bytes in {Frames} frames ({bytes / (double)Frames:F2} per frame)");

@@ -40,11 +40,19 @@ public sealed partial class EngineRuntime
         Stamp(gameObject.Transform);
     }
 
+    /// <summary>
+    /// Raised for every component added to an object of this runtime, in an active hierarchy or not, once it is
+    /// configured and before its creation hook runs: how a service learns of the parts it serves without searching
+    /// the scenes for them.
+    /// </summary>
+    public event Action<Component>? ComponentAdded;
+
     internal int RootIndexOf(GameObject gameObject) => roots.IndexOf(gameObject);
 
     internal void OnComponentAdded(Component component)
     {
         Stamp(component);
+        ComponentAdded?.Invoke(component);
         if (!component.GameObject.ActiveInHierarchy)
         {
             return;

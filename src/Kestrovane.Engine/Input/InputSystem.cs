@@ -3,42 +3,17 @@ using System.Numerics;
 namespace Kestrovane.Engine.Input;
 
 /// <summary>
-/// The input of one engine runtime: this frame's and last frame's device state and the game's actions. The
+/// The input of one engine runtime: this frame's and last frame's device state and the actions the game adds. The
 /// engine loop calls <see cref="BeginFrame"/> once per frame before anything else runs; the static facades
 /// (<see cref="Keyboard"/>, <see cref="Mouse"/>, <see cref="Touchscreen"/>, <see cref="Gamepad"/>,
 /// <see cref="GravitySensor"/>, <see cref="InputActions"/>) read <see cref="Current"/>.
 /// </summary>
 public sealed class InputSystem
 {
-    public const string ThrustActionPath = "Player/Thrust";
-    public const string MoveActionPath = "Player/Move";
-    public const string PauseActionPath = "Player/Pause";
-
     private static InputSystem current = new();
 
     private readonly List<InputAction> actions = [];
     private bool hasPolled;
-
-    public InputSystem()
-    {
-        // Move carries no keys on y: W and Up already thrust, and a diagonal with them would shorten the x
-        // the rocket banks by.
-        AddAction(new InputAction(
-            ThrustActionPath,
-            InputActionType.Button,
-            InputBinding.FromKey(Key.Space),
-            InputBinding.FromKey(Key.W),
-            InputBinding.FromKey(Key.UpArrow),
-            InputBinding.FromGamepadButton(GamepadButton.South)));
-        AddAction(new InputAction(
-            MoveActionPath,
-            InputActionType.Value,
-            InputBinding.FromKeys(up: null, down: null, left: Key.A, right: Key.D),
-            InputBinding.FromKeys(up: null, down: null, left: Key.LeftArrow, right: Key.RightArrow),
-            InputBinding.FromGamepadButtons(GamepadButton.DpadLeft, GamepadButton.DpadRight),
-            InputBinding.FromLeftStick()));
-        AddAction(new InputAction(PauseActionPath, InputActionType.Button, InputBinding.FromKey(Key.Escape)));
-    }
 
     /// <summary>The runtime the facades read. A fresh system stands in until a host installs its own.</summary>
     public static InputSystem Current

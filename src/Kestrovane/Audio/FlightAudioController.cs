@@ -1,6 +1,7 @@
 using Kestrovane.Engine.Audio;
 using Kestrovane.Engine.Content;
 using Kestrovane.Engine.Diagnostics;
+using Kestrovane.Engine.Hosting;
 using Kestrovane.Engine.Mathematics;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.Timing;
@@ -13,6 +14,8 @@ namespace Kestrovane.Audio;
 /// The game's one sound player, alive from start-up to exit across scene loads: the engine loop, liftoff and fatal
 /// sounds of the flight scene's rocket, fuel, coin, upgrade and a click for every button in any scene. All sounds
 /// are 2D, on three sources: "Engine", "Gameplay SFX", and "UI SFX", which plays on through the listener's pause.
+/// A loaded scene's buttons are found once, in the first frame after the load; a button made later is handed
+/// over by the runtime as it is made.
 /// </summary>
 public sealed class FlightAudioController : Behaviour
 {
@@ -28,7 +31,7 @@ public sealed class FlightAudioController : Behaviour
     /// <summary>Engine volume change per second of real time: a full swing takes 0.15 s.</summary>
     public const float EngineVolumeRate = 2.5333333f;
 
-    /// <summary>Seconds of unscaled time between button scans.</summary>
+    /// <summary>Longest wait, in seconds of unscaled time, before a button made after a scene load clicks (it is handed over as it is made).</summary>
     public const float ButtonScanInterval = 0.5f;
 
     public const float LiftoffVolume = 0.55f;
@@ -47,12 +50,16 @@ public sealed class FlightAudioController : Behaviour
     private readonly List<Button> scanned = [];
     private readonly Action<string> sceneLoaded;
     private readonly Action obstacleDamaged;
+    private readonly Action<Component> componentAdded;
     private FlightAudioClips? clips;
     private AudioSource? engine;
     private AudioSource? gameplay;
     private AudioSource? ui;
     private RocketThrustController? thrust;
     private RocketCrashController? crash;
+    private EngineRuntime? runtime;
+
+    // Unscaled time of the next search for buttons: 0 after a scene load, never again until the next one.
     private float nextButtonScan;
     private bool launched;
     private bool fatalPlayed;
@@ -63,6 +70,7 @@ public sealed class FlightAudioController : Behaviour
     {
         sceneLoaded = OnSceneLoaded;
         obstacleDamaged = OnObstacleDamage;
+        componentAdded = OnComponentAdded;
     }
 
     /// <summary>The live controller, or null before <see cref="Boot"/> or after it was destroyed.</summary>
@@ -169,6 +177,8 @@ public sealed class FlightAudioController : Behaviour
         engine.Volume = 0f;
         engine.Pitch = 1f;
         SceneManager.SceneLoaded += sceneLoaded;
+        runtime = EngineRuntime.Current;
+        runtime.ComponentAdded += componentAdded;
     }
 
     protected override void Update()
@@ -176,7 +186,7 @@ public sealed class FlightAudioController : Behaviour
         var now = Time.UnscaledTime;
         if (now >= nextButtonScan)
         {
-            nextButtonScan = now + ButtonScanInterval;
+            nextButtonScan = float.PositiveInfinity;
             ScanButtons();
         }
 
@@ -213,6 +223,11 @@ public sealed class FlightAudioController : Behaviour
         }
 
         SceneManager.SceneLoaded -= sceneLoaded;
+        if (runtime is not null)
+        {
+            runtime.ComponentAdded -= componentAdded;
+        }
+
         if (crash is not null)
         {
             crash.ObstacleDamaged -= obstacleDamaged;
@@ -295,20 +310,34 @@ public sealed class FlightAudioController : Behaviour
         }
     }
 
+    private void OnComponentAdded(Component component)
+    {
+        if (component is Button button)
+        {
+            buttons.RemoveWhere(static kept => !kept.IsAlive());
+            Listen(button);
+        }
+    }
+
     private void ScanButtons()
     {
         buttons.RemoveWhere(static button => !button.IsAlive());
         GameObject.FindObjectsByType(scanned, includeInactive: true);
         foreach (var button in scanned)
         {
-            if (buttons.Add(button))
-            {
-                button.OnClick.AddListener(playClick);
-            }
+            Listen(button);
         }
 
         // Found buttons are held by the set alone, so a destroyed scene is not kept alive by the buffer.
         scanned.Clear();
+    }
+
+    private void Listen(Button button)
+    {
+        if (buttons.Add(button))
+        {
+            button.OnClick.AddListener(playClick);
+        }
     }
 
     private void ReleaseButtons()

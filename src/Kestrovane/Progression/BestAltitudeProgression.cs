@@ -5,9 +5,11 @@ namespace Kestrovane.Progression;
 /// <summary>The highest altitude ever reached, in logical meters; it gates rocket unlocks.</summary>
 public static class BestAltitudeProgression
 {
-    private const string BestAltitudeKey = "Kestrovane.Progression.BestAltitudeMeters";
+    // NaN must not survive a max(0, x) (it would poison every comparison), and infinity would pass every unlock
+    // gate: the key's entry reads both as no altitude at all.
+    private static readonly SavedFloat BestAltitude = SavedKeys.BestAltitudeMeters;
 
-    public static float LoadBestAltitudeMeters() => Sanitize(Preferences.GetFloat(BestAltitudeKey, 0f));
+    public static float LoadBestAltitudeMeters() => BestAltitude.Read();
 
     /// <summary>Keeps the higher of the stored best and the given altitude; returns the best after the call.</summary>
     public static float RecordBestAltitude(float altitudeMeters)
@@ -23,18 +25,14 @@ public static class BestAltitudeProgression
     /// <summary>Writes the altitude when it beats the stored best, without saving; true when it wrote.</summary>
     internal static bool WriteIfHigher(float altitudeMeters)
     {
-        var candidate = Sanitize(altitudeMeters);
+        var candidate = BestAltitude.Usable(altitudeMeters);
         if (LoadBestAltitudeMeters() >= candidate)
         {
             return false;
         }
 
         // Another game on the same save file may have flown higher meanwhile: the higher record stays.
-        Preferences.SetFloat(BestAltitudeKey, candidate, PreferenceMerge.Highest);
+        BestAltitude.Write(candidate, PreferenceMerge.Highest);
         return true;
     }
-
-    // NaN must not survive a max(0, x) (it would poison every comparison), and infinity would pass
-    // every unlock gate: both count as no altitude at all.
-    private static float Sanitize(float meters) => float.IsFinite(meters) && meters > 0f ? meters : 0f;
 }

@@ -5,12 +5,10 @@ namespace Kestrovane.Progression;
 /// <summary>The player's coin balance. Reads the store on every call so every scene sees the saved value.</summary>
 public static class CreditsWallet
 {
-    private const string CreditsKey = "Kestrovane.Progression.Credits";
-
     /// <summary>Raised with the new balance after the change was saved.</summary>
     public static event Action<int>? BalanceChanged;
 
-    public static int LoadCredits() => Math.Max(0, Preferences.GetInt(CreditsKey, 0));
+    public static int LoadCredits() => SavedKeys.Credits.Read();
 
     /// <summary>Adds a flight reward; negative amounts add nothing and the balance stops at int.MaxValue.</summary>
     public static int AddCredits(int amount) => AddCredits(amount, null);
@@ -33,7 +31,7 @@ public static class CreditsWallet
         if (next != current)
         {
             // Added, not set: another game on the same save file keeps its own rewards and purchases.
-            Preferences.SetInt(CreditsKey, next, PreferenceMerge.Add);
+            SavedKeys.Credits.Write(next, PreferenceMerge.Add);
         }
 
         Preferences.Save();
@@ -68,7 +66,7 @@ public static class CreditsWallet
         }
 
         var next = current - amount;
-        Preferences.SetInt(CreditsKey, next, PreferenceMerge.Add);
+        SavedKeys.Credits.Write(next, PreferenceMerge.Add);
         writePurchase?.Invoke();
 
         // A failed save is logged by the store and the values stay in memory, where every reader sees

@@ -1,3 +1,4 @@
+using Kestrovane.Engine.Hosting;
 using Kestrovane.Engine.Storage;
 
 namespace Kestrovane.Progression;
@@ -10,12 +11,6 @@ public static class EnginePowerUpgrade
     public const float Mk3EngineBonusPerLevel = 0.13f;
     public const float Mk4EngineBonusPerLevel = 0.14f;
     public const float Mk5EngineBonusPerLevel = 0.15f;
-
-    private static readonly string[] LevelKeys = UpgradeLevels.TierLevelKeys("Kestrovane.EnginePower");
-
-    // Before levels were kept per rocket, one engine level was shared by all of them.
-    private const string LegacySharedLevelKey = "Kestrovane.Progression.EnginePowerLevel";
-    private const string MigrationCompleteKey = "Kestrovane.EnginePower.PerRocketMigrationComplete";
 
     public static int LoadLevel(RocketTier tier)
     {
@@ -46,27 +41,38 @@ public static class EnginePowerUpgrade
 
     /// <summary>
     /// Once per install: the rocket asked first inherits the old shared engine level (unless it already has
-    /// its own), the shared key goes away and the completion flag is set, all in one save.
+    /// its own), the shared key goes away and the completion flag is set, all in one save. The flag is read
+    /// once per store the game uses; every later call, and every level read, leaves the store alone.
     /// </summary>
     public static void MigrateLegacyLevelIfNeeded(RocketTier selectedTier)
     {
-        if (Preferences.GetInt(MigrationCompleteKey, 0) != 0)
+        var store = Preferences.Store;
+        var check = EngineRuntime.Current.State<MigrationCheck>();
+        if (ReferenceEquals(check.Store, store))
         {
             return;
         }
 
-        if (Preferences.HasKey(LegacySharedLevelKey))
+        check.Store = store;
+        if (SavedKeys.EnginePowerMigrationComplete.Read())
         {
-            var levelKey = LevelKey(selectedTier);
-            if (!Preferences.HasKey(levelKey))
-            {
-                Preferences.SetInt(levelKey, UpgradeLevels.Clamp(Preferences.GetInt(LegacySharedLevelKey, 0)));
-            }
-
-            Preferences.DeleteKey(LegacySharedLevelKey);
+            return;
         }
 
-        Preferences.SetInt(MigrationCompleteKey, 1);
+        // Before levels were kept per rocket, one engine level was shared by all of them.
+        var legacy = SavedKeys.LegacyEnginePowerLevel;
+        if (legacy.Exists)
+        {
+            var levelKey = LevelKey(selectedTier);
+            if (!levelKey.Exists)
+            {
+                levelKey.Write(legacy.Read());
+            }
+
+            legacy.Delete();
+        }
+
+        SavedKeys.EnginePowerMigrationComplete.Write(true);
         Preferences.Save();
     }
 
@@ -78,5 +84,11 @@ public static class EnginePowerUpgrade
         _ => DefaultEngineBonusPerLevel,
     };
 
-    private static string LevelKey(RocketTier tier) => UpgradeLevels.LevelKey(LevelKeys, tier);
+    private static SavedInt LevelKey(RocketTier tier) => SavedKeys.EnginePowerLevels.For(tier)!;
+
+    // The store whose migration flag has been read already.
+    private sealed class MigrationCheck
+    {
+        public IPreferenceStore? Store { get; set; }
+    }
 }

@@ -11,8 +11,6 @@ public static class FuelCapacityUpgrade
     public const float Mk4CapacityBonusPerLevel = 0.23f;
     public const float Mk5CapacityBonusPerLevel = 0.24f;
 
-    private static readonly string[] LevelKeys = UpgradeLevels.TierLevelKeys("Kestrovane.FuelCapacity");
-
     public static int LoadLevel(RocketTier tier) => UpgradeLevels.Load(LevelKey(tier));
 
     public static float GetCapacityMultiplier(RocketTier tier) => GetCapacityMultiplierForLevel(tier, LoadLevel(tier));
@@ -38,5 +36,5 @@ public static class FuelCapacityUpgrade
         _ => DefaultCapacityBonusPerLevel,
     };
 
-    private static string LevelKey(RocketTier tier) => UpgradeLevels.LevelKey(LevelKeys, tier);
+    private static SavedInt LevelKey(RocketTier tier) => SavedKeys.FuelCapacityLevels.For(tier)!;
 }

@@ -7,8 +7,6 @@ public static class HullUpgrade
     public const int MaximumLevel = UpgradeLevels.MaximumLevel;
     public const float HealthBonusPerLevel = 0.1f;
 
-    private static readonly string[] LevelKeys = UpgradeLevels.TierLevelKeys("Kestrovane.Hull");
-
     public static int LoadLevel(RocketTier tier) => UpgradeLevels.Load(LevelKey(tier));
 
     public static float GetHealthMultiplier(RocketTier tier) => GetHealthMultiplierForLevel(LoadLevel(tier));
@@ -21,5 +19,5 @@ public static class HullUpgrade
     public static bool TryPurchaseNextLevel(RocketTier tier) =>
         UpgradeLevels.TryPurchaseNextLevel(LevelKey(tier), LoadLevel(tier), tier, UpgradeType.Hull);
 
-    private static string LevelKey(RocketTier tier) => UpgradeLevels.LevelKey(LevelKeys, tier);
+    private static SavedInt LevelKey(RocketTier tier) => SavedKeys.HullLevels.For(tier)!;
 }

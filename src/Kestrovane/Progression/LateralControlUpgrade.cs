@@ -9,8 +9,6 @@ public static class LateralControlUpgrade
     public const float BaseLateralAcceleration = 60f;
     public const float BaseLateralSpeed = 65f;
 
-    private static readonly string[] LevelKeys = UpgradeLevels.TierLevelKeys("Kestrovane.LateralControl");
-
     public static int LoadLevel(RocketTier tier) => UpgradeLevels.Load(LevelKey(tier));
 
     public static float GetControlMultiplier(RocketTier tier) => GetControlMultiplierForLevel(LoadLevel(tier));
@@ -28,5 +26,5 @@ public static class LateralControlUpgrade
     public static bool TryPurchaseNextLevel(RocketTier tier) =>
         UpgradeLevels.TryPurchaseNextLevel(LevelKey(tier), LoadLevel(tier), tier, UpgradeType.LateralControl);
 
-    private static string LevelKey(RocketTier tier) => UpgradeLevels.LevelKey(LevelKeys, tier);
+    private static SavedInt LevelKey(RocketTier tier) => SavedKeys.LateralControlLevels.For(tier)!;
 }

@@ -1,5 +1,3 @@
-using Kestrovane.Engine.Storage;
-
 namespace Kestrovane.Progression;
 
 /// <summary>
@@ -8,11 +6,6 @@ namespace Kestrovane.Progression;
 /// </summary>
 public static class RocketUnlockProgression
 {
-    private const string Mk2UnlockedKey = "Kestrovane.Rocket.MK2.Unlocked";
-    private const string Mk3UnlockedKey = "Kestrovane.Rocket.MK3.Unlocked";
-    private const string Mk4UnlockedKey = "Kestrovane.Rocket.MK4.Unlocked";
-    private const string Mk5UnlockedKey = "Kestrovane.Rocket.MK5.Unlocked";
-
     // Anything but exactly 1 is a corrupted or foreign value and counts as locked.
     private const int UnlockedValue = 1;
 
@@ -20,7 +13,7 @@ public static class RocketUnlockProgression
     public static bool IsUnlocked(RocketTier tier)
     {
         var key = UnlockedKey(tier);
-        return key is null || Preferences.GetInt(key, 0) == UnlockedValue;
+        return key is null || key.Read() == UnlockedValue;
     }
 
     public static RocketUnlockRequirement GetRequirement(RocketTier tier) => tier switch
@@ -52,7 +45,7 @@ public static class RocketUnlockProgression
             return false;
         }
 
-        return CreditsWallet.TrySpendCredits(GetRequirement(tier).CreditCost, () => Preferences.SetInt(key, UnlockedValue));
+        return CreditsWallet.TrySpendCredits(GetRequirement(tier).CreditCost, () => key.Write(UnlockedValue));
     }
 
     public static RocketTier GetHighestUnlockedTier()
@@ -68,12 +61,5 @@ public static class RocketUnlockProgression
         return RocketTier.MK1;
     }
 
-    private static string? UnlockedKey(RocketTier tier) => tier switch
-    {
-        RocketTier.MK2 => Mk2UnlockedKey,
-        RocketTier.MK3 => Mk3UnlockedKey,
-        RocketTier.MK4 => Mk4UnlockedKey,
-        RocketTier.MK5 => Mk5UnlockedKey,
-        _ => null,
-    };
+    private static SavedInt? UnlockedKey(RocketTier tier) => SavedKeys.Unlocks.For(tier);
 }

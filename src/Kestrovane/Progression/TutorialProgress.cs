@@ -8,12 +8,7 @@ namespace Kestrovane.Progression;
 /// </summary>
 public static class TutorialProgress
 {
-    public const string Prefix = "Kestrovane.Tutorial.";
-
-    private const string IntroductionKey = Prefix + "Intro.v1";
-    private const string AutomaticHintsKey = Prefix + "Automatic";
-    private const string CompletedRunKey = Prefix + "CompletedRun";
-    private const string SeenPrefix = Prefix + "Seen.";
+    public const string Prefix = SavedKeys.TutorialPrefix;
 
     private const int IntroductionPending = 0;
     private const int IntroductionCompleted = 1;
@@ -24,27 +19,27 @@ public static class TutorialProgress
     // The hints ask for their flags every frame they are allowed; each id's key is built once.
     private static readonly Dictionary<string, string> SeenKeys = new(StringComparer.Ordinal);
 
-    public static bool NeedsIntroduction => Preferences.GetInt(IntroductionKey, IntroductionPending) == IntroductionPending;
+    public static bool NeedsIntroduction => SavedKeys.TutorialIntroduction.Read() == IntroductionPending;
 
-    public static bool AutomaticHints => Preferences.GetInt(AutomaticHintsKey, 1) != 0 && !NeedsIntroduction;
+    public static bool AutomaticHints => SavedKeys.TutorialAutomaticHints.Read() && !NeedsIntroduction;
 
     /// <summary>True once a flight has ended in a crash.</summary>
-    public static bool HasCompletedRun => Preferences.GetInt(CompletedRunKey, 0) != 0;
+    public static bool HasCompletedRun => SavedKeys.TutorialCompletedRun.Read();
 
     public static bool Seen(string id) => Preferences.GetInt(SeenKey(id), 0) != 0;
 
     /// <summary>Skipping the introduction turns automatic hints off for good; finishing it keeps them on.</summary>
     public static void FinishIntroduction(bool skipped)
     {
-        Preferences.SetInt(IntroductionKey, skipped ? IntroductionSkipped : IntroductionCompleted);
-        Preferences.SetInt(AutomaticHintsKey, skipped ? 0 : 1);
+        SavedKeys.TutorialIntroduction.Write(skipped ? IntroductionSkipped : IntroductionCompleted);
+        SavedKeys.TutorialAutomaticHints.Write(!skipped);
         dirty = true;
         Flush();
     }
 
     public static void RecordRun()
     {
-        Preferences.SetInt(CompletedRunKey, 1);
+        SavedKeys.TutorialCompletedRun.Write(true);
         dirty = true;
         Flush();
     }
@@ -73,7 +68,7 @@ public static class TutorialProgress
     {
         if (!SeenKeys.TryGetValue(id, out var key))
         {
-            key = SeenPrefix + id;
+            key = SavedKeys.TutorialSeenPrefix + id;
             SeenKeys[id] = key;
         }
 

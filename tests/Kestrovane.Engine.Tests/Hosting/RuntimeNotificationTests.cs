@@ -1,5 +1,6 @@
 using Kestrovane.Engine.Hosting;
 using Kestrovane.Engine.Scenes;
+using Kestrovane.Engine.Tests.Scenes;
 
 namespace Kestrovane.Engine.Tests.Hosting;
 
@@ -36,5 +37,25 @@ public class RuntimeNotificationTests
         Assert.Equal(["focus False", "pause True", "pause False", "focus True"], listener.Calls);
         Assert.Empty(disabled.Calls);
         Assert.Empty(hidden.Calls);
+    }
+
+    [Fact]
+    public void Every_added_component_is_announced_configured_and_before_its_creation_hook_inside_a_scene_or_not()
+    {
+        var host = new HeadlessHost();
+        var events = new List<string>();
+        host.Runtime.ComponentAdded += component => events.Add(component is Recorder recorder ? $"{recorder.Label}:Added" : component.GetType().Name);
+
+        using (host.Runtime.BeginConstruction())
+        {
+            Recorder.AddTo(new GameObject("built"), events, "built");
+        }
+
+        var hidden = new GameObject("hidden");
+        hidden.SetActive(false);
+        Recorder.AddTo(hidden, events, "hidden");
+        Recorder.AddTo(new GameObject("late"), events, "late");
+
+        Assert.Equal(["built:Added", "built:Awake", "built:OnEnable", "hidden:Added", "late:Added", "late:Awake", "late:OnEnable"], events);
     }
 }

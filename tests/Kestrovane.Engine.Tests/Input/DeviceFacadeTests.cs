@@ -161,7 +161,7 @@ public sealed class DeviceFacadeTests : InputTestBase
     {
         Script.HoldKey(Key.Space);
         Frame();
-        InputSystem.Current = new InputSystem();
+        InputSystem.Current = TestActions.AddTo(new InputSystem());
         Assert.False(Keyboard.IsDown(Key.Space));
         Assert.False(InputActions.Find("Player/Thrust")!.IsPressed());
     }

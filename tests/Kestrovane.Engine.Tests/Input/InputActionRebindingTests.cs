@@ -10,7 +10,8 @@ public class InputActionRebindingTests
     public void Replacing_the_keys_keeps_the_pad_and_reads_the_new_keys_from_the_next_frame()
     {
         var host = new HeadlessHost();
-        var thrust = InputActions.Find(InputSystem.ThrustActionPath)!;
+        TestActions.AddTo(host.InputSystem);
+        var thrust = InputActions.Find(TestActions.Thrust)!;
         thrust.SetKeyBindings(InputBinding.FromKey(Key.K));
 
         host.Input.HoldKey(Key.Space);
@@ -28,7 +29,7 @@ public class InputActionRebindingTests
         Assert.True(thrust.IsPressed());
         Assert.Equal(2, thrust.Bindings.Count);
 
-        var move = InputActions.Find(InputSystem.MoveActionPath)!;
+        var move = InputActions.Find(TestActions.Move)!;
         move.SetKeyBindings(InputBinding.FromKeys(null, null, Key.J, Key.L));
         host.Input.HoldKey(Key.L);
         host.RunFrame();

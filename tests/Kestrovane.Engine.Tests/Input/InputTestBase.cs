@@ -9,7 +9,7 @@ public abstract class InputTestBase : IDisposable
 
     protected InputTestBase()
     {
-        System = new InputSystem();
+        System = TestActions.AddTo(new InputSystem());
         InputSystem.Current = System;
     }
 

@@ -34,6 +34,24 @@ public class FlightAudioButtonTests
     }
 
     [Fact]
+    public void A_button_made_after_the_loads_search_clicks_as_it_is_made_in_a_shown_or_a_hidden_panel()
+    {
+        using var rig = new FlightAudioRig();
+        rig.Frame();
+        var panel = new GameObject("Hidden Panel");
+        panel.SetActive(false);
+
+        var late = new GameObject("Late Button").AddComponent<Button>();
+        var hidden = new GameObject("Hidden Button", panel.Transform).AddComponent<Button>();
+
+        Assert.Contains(late, rig.Controller.Buttons);
+        Assert.Contains(hidden, rig.Controller.Buttons);
+        late.OnClick.Invoke();
+        Assert.Single(rig.VoicesOf(FlightAudioRig.Clips.click));
+        Assert.Equal(1, hidden.OnClick.ListenerCount);
+    }
+
+    [Fact]
     public void AButtonThatAlsoCallsPlayClickItselfClicksOncePerFrame()
     {
         using var rig = new FlightAudioRig();

@@ -72,4 +72,28 @@ public sealed class EnginePowerMigrationTests : ProgressionTestBase
         Assert.Equal(3, SavedInt("Kestrovane.EnginePower.MK1.Level"));
         Assert.Equal(0, SavedInt("Kestrovane.Progression.Credits"));
     }
+
+    [Fact]
+    public void The_flag_is_read_once_per_store_however_many_levels_are_read()
+    {
+        var counting = new CountingPreferenceStore(Store);
+        Preferences.Store = counting;
+
+        EnginePowerUpgrade.MigrateLegacyLevelIfNeeded(RocketTier.MK2);
+        foreach (var tier in Enum.GetValues<RocketTier>())
+        {
+            EnginePowerUpgrade.LoadLevel(tier);
+            EnginePowerUpgrade.GetMaxAscentSpeedMultiplier(tier);
+        }
+
+        Assert.Equal(1, counting.ReadsOf(FlagKey));
+        Assert.Equal(1, counting.ReadsOf(LegacyKey));
+
+        // Another store is another install: its flag is read again.
+        var other = new CountingPreferenceStore();
+        Preferences.Store = other;
+        other.SetInt(LegacyKey, 2);
+        Assert.Equal(2, EnginePowerUpgrade.LoadLevel(RocketTier.MK4));
+        Assert.Equal(1, other.ReadsOf(FlagKey));
+    }
 }

@@ -113,7 +113,7 @@ public sealed class GameSettingsTests : ProgressionTestBase
         Assert.True(Application.Fullscreen);
         Assert.Equal(120, Application.TargetFrameRate);
         Assert.Equal(1, Application.VSyncCount);
-        Assert.Equal(2, InputActions.Find(InputSystem.PauseActionPath)!.Bindings.Count);
+        Assert.Equal(2, InputActions.Find(GameInputActions.Pause)!.Bindings.Count);
 
         GameSettings.Set(GameSettingsTable.FrameCap, 0);
         GameSettings.Set(GameSettingsTable.Mute, 1);

@@ -36,7 +36,7 @@ public class SettingsInFlightTests
             Assert.Null(GameSettings.TryBind(BoundAction.BankLeft, 0, Key.J));
             Assert.Null(GameSettings.TryBind(BoundAction.Pause, 0, Key.P));
         });
-        var move = InputActions.Find(InputSystem.MoveActionPath)!;
+        var move = InputActions.Find(GameInputActions.Move)!;
 
         flight.Input.HoldKey(Key.A);
         flight.Frame();

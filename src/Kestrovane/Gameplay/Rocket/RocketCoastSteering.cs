@@ -3,7 +3,6 @@ using Kestrovane.Engine.Hosting;
 using Kestrovane.Engine.Physics;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.Timing;
-using Kestrovane.Presentation.UI;
 
 namespace Kestrovane.Gameplay.Rocket;
 
@@ -26,7 +25,7 @@ public sealed class RocketCoastSteering : Behaviour, ICollisionHandler, ITrigger
     private RocketThrustController? thrust;
     private RocketTiltController? tilt;
     private RocketCrashController? crash;
-    private GameplayUIController? gameplayUI;
+    private IFlightRetryTransition? gameplayUI;
     private bool paused;
     private bool focused;
     private double lastContact = double.NegativeInfinity;
@@ -56,7 +55,7 @@ public sealed class RocketCoastSteering : Behaviour, ICollisionHandler, ITrigger
         thrust = GetComponent<RocketThrustController>();
         tilt = GetComponent<RocketTiltController>();
         crash = GetComponent<RocketCrashController>();
-        gameplayUI = GameObject.FindFirstObjectByType<GameplayUIController>();
+        gameplayUI = GameObject.FindFirstObjectByType<IFlightRetryTransition>();
         focused = Application.IsFocused;
     }
 
@@ -108,8 +107,8 @@ public sealed class RocketCoastSteering : Behaviour, ICollisionHandler, ITrigger
     }
 
     private bool CanAct(float dt) =>
-        body.IsAlive() && thrust.IsAlive() && tilt.IsAlive() && gameplayUI.IsAlive()
-        && thrust.IsActiveAndEnabled && tilt.IsActiveAndEnabled && gameplayUI.IsActiveAndEnabled
+        body.IsAlive() && thrust.IsAlive() && tilt.IsAlive() && gameplayUI is Behaviour { IsDestroyed: false, IsActiveAndEnabled: true }
+        && thrust.IsActiveAndEnabled && tilt.IsActiveAndEnabled
         && thrust.PlayerControlEnabled
         && thrust.CurrentFuel <= 0f && !thrust.IsApplyingThrust
         && crash.IsAlive() && !crash.IsCrashed && !crash.IsDying

@@ -6,6 +6,7 @@ using Kestrovane.Engine.Physics;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.Timing;
 using Kestrovane.Progression;
+using Kestrovane.Progression.Settings;
 
 namespace Kestrovane.Gameplay.Rocket;
 
@@ -16,7 +17,7 @@ namespace Kestrovane.Gameplay.Rocket;
 /// </summary>
 public sealed partial class RocketThrustController : Behaviour, ICollisionHandler
 {
-    public const string ThrustActionPath = "Player/Thrust";
+    public const string ThrustActionPath = GameInputActions.Thrust;
     public const float KilometersPerHourToMetersPerSecond = 0.2777777910f;
 
     /// <summary>Engine force along the rocket's long axis, logical units (mass × logical m/s²).</summary>
@@ -189,7 +190,7 @@ public sealed partial class RocketThrustController : Behaviour, ICollisionHandle
 
     protected override void OnEnable()
     {
-        thrustAction = InputActions.Find(ThrustActionPath);
+        thrustAction = GameInputActions.Find(ThrustActionPath);
         if (thrustAction is null)
         {
             Log.Error($"Project-wide input action '{ThrustActionPath}' was not found.");

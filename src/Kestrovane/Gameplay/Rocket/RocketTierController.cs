@@ -109,10 +109,11 @@ public sealed partial class RocketTierController : Behaviour, IFlightInertiaRest
         }
 
         var stats = GetTierStats(tier);
+        var engineLevel = EnginePowerUpgrade.LoadLevel(tier);
         thrustController.ApplyTierMultipliers(
-            stats.ThrustMultiplier * EnginePowerUpgrade.GetThrustMultiplier(tier),
+            stats.ThrustMultiplier * EnginePowerUpgrade.GetThrustMultiplierForLevel(tier, engineLevel),
             stats.FuelCapacityMultiplier * FuelCapacityUpgrade.GetCapacityMultiplier(tier),
-            stats.MaxAscentSpeedMetersPerSecond * EnginePowerUpgrade.GetMaxAscentSpeedMultiplier(tier));
+            stats.MaxAscentSpeedMetersPerSecond * EnginePowerUpgrade.GetMaxAscentSpeedMultiplierForLevel(tier, engineLevel));
 
         var headingGain = 1f + HeadingGainPerLateralLevel * LateralControlUpgrade.LoadLevel(tier);
         thrustController.SetPurchasedHeadingGain(Math.Clamp(headingGain, 1f, MaximumPurchasedHeadingGain));

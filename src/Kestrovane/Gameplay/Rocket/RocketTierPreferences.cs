@@ -9,9 +9,6 @@ namespace Kestrovane.Gameplay.Rocket;
 /// </summary>
 public static class RocketTierPreferences
 {
-    private const string SelectedTierKey = "Kestrovane.RocketTier.Selected";
-    private const string HighestUnlockedTierKey = "Kestrovane.RocketTier.HighestUnlocked";
-
     public static RocketTier ClampTier(int value) => (RocketTier)Math.Clamp(value, (int)RocketTier.MK1, (int)RocketTier.MK5);
 
     /// <summary>
@@ -22,15 +19,15 @@ public static class RocketTierPreferences
     {
         _ = defaultHighest;
         highest = RocketUnlockProgression.GetHighestUnlockedTier();
-        selected = ClampTier(Preferences.GetInt(SelectedTierKey, (int)defaultSelected));
+        selected = ClampTier(SavedKeys.SelectedTier.Read((int)defaultSelected));
         if (RocketUnlockProgression.IsUnlocked(selected))
         {
             return;
         }
 
         selected = RocketTier.MK1;
-        Preferences.SetInt(SelectedTierKey, (int)RocketTier.MK1);
-        Preferences.SetInt(HighestUnlockedTierKey, (int)highest);
+        SavedKeys.SelectedTier.Write((int)RocketTier.MK1);
+        SavedKeys.HighestUnlockedTier.Write((int)highest);
         Preferences.Save();
     }
 
@@ -42,8 +39,8 @@ public static class RocketTierPreferences
     {
         _ = highest;
         var stored = IsModel(selected) && RocketUnlockProgression.IsUnlocked(selected) ? selected : RocketTier.MK1;
-        Preferences.SetInt(SelectedTierKey, (int)stored);
-        Preferences.SetInt(HighestUnlockedTierKey, (int)RocketUnlockProgression.GetHighestUnlockedTier());
+        SavedKeys.SelectedTier.Write((int)stored);
+        SavedKeys.HighestUnlockedTier.Write((int)RocketUnlockProgression.GetHighestUnlockedTier());
         Preferences.Save();
     }
 

@@ -3,6 +3,7 @@ using Kestrovane.Engine.Diagnostics;
 using Kestrovane.Engine.Input;
 using Kestrovane.Engine.Physics;
 using Kestrovane.Engine.Scenes;
+using Kestrovane.Progression.Settings;
 
 namespace Kestrovane.Gameplay.Rocket;
 
@@ -13,7 +14,7 @@ namespace Kestrovane.Gameplay.Rocket;
 /// </summary>
 public sealed partial class RocketTiltController : Behaviour, ICollisionHandler
 {
-    public const string MoveActionPath = "Player/Move";
+    public const string MoveActionPath = GameInputActions.Move;
     public const float FullLateralResponseBankDegrees = 45f;
     public const float InputDeadZone = 0.01f;
     public const float MinimumResponseTimeSeconds = 0.02f;
@@ -112,7 +113,7 @@ public sealed partial class RocketTiltController : Behaviour, ICollisionHandler
 
     protected override void OnEnable()
     {
-        moveAction = InputActions.Find(MoveActionPath);
+        moveAction = GameInputActions.Find(MoveActionPath);
         bankCommandInitialized = false;
         preparedFixedTime = double.NegativeInfinity;
         ResetInputState();

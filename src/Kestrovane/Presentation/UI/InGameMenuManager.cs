@@ -3,6 +3,7 @@ using Kestrovane.Engine.Input;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.Timing;
 using Kestrovane.Gameplay.Rocket;
+using Kestrovane.Progression.Settings;
 
 namespace Kestrovane.Presentation.UI;
 
@@ -151,7 +152,7 @@ public sealed class InGameMenuManager : Behaviour
         }
 
         // The pause key and the pad's Start toggle; the pad's East backs out of an open menu only.
-        var toggle = InputActions.Find(InputSystem.PauseActionPath)?.WasPressedThisFrame() == true || Gamepad.WasPressedThisFrame(GamepadButton.Start);
+        var toggle = GameInputActions.Find(GameInputActions.Pause)?.WasPressedThisFrame() == true || Gamepad.WasPressedThisFrame(GamepadButton.Start);
         var back = ownsPause && Gamepad.WasPressedThisFrame(GamepadButton.East);
         if (!toggle && !back)
         {

@@ -38,8 +38,9 @@ public static class GameSettingsApplier
     private static void ApplyKeys()
     {
         var input = InputSystem.Current;
-        input.FindAction(InputSystem.ThrustActionPath)?.SetKeyBindings([.. Keys(BoundAction.Thrust)]);
-        input.FindAction(InputSystem.PauseActionPath)?.SetKeyBindings([.. Keys(BoundAction.Pause)]);
+        GameInputActions.AddTo(input);
+        input.FindAction(GameInputActions.Thrust)?.SetKeyBindings([.. Keys(BoundAction.Thrust)]);
+        input.FindAction(GameInputActions.Pause)?.SetKeyBindings([.. Keys(BoundAction.Pause)]);
 
         // Each slot pairs its left and right keys, so either pair banks both ways; the pad keeps its bindings.
         var move = new List<InputBinding>();
@@ -53,7 +54,7 @@ public static class GameSettingsApplier
             }
         }
 
-        input.FindAction(InputSystem.MoveActionPath)?.SetKeyBindings([.. move]);
+        input.FindAction(GameInputActions.Move)?.SetKeyBindings([.. move]);
     }
 
     private static IEnumerable<InputBinding> Keys(BoundAction action)

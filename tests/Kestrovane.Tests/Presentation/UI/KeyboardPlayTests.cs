@@ -290,7 +290,7 @@ public class KeyboardPlayTests
         world.Input.PressGamepadButton(GamepadButton.DpadRight);
         world.Frames(400);
         Assert.True(thrust.IsApplyingThrust, "South does not thrust");
-        Assert.Equal(1f, InputSystem.Current.FindAction(InputSystem.MoveActionPath)!.ReadVector2().X);
+        Assert.Equal(1f, InputSystem.Current.FindAction(GameInputActions.Move)!.ReadVector2().X);
         world.Input.ReleaseGamepadButton(GamepadButton.South);
         world.Input.ReleaseGamepadButton(GamepadButton.DpadRight);
         world.Frames();
