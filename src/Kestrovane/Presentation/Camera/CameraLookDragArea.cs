@@ -12,7 +12,7 @@ namespace Kestrovane.Presentation;
 /// thrust area, and the first press that may look drives the camera's look. Drags are normalised to a
 /// 1080-pixel-wide view, so a swipe turns the view the same on any screen.
 /// </summary>
-public sealed class CameraLookDragArea : Behaviour, IPointerDownHandler, IPointerUpHandler, IDragHandler
+public sealed class CameraLookDragArea : Behaviour, IPointerDownHandler, IPointerUpHandler, IDragHandler, ILookArea
 {
     public const string MissingReferencesMessage = "Camera Look Drag Area requires camera follow and the shared screen thrust area.";
     public const int NoPointer = int.MinValue;

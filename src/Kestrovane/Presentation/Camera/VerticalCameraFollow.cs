@@ -14,7 +14,7 @@ namespace Kestrovane.Presentation;
 /// frame it runs the side view of the fixed spatial world or the classic offset follow.
 /// </summary>
 [UpdatePriority(20)]
-public sealed partial class VerticalCameraFollow : Behaviour
+public sealed partial class VerticalCameraFollow : Behaviour, UI.ILookAroundGesture
 {
     public const float InspectionReturnDuration = 0.3f;
     public const float SpatialCameraDepth = 10.8f;

@@ -1,8 +1,10 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using Kestrovane.Engine.Diagnostics;
 using Kestrovane.Engine.Hosting;
 using Kestrovane.Engine.Input;
+using Kestrovane.Engine.Mathematics;
 using Kestrovane.Engine.Rendering;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.UI;
@@ -17,9 +19,13 @@ namespace Kestrovane.Presentation.UI;
 /// opened from the pause overlay or the settings panel, the outlines around the HUD elements a page talks about,
 /// and the one-time hints that pause play when the situation they explain arises. While a card or hint is up or
 /// closing, or the first flight's cards are still being built, it blocks the player's thrust, steering and look.
+/// Its parts: the peers it found (<see cref="TutorialPeers"/>), the built cards (<see cref="TutorialView"/>), the
+/// page card (<see cref="TutorialPages"/>), the hints (<see cref="TutorialHints"/>) and where their card goes
+/// (<see cref="TutorialHintPlacement"/>), the outlines (<see cref="TutorialOutlines"/>) and the quiet-input count
+/// that closes both cards (<see cref="TutorialQuietFrames"/>).
 /// </summary>
 [UpdatePriority(100)]
-public sealed partial class TutorialController : Behaviour
+public sealed class TutorialController : Behaviour
 {
     public const string ObjectName = "Tutorial";
     public const string UnavailableWarning = "Tutorial unavailable; optional launch hold released: ";
@@ -31,34 +37,66 @@ public sealed partial class TutorialController : Behaviour
     /// <summary>A card closes after this many consecutive frames with no input held.</summary>
     public const int QuietFramesToClose = 2;
 
+    public const string LayerName = "Tutorial UI";
+    public const string BarrierName = "Modal Input Barrier";
+    public const string SafeAreaName = "Tutorial Safe Area";
+    public const string CardName = "Tutorial Card";
+    public const string HintCardName = "Passive Hint";
+    public const string HelpButtonName = "How to play";
+    public const string OutlineName = "Subject outline";
+
+    /// <summary>The safe-area width, in canvas units, that the card sizes are drawn for.</summary>
+    public const float ReferenceWidth = 390f;
+
+    public const string OpeningPrefix = "FIRST FLIGHT  ";
+    public const string ManualPrefix = "HOW TO PLAY  ";
+    public const string TiltTitle = "Tilt to steer";
+    public const string TiltBody = "Tilt your phone left or right to steer. Return it to neutral to stop steering input.";
+    public const string NoSensorPhoneBody = "Tilt input is unavailable on this device. Select Touch in Settings to use LEFT and RIGHT.";
+    public const string NoSensorDesktopBody = "Hold A or D to steer. Release to keep your tilt.";
+
+    /// <summary>The altitude goal without a HUD, in meters.</summary>
+    public const float DefaultAltitudeGoal = 25000f;
+
+    public const int NoHint = -1;
+    public const int EmptyFuelRetryHint = 3;
+    public const int FlightSpeedHint = 7;
+
+    /// <summary>Seconds of player-controlled engine use before the fuel hint.</summary>
+    public const float EngineUseForFuelHint = 1.5f;
+
+    /// <summary>Seconds of game time after a hit in which no hint shows.</summary>
+    public const float QuietAfterDamage = 2f;
+
+    /// <summary>Card surfaces.</summary>
+    public static readonly Color Ink = new(0.063f, 0.165f, 0.239f, 0.98f);
+
+    /// <summary>Body text.</summary>
+    public static readonly Color Paper = new(0.94f, 0.96f, 0.97f, 1f);
+
+    /// <summary>The progress line, hint titles and outlines.</summary>
+    public static readonly Color Accent = new(1f, 0.855f, 0.341f, 1f);
+
+    public static readonly Color ButtonColor = new(0.12f, 0.27f, 0.36f, 1f);
+    public static readonly Color BarrierColor = new(0f, 0.015f, 0.035f, 0.58f);
+
     private static TutorialController? instance;
 
-    private bool awaitingUI;
-    private bool modal;
-    private bool manual;
-    private bool closing;
-    private bool skipped;
-    private int page;
-    private int quietFrames;
-    private bool focused = true;
-    private bool suspended;
-    private string highlightKey = "";
+    /// <summary>Seconds that must pass, while hints are allowed, after a hint before the next one.</summary>
+    public float hintGapSeconds = 8f;
 
+    private readonly TutorialQuietFrames quiet = new();
+    private readonly TutorialOutlines outlines = new();
+    private bool awaitingUI;
     private bool startupWaited;
     private bool startupDone;
 
-    private RocketThrustController? thrust;
-    private RocketTiltController? tilt;
-    private RocketCrashController? crash;
-    private GameplayUIController? hud;
-    private InGameMenuManager? menu;
-    private MainMenuController? main;
-    private MobileControlModeController? mode;
-    private VerticalCameraFollow? cameraFollow;
-    private Camera? view;
-    private ITutorialPickupSource? pickups;
-    private MeshRenderer[] hull = [];
-    private RocketCrashController? damageSource;
+    // Made at start-up, once the scene's peers can be looked at.
+    private TutorialPeers? peers;
+    private TutorialView? view;
+    private TutorialPages? pages;
+    private TutorialHints? hints;
+    private TutorialHintPlacement? placement;
 
     /// <summary>The current scene's controller, or null. One left behind by an abandoned engine (a finished test) is none.</summary>
     public static TutorialController? Current =>
@@ -71,10 +109,10 @@ public sealed partial class TutorialController : Behaviour
     /// True while a card or hint is up or closing: the menus then leave the keyboard's Escape to the tutorial, so a
     /// press meant for the card neither resumes a pause under it nor starts one the hint's pause would be lost in.
     /// </summary>
-    public static bool HoldsMenuKeys => Current is { } tutorial && (tutorial.modal || tutorial.HintUpOrClosing);
+    public static bool HoldsMenuKeys => Current is { } tutorial && (tutorial.Modal || tutorial.HintUpOrClosing);
 
     /// <summary>True while a hint holds the game paused; the HUD then keeps the retry control in view, inert.</summary>
-    public static bool HoldsHintPause => Current is { ownsHintPause: true };
+    public static bool HoldsHintPause => Current is { hints.OwnsPause: true };
 
     /// <summary>
     /// Whether the game runs on a phone; the desktop build never does. Only the wording of the steering page for a
@@ -83,29 +121,31 @@ public sealed partial class TutorialController : Behaviour
     public static bool IsMobilePlatform { get; set; }
 
     /// <summary>An opening card is up.</summary>
-    public bool IsOpening => modal && !manual;
+    public bool IsOpening => pages is { IsUp: true, IsManual: false };
 
     /// <summary>A manual help card is up.</summary>
-    public bool IsManualHelp => modal && manual;
+    public bool IsManualHelp => pages is { IsUp: true, IsManual: true };
 
     /// <summary>The current page, 0-based across the opening and then the hints.</summary>
-    public int CurrentPage => page;
+    public int CurrentPage => pages?.Page ?? 0;
 
     /// <summary>The id of the hint on screen, or empty.</summary>
-    public string CurrentHintId => hintIndex >= 0 ? TutorialContent.Hints[hintIndex].Id : "";
+    public string CurrentHintId => hints is { Current: >= 0 } up ? TutorialContent.Hints[up.Current].Id : "";
 
     /// <summary>The key of the element outlined now, or empty.</summary>
-    public string HighlightKey => highlightKey;
+    public string HighlightKey => outlines.Key;
 
     /// <summary>A page card was dismissed and waits for every input to be released.</summary>
-    public bool IsClosing => closing;
+    public bool IsClosing => pages is { IsClosing: true };
+
+    private bool Modal => pages is { IsUp: true };
+
+    private bool HintUpOrClosing => hints is { UpOrClosing: true };
 
     // A disabled controller can never close its cards, so it holds nothing.
-    private bool Blocks => IsActiveAndEnabled && (awaitingUI || modal || closing || HintUpOrClosing);
+    private bool Blocks => IsActiveAndEnabled && (awaitingUI || Modal || IsClosing || HintUpOrClosing);
 
-    private bool UIExists => layer.IsAlive();
-
-    private int PageCount => manual ? OpeningPageCount + TutorialContent.Hints.Count : OpeningPageCount;
+    private bool UIExists => view is { Exists: true };
 
     /// <summary>Makes sure a controller lives in <paramref name="scene"/>, creating the "Tutorial" object there if needed.</summary>
     public static void Ensure(Scene scene)
@@ -129,45 +169,36 @@ public sealed partial class TutorialController : Behaviour
     internal static void Register() => FlightTutorial.Current = new FlightGate();
 
     /// <summary>Moves through the pages; a step forward on the last page closes the card.</summary>
-    public void Navigate(int delta)
-    {
-        if (!modal || closing)
-        {
-            return;
-        }
-
-        if (delta > 0 && page >= PageCount - 1)
-        {
-            BeginClose(false);
-            return;
-        }
-
-        page = Math.Clamp(page + delta, 0, PageCount - 1);
-        ShowPage();
-    }
+    public void Navigate(int delta) => pages?.Navigate(delta);
 
     /// <summary>Dismisses the card; it closes once every input has been released for two frames.</summary>
-    public void BeginClose(bool skip)
-    {
-        if (!modal || closing)
-        {
-            return;
-        }
+    public void BeginClose(bool skip) => pages?.BeginClose(skip);
 
-        skipped = skip;
-        closing = true;
-        quietFrames = 0;
-        SetInteractable(back, false);
-        SetInteractable(next, false);
-        SetInteractable(close, false);
-        ResetOwnedInput();
-        EventSystem.Current.SetSelectedGameObject(null);
-    }
+    /// <summary>The hint card's "Skip": saves the hint as seen and closes it once every input is released.</summary>
+    public void SkipHint() => hints?.Skip(hintGapSeconds);
 
     /// <summary>Outlines the element named <paramref name="key"/> while a card is up; empty outlines nothing.</summary>
-    public void SetHighlight(string key) => highlightKey = key ?? "";
+    public void SetHighlight(string key) => outlines.Key = key;
 
-    protected override void Start() => focused = Application.IsFocused;
+    /// <summary>
+    /// A pickup counts as in view when its visible box's centre is well inside the main camera's viewport (3 % in
+    /// from the sides, 6 % from top and bottom), in front of the near plane, and the box is inside the frustum.
+    /// </summary>
+    internal bool PickupInView(ITutorialPickup? pickup) => placement?.PickupInView(pickup) ?? false;
+
+    /// <summary>
+    /// Whether <paramref name="bounds"/> on screen, grown 8 pixels on every side, overlaps <paramref name="area"/>.
+    /// A box reaching to or behind the camera's near plane always overlaps: it cannot be trusted to be clear.
+    /// </summary>
+    internal bool OverlapsScreen((Vector2 Min, Vector2 Max) area, Bounds bounds) => placement!.OverlapsScreen(area, bounds);
+
+    /// <summary>
+    /// The hint to show among the eligible ones (bit i set for hint i): the empty-tank hint wins, otherwise the
+    /// first of 0 to 6; the speed hint (7) lives only in manual help. <see cref="NoHint"/> when none is eligible.
+    /// </summary>
+    internal static int ChooseFrom(int eligible) => TutorialHints.ChooseFrom(eligible);
+
+    protected override void Start() => quiet.StartFocused(Application.IsFocused);
 
     protected override void Update()
     {
@@ -203,16 +234,8 @@ public sealed partial class TutorialController : Behaviour
             return;
         }
 
-        if (closing && CountQuietFrame())
-        {
-            FinishClose();
-        }
-
-        if (hintClosing && CountQuietFrame())
-        {
-            FinishHintClose();
-        }
-
+        pages!.TickClosing();
+        hints!.TickClosing();
         HandleCardKeys();
     }
 
@@ -224,40 +247,82 @@ public sealed partial class TutorialController : Behaviour
             return;
         }
 
-        var safeRect = safe!.Rect;
-        if (safeRect.Width != lastWidth || safeRect.Height != lastHeight)
+        if (view!.NeedsLayout)
         {
             Layout();
         }
 
-        TickHints();
-        UpdateHighlights();
+        hints!.Tick(pages!.IsUp, !pages.IsUp && !pages.IsClosing && !awaitingUI && quiet.Focused && !quiet.Suspended);
+        outlines.Update(view, pages.IsUp || view.HintCard.ActiveSelf);
     }
 
-    protected override void OnApplicationFocus(bool hasFocus)
+    /// <summary>Both cards for the safe area's size; a hint up while the screen turns keeps clear of the rocket if its new shape leaves room anywhere.</summary>
+    private void Layout()
     {
-        focused = hasFocus;
-        quietFrames = 0;
+        view!.Layout(placement!.HintTop(TutorialView.Unit(view.Safe.Rect.Width)));
+        if (view.HintCard.ActiveSelf)
+        {
+            placement.HasHintSpace();
+        }
     }
+
+    // The cards without a mouse: their buttons take no focus, the keys and the pad's buttons act on them directly.
+    private void HandleCardKeys()
+    {
+        // The press that opened the help pages this frame is not also their first Next.
+        if (EventSystem.Current.Navigation.SubmittedThisFrame)
+        {
+            return;
+        }
+
+        if (pages!.IsUp && !pages.IsClosing)
+        {
+            if (Keyboard.WasPressedThisFrame(Key.Escape) || Gamepad.WasPressedThisFrame(GamepadButton.East))
+            {
+                // "Skip tips" on the opening, "Close" on the manual pages.
+                pages.BeginClose(skip: !pages.IsManual);
+            }
+            else if (Pressed(Key.Enter, GamepadButton.South) || Pressed(Key.Space, GamepadButton.DpadRight) || Keyboard.WasPressedThisFrame(Key.RightArrow))
+            {
+                pages.Navigate(1);
+            }
+            else if (Pressed(Key.LeftArrow, GamepadButton.DpadLeft) || Keyboard.WasPressedThisFrame(Key.Backspace))
+            {
+                pages.Navigate(-1);
+            }
+
+            return;
+        }
+
+        if (hints!.Current >= 0 && !hints.IsClosing &&
+            (Pressed(Key.Enter, GamepadButton.South) || Pressed(Key.Escape, GamepadButton.East)))
+        {
+            SkipHint();
+        }
+    }
+
+    private static bool Pressed(Key key, GamepadButton button) =>
+        Keyboard.WasPressedThisFrame(key) || Gamepad.WasPressedThisFrame(button);
+
+    protected override void OnApplicationFocus(bool hasFocus) => quiet.SetFocused(hasFocus);
 
     protected override void OnApplicationPause(bool paused)
     {
-        suspended = paused;
-        quietFrames = 0;
+        quiet.SetSuspended(paused);
         if (paused)
         {
             TutorialProgress.Flush();
         }
     }
 
-    protected override void OnDisable() => ReleaseHintPause();
+    protected override void OnDisable() => hints?.ReleasePause();
 
     protected override void OnDestroy()
     {
-        ReleaseHintPause();
-        Unsubscribe();
+        hints?.ReleasePause();
+        hints?.Unwatch();
         TutorialProgress.Flush();
-        DestroyUI();
+        view?.Destroy();
         if (instance == this)
         {
             instance = null;
@@ -268,32 +333,35 @@ public sealed partial class TutorialController : Behaviour
     {
         try
         {
-            FindCollaborators();
-            canvas = ChooseCanvas();
-            if (canvas is null || (hud is null && main is null))
+            peers = TutorialPeers.Find();
+            if (peers.ChooseCanvas() is not { } canvas || (peers.Hud is null && peers.Main is null))
             {
                 throw new InvalidOperationException(NoHostMessage);
             }
 
-            Build();
-            BindAnchors();
-            if (crash.IsAlive())
+            view = new TutorialView(canvas);
+            placement = new TutorialHintPlacement(peers, view);
+            pages = new TutorialPages(peers, view, outlines, quiet);
+            hints = new TutorialHints(peers, view, placement, outlines, quiet);
+            view.Build(() => Navigate(-1), () => Navigate(1), () => BeginClose(skip: !pages.IsManual), SkipHint);
+            Layout();
+            outlines.Bind(peers);
+            if (peers.Crash.IsAlive())
             {
-                damageSource = crash;
-                crash.ObstacleDamaged += OnDamage;
+                hints.Watch(peers.Crash);
             }
 
-            if (menu.IsAlive() && menu.MenuOverlay is { } overlay && overlay.IsAlive())
+            if (peers.Menu.IsAlive() && peers.Menu.MenuOverlay is { } overlay && overlay.IsAlive())
             {
-                AddHelpButton(RectOf(overlay), flight: true);
+                view.AddHelpButton(TutorialView.RectOf(overlay), flight: true, OpenHelp);
             }
 
-            if (main.IsAlive() && main.TutorialSettingsPanel is { } settings && settings.IsAlive())
+            if (peers.Main.IsAlive() && peers.Main.TutorialSettingsPanel is { } settings && settings.IsAlive())
             {
-                AddHelpButton(RectOf(settings), flight: false);
+                view.AddHelpButton(TutorialView.RectOf(settings), flight: false, OpenHelp);
             }
 
-            if (thrust.IsAlive() && thrust.IsLaunchHeldForTutorial)
+            if (peers.Thrust.IsAlive() && peers.Thrust.IsLaunchHeldForTutorial)
             {
                 Open(false);
             }
@@ -301,138 +369,31 @@ public sealed partial class TutorialController : Behaviour
         catch (Exception exception)
         {
             Log.Warning(UnavailableWarning + exception.Message);
-            Unsubscribe();
-            DestroyUI();
-            if (thrust.IsAlive())
+            hints?.Unwatch();
+            view?.Destroy();
+            if (peers is { Thrust: { } thrust } && thrust.IsAlive())
             {
                 thrust.ReleaseTutorialLaunchHold();
             }
 
-            closing = false;
-            modal = false;
+            pages?.Abandon();
             Enabled = false;
         }
 
         awaitingUI = false;
     }
 
-    private void FindCollaborators()
-    {
-        thrust = GameObject.FindFirstObjectByType<RocketThrustController>();
-        if (thrust is not null)
-        {
-            tilt = thrust.GetComponent<RocketTiltController>();
-            crash = thrust.GetComponent<RocketCrashController>();
-            if (thrust.Transform.Find("VisualRoot") is { } visualRoot)
-            {
-                hull = Array.FindAll(visualRoot.GameObject.GetComponentsInChildren<MeshRenderer>(), static renderer => renderer.IsActiveAndEnabled);
-            }
-        }
-
-        hud = GameObject.FindFirstObjectByType<GameplayUIController>();
-        menu = GameObject.FindFirstObjectByType<InGameMenuManager>();
-        main = GameObject.FindFirstObjectByType<MainMenuController>();
-        mode = GameObject.FindFirstObjectByType<MobileControlModeController>();
-        cameraFollow = GameObject.FindFirstObjectByType<VerticalCameraFollow>();
-        view = Camera.Main;
-        pickups = GameObject.FindFirstObjectByType<ITutorialPickupSource>();
-    }
-
-    private Canvas? ChooseCanvas()
-    {
-        if (hud is not null)
-        {
-            return hud.GameObject.GetComponentInParent<Canvas>();
-        }
-
-        if (main is not null)
-        {
-            return main.GameObject.GetComponentInParent<Canvas>();
-        }
-
-        return GameObject.FindFirstObjectByType<Canvas>();
-    }
-
-    private void Unsubscribe()
-    {
-        if (damageSource is not null)
-        {
-            damageSource.ObstacleDamaged -= OnDamage;
-            damageSource = null;
-        }
-    }
+    private void OpenHelp() => Open(true);
 
     /// <summary>Shows the opening (<paramref name="asManual"/> false) or manual help from its first page.</summary>
     private void Open(bool asManual)
     {
-        if (!UIExists || modal || closing || HintUpOrClosing)
+        if (!UIExists || HintUpOrClosing)
         {
             return;
         }
 
-        // The flight's help button lives in the pause overlay: help opens only while the menu holds the pause.
-        if (asManual && menu.IsAlive() && !menu.IsPaused)
-        {
-            return;
-        }
-
-        manual = asManual;
-        modal = true;
-        page = 0;
-        ResetOwnedInput();
-        barrier!.SetActive(true);
-        card!.SetActive(true);
-        hintsCard!.SetActive(false);
-        layer!.Transform.SetAsLastSibling();
-        ShowPage();
-    }
-
-    private bool CountQuietFrame()
-    {
-        quietFrames = focused && !suspended && !InputsDown() ? quietFrames + 1 : 0;
-        return quietFrames >= QuietFramesToClose;
-    }
-
-    private void FinishClose()
-    {
-        ResetOwnedInput();
-        if (!manual)
-        {
-            TutorialProgress.FinishIntroduction(skipped);
-            if (thrust.IsAlive())
-            {
-                thrust.ReleaseTutorialLaunchHold();
-            }
-        }
-
-        closing = false;
-        modal = false;
-        barrier!.SetActive(false);
-        card!.SetActive(false);
-        highlightKey = "";
-    }
-
-    /// <summary>Any key, mouse button, touch, or the gamepad's south or east button or its tilted left stick.</summary>
-    internal static bool InputsDown() =>
-        Keyboard.AnyKeyHeld ||
-        Mouse.IsDown(MouseButton.Left) || Mouse.IsDown(MouseButton.Right) ||
-        Touchscreen.AnyTouchPressed ||
-        (Gamepad.IsConnected &&
-         (Gamepad.IsDown(GamepadButton.South) || Gamepad.IsDown(GamepadButton.East) ||
-          Gamepad.LeftStick.LengthSquared() > 0.1f));
-
-    /// <summary>Lets go of whatever the player held when a card or hint took over.</summary>
-    private void ResetOwnedInput()
-    {
-        if (tilt.IsAlive())
-        {
-            tilt.ResetInputState();
-        }
-
-        if (thrust.IsAlive())
-        {
-            thrust.SetThrustHeld(false);
-        }
+        pages!.Open(asManual);
     }
 
     private sealed class FlightGate : IFlightTutorial

@@ -3,7 +3,11 @@ using Kestrovane.Gameplay.Rocket;
 
 namespace Kestrovane.Presentation.UI;
 
-public sealed partial class GameplayUIController
+/// <summary>
+/// The HUD's texts: how altitude, speed, fuel, health, coins, the countdown, the result and the end reason read,
+/// as strings and written into a caller's buffer, so a number that changes every frame needs no new string.
+/// </summary>
+internal static class HudFormats
 {
     internal const string LiftoffText = "LIFTOFF!";
     internal const string RetryLabelText = "END & RETRY";
@@ -26,7 +30,7 @@ public sealed partial class GameplayUIController
     internal static int DisplayedAltitude(float altitude) => RoundHalfToEven(altitude);
 
     /// <summary>The whole km/h the speed text shows for a speed in logical m/s.</summary>
-    internal static int DisplayedSpeed(float metersPerSecond) => RoundHalfToEven(metersPerSecond * MetersPerSecondToKilometersPerHour);
+    internal static int DisplayedSpeed(float metersPerSecond) => RoundHalfToEven(metersPerSecond * GameplayUIController.MetersPerSecondToKilometersPerHour);
 
     /// <summary>The whole percent the fuel text shows for a tank fill of 0..1.</summary>
     internal static int DisplayedFuelPercent(float fuelNormalized) => RoundHalfToEven(fuelNormalized * 100f);

@@ -6,7 +6,12 @@ using Kestrovane.Gameplay.Rocket;
 
 namespace Kestrovane.Presentation.UI;
 
-public sealed partial class GameplayUIController
+/// <summary>
+/// The HUD's objects, built in code under the HUD's rectangle: altitude and fuel panels with their bars, the heart
+/// with its red level and number, coins, speed, the empty-tank retry control, the launch countdown and the result
+/// panel with its two headline bands; it also restyles the pause menu's button to match.
+/// </summary>
+internal sealed class FlightHudView(RectTransform own, GameplayUIController owner)
 {
     internal const string HudRootName = "Flight HUD";
     internal const string LaunchCountdownName = "Launch Countdown";
@@ -32,34 +37,63 @@ public sealed partial class GameplayUIController
     private static readonly Vector2 TopCentre = new(0.5f, 1f);
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
-    private RectTransform? hudAltitudeFill;
-    private RectTransform? hudFuelFill;
-    private RectTransform? heartRoot;
-    private HudVectorGraphic? heartOutline;
-    private RectTransform? heartMask;
-    private GameObject? heartRedFill;
-    private Vector3 heartNormalScale = Vector3.One;
-    private Color heartNormalColor = Color.White;
-    private Text? fuelValueText;
-    private Text? healthNumberText;
-    private Text? speedValueText;
-    private Text? creditsValueText;
-    private Text? hudAltitudeText;
-    private Text? launchCountdownText;
-    private Text? flightResultText;
-    private Text? flightResultReasonText;
-    private Text? flightResultNewBestText;
-    private GameObject? flightResultPanel;
-    private RectTransform? emptyFuelRetryRoot;
-    private Button? emptyFuelRetryButton;
+    public RectTransform? AltitudeFill { get; private set; }
 
-    private RectTransform OwnRect => RectOf(GameObject);
+    public RectTransform? FuelFill { get; private set; }
 
-    private void CreateGameplayHud()
+    public RectTransform? HeartRoot { get; private set; }
+
+    public HudVectorGraphic? HeartOutline { get; private set; }
+
+    public RectTransform? HeartMask { get; private set; }
+
+    public GameObject? HeartRedFill { get; private set; }
+
+    public Vector3 HeartNormalScale { get; private set; } = Vector3.One;
+
+    public Color HeartNormalColor { get; private set; } = Color.White;
+
+    public Text? FuelValueText { get; private set; }
+
+    public Text? HealthNumberText { get; private set; }
+
+    public Text? SpeedValueText { get; private set; }
+
+    public Text? CreditsValueText { get; private set; }
+
+    public Text? AltitudeText { get; private set; }
+
+    public Text? LaunchCountdownText { get; private set; }
+
+    public Text? FlightResultText { get; private set; }
+
+    public Text? FlightResultReasonText { get; private set; }
+
+    public Text? FlightResultNewBestText { get; private set; }
+
+    public GameObject? FlightResultPanel { get; private set; }
+
+    public RectTransform? EmptyFuelRetryRoot { get; private set; }
+
+    public Button? EmptyFuelRetryButton { get; private set; }
+
+    public RectTransform? AltitudePanel { get; private set; }
+
+    public RectTransform? FuelPanel { get; private set; }
+
+    public RectTransform? SpeedPanel { get; private set; }
+
+    /// <summary>Builds the HUD, the countdown and the result panel; <paramref name="menu"/>'s overlay stays above the HUD.</summary>
+    public void Build(InGameMenuManager? menu)
     {
-        var own = OwnRect;
+        CreateGameplayHud(menu);
+        CreateLaunchCountdown();
+        CreateFlightResultDisplay();
+    }
+
+    private void CreateGameplayHud(InGameMenuManager? retryMenu)
+    {
         DeactivateLegacyChildren(own);
-        referenceMaxAltitude = HudReferenceMaxAltitude;
 
         var root = HudRect(HudRootName, own);
         Insets(root, 0f, 0f, 0f, 0f);
@@ -70,18 +104,17 @@ public sealed partial class GameplayUIController
         }
 
         var altitudePanel = SidePanel(root, "Altitude Panel", left: true);
-        TutorialAltitude = altitudePanel;
+        AltitudePanel = altitudePanel;
         HudIcon(altitudePanel, "Planet", HudVectorGraphic.Shape.Planet, Color.White, 22f, -18f, 76f, 64f);
-        hudAltitudeText = HudText(Insets(HudRect("Altitude Value", altitudePanel), 112f, 18f, 12f, 47f), 48, TextAnchor.MiddleCenter);
-        altitudeValueText = hudAltitudeText;
-        hudAltitudeFill = HudBar(altitudePanel, "Altitude Progress", new Color(0.08f, 0.94f, 0.69f, 1f));
+        AltitudeText = HudText(Insets(HudRect("Altitude Value", altitudePanel), 112f, 18f, 12f, 47f), 48, TextAnchor.MiddleCenter);
+        AltitudeFill = HudBar(altitudePanel, "Altitude Progress", new Color(0.08f, 0.94f, 0.69f, 1f));
 
         var fuelPanel = SidePanel(root, "Fuel Panel", left: false);
-        TutorialFuel = fuelPanel;
+        FuelPanel = fuelPanel;
         HudIcon(fuelPanel, "Jerrycan", HudVectorGraphic.Shape.Fuel, new Color(1f, 0.76f, 0.055f, 1f), 20f, -13f, 68f, 86f);
-        fuelValueText = HudText(Insets(HudRect("Fuel Value", fuelPanel), 100f, 16f, 12f, 47f), 48, TextAnchor.MiddleCenter);
-        hudFuelFill = HudBar(fuelPanel, "Fuel Progress", new Color(1f, 0.73f, 0.035f, 1f));
-        var fuelBar = (RectTransform)hudFuelFill.Parent!;
+        FuelValueText = HudText(Insets(HudRect("Fuel Value", fuelPanel), 100f, 16f, 12f, 47f), 48, TextAnchor.MiddleCenter);
+        FuelFill = HudBar(fuelPanel, "Fuel Progress", new Color(1f, 0.73f, 0.035f, 1f));
+        var fuelBar = (RectTransform)FuelFill.Parent!;
         fuelBar.OffsetMin = new Vector2(110f, 20f);
         fuelBar.OffsetMax = new Vector2(-24f, 40f);
 
@@ -91,35 +124,36 @@ public sealed partial class GameplayUIController
         coinsPanel.SetLayout(TopRightCorner, TopRightCorner, TopRightCorner, new Vector2(-144f, -26f), new Vector2(310f, 94f));
         HudIcon(coinsPanel, "Coin", HudVectorGraphic.Shape.Coin, new Color(1f, 0.73f, 0.11f, 1f), 14f, -14f, 64f, 64f);
         var coinsLabel = HudText(Insets(HudRect("Coins Label", coinsPanel), 94f, 16f, 4f, 57f), 28, TextAnchor.MiddleLeft);
-        coinsLabel.Content = CoinsLabelText;
+        coinsLabel.Content = HudFormats.CoinsLabelText;
         coinsLabel.Color = new Color(0.96f, 0.81f, 0.39f, 1f);
-        creditsValueText = HudText(Insets(HudRect("Coins Value", coinsPanel), 94f, 14f, 37f, 8f), 39, TextAnchor.MiddleLeft);
+        CreditsValueText = HudText(Insets(HudRect("Coins Value", coinsPanel), 94f, 14f, 37f, 8f), 39, TextAnchor.MiddleLeft);
 
         var speedPanel = HudPanel(root, "Speed Panel");
         speedPanel.SetLayout(TopCentre, TopCentre, TopCentre, new Vector2(0f, -294f), new Vector2(320f, 64f));
-        TutorialSpeed = speedPanel;
+        SpeedPanel = speedPanel;
         HudIcon(speedPanel, "Speedometer", HudVectorGraphic.Shape.Speedometer, new Color(0.77f, 0.89f, 0.95f, 1f), 14f, -8f, 48f, 48f);
-        speedValueText = HudText(Insets(HudRect("Speed Value", speedPanel), 66f, 12f, 5f, 5f), 31, TextAnchor.MiddleCenter);
+        SpeedValueText = HudText(Insets(HudRect("Speed Value", speedPanel), 66f, 12f, 5f, 5f), 31, TextAnchor.MiddleCenter);
 
         CreateEmptyFuelRetry(root);
-        StyleExistingMenu();
+        StyleExistingMenu(retryMenu);
     }
 
     private void CreateHeart(RectTransform root)
     {
         var heart = HudRect("Health Heart", root);
         heart.SetLayout(TopCentre, TopCentre, TopCentre, new Vector2(0f, -153f), new Vector2(112f, 112f));
-        heartRoot = heart;
-        heartNormalScale = heart.LocalScale;
+        HeartRoot = heart;
+        HeartNormalScale = heart.LocalScale;
 
-        heartOutline = HudShape(heart, "Heart Outline", HudVectorGraphic.Shape.Heart, new Color(1f, 0.23f, 0.34f, 1f), 0f);
-        heartNormalColor = heartOutline.Color;
+        var outline = HudShape(heart, "Heart Outline", HudVectorGraphic.Shape.Heart, new Color(1f, 0.23f, 0.34f, 1f), 0f);
+        HeartOutline = outline;
+        HeartNormalColor = outline.Color;
         HudShape(heart, "Heart Empty", HudVectorGraphic.Shape.Heart, new Color(0.17f, 0.035f, 0.07f, 0.94f), 4f);
 
         var interior = Insets(HudRect("Heart Interior", heart), 4f, 4f, 4f, 4f);
         var mask = Insets(HudRect("Health Fill Mask", interior), 0f, 0f, 0f, 0f);
         mask.GameObject.AddComponent<RectMask2D>();
-        heartMask = mask;
+        HeartMask = mask;
 
         var fill = HudRect("Health Fill", mask);
         fill.SetLayout(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, 104f));
@@ -127,35 +161,35 @@ public sealed partial class GameplayUIController
         red.Icon = HudVectorGraphic.Shape.Heart;
         red.Color = new Color(1f, 0.075f, 0.23f, 1f);
         red.RaycastTarget = false;
-        heartRedFill = fill.GameObject;
+        HeartRedFill = fill.GameObject;
 
         // The number says what the heart's red level says, for players who cannot tell it by colour. It sits in
         // the heart's lower half, leaving the upper half's colour to be seen.
         var number = Insets(HudRect(HealthNumberName, heart), 0f, 0f, 52f, 14f);
-        healthNumberText = OutlinedText(number, 30, bestFitMinimum: 28, new Color(0f, 0f, 0f, 0.95f), 2.5f);
+        HealthNumberText = OutlinedText(number, 30, bestFitMinimum: 28, new Color(0f, 0f, 0f, 0.95f), 2.5f);
     }
 
     private void CreateEmptyFuelRetry(RectTransform root)
     {
         var retry = HudRect(EmptyFuelRetryName, root);
         retry.SetLayout(TopCentre, TopCentre, TopCentre, new Vector2(0f, -378f), new Vector2(330f, 80f));
-        var surface = HudShape(retry, "Retry Surface", HudVectorGraphic.Shape.Panel, HudPanelColor, 0f);
+        var surface = HudShape(retry, "Retry Surface", HudVectorGraphic.Shape.Panel, GameplayUIController.HudPanelColor, 0f);
         surface.RaycastTarget = true;
         var label = HudText(Insets(HudRect("Retry Label", retry), 10f, 10f, 5f, 5f), 32, TextAnchor.MiddleCenter);
-        label.Content = RetryLabelText;
+        label.Content = HudFormats.RetryLabelText;
 
         var button = retry.GameObject.AddComponent<Button>();
         button.Navigation = NavigationMode.None;
         button.TargetGraphic = surface;
-        button.OnClick.AddListener(EndAndRetry);
-        retry.GameObject.AddComponent<RetryPointerTrigger>().Owner = this;
+        button.OnClick.AddListener(owner.EndAndRetry);
+        retry.GameObject.AddComponent<GameplayUIController.RetryPointerTrigger>().Owner = owner;
 
-        emptyFuelRetryRoot = retry;
-        emptyFuelRetryButton = button;
+        EmptyFuelRetryRoot = retry;
+        EmptyFuelRetryButton = button;
         retry.GameObject.SetActive(false);
     }
 
-    private void StyleExistingMenu()
+    private void StyleExistingMenu(InGameMenuManager? retryMenu)
     {
         if (!retryMenu.IsAlive() || retryMenu.MenuButton is not { } menuButton || !menuButton.IsAlive())
         {
@@ -194,26 +228,27 @@ public sealed partial class GameplayUIController
 
     private void CreateLaunchCountdown()
     {
-        var rect = HudRect(LaunchCountdownName, OwnRect);
+        var rect = HudRect(LaunchCountdownName, own);
         rect.SetLayout(Centre, Centre, Centre, Vector2.Zero, new Vector2(760f, 240f));
-        launchCountdownText = OutlinedText(rect, 160, bestFitMinimum: 72, new Color(0f, 0f, 0f, 0.95f), 5f);
+        LaunchCountdownText = OutlinedText(rect, 160, bestFitMinimum: 72, new Color(0f, 0f, 0f, 0.95f), 5f);
     }
 
     private void CreateFlightResultDisplay()
     {
-        var panel = HudRect(FlightResultPanelName, OwnRect);
+        var panel = HudRect(FlightResultPanelName, own);
         panel.SetLayout(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Centre, new Vector2(0f, 550f), new Vector2(680f, 220f));
         var background = panel.GameObject.AddComponent<Image>();
         background.Color = new Color(0.015f, 0.02f, 0.03f, 0.9f);
         background.RaycastTarget = false;
 
         var textRect = Insets(HudRect("Flight Result Text", panel), 24f, 24f, 18f, 18f);
-        flightResultText = OutlinedText(textRect, 38, bestFitMinimum: 28, new Color(0f, 0f, 0f, 1f), 3f);
-        flightResultReasonText = ResultHeadline(panel, FlightResultReasonName, 0, new Color(1f, 0.52f, 0.42f, 1f));
-        flightResultNewBestText = ResultHeadline(panel, FlightResultNewBestName, 1, new Color(1f, 0.82f, 0.25f, 1f));
-        flightResultNewBestText.Content = NewBestText;
-        flightResultPanel = panel.GameObject;
-        flightResultPanel.SetActive(false);
+        FlightResultText = OutlinedText(textRect, 38, bestFitMinimum: 28, new Color(0f, 0f, 0f, 1f), 3f);
+        FlightResultReasonText = ResultHeadline(panel, FlightResultReasonName, 0, new Color(1f, 0.52f, 0.42f, 1f));
+        var newBest = ResultHeadline(panel, FlightResultNewBestName, 1, new Color(1f, 0.82f, 0.25f, 1f));
+        newBest.Content = HudFormats.NewBestText;
+        FlightResultNewBestText = newBest;
+        FlightResultPanel = panel.GameObject;
+        FlightResultPanel.SetActive(false);
     }
 
     /// <summary>A band of the result panel's width and colour, <paramref name="row"/> bands above the panel's top edge.</summary>
@@ -233,18 +268,18 @@ public sealed partial class GameplayUIController
     }
 
     /// <summary>Fills the reason band from the crash and shows the new-best band only for a record flight.</summary>
-    private void ShowResultHeadlines(bool newBest)
+    public void ShowResultHeadlines(FlightEndReason endReason, bool newBest)
     {
-        if (flightResultReasonText is not null)
+        if (FlightResultReasonText is not null)
         {
-            var reason = FormatEndReason(rocketCrashController.IsAlive() ? rocketCrashController!.EndReason : FlightEndReason.None);
-            flightResultReasonText.Content = reason;
-            SetActive(flightResultReasonText.Transform.Parent!.GameObject, reason.Length > 0);
+            var reason = HudFormats.FormatEndReason(endReason);
+            FlightResultReasonText.Content = reason;
+            SetActive(FlightResultReasonText.Transform.Parent!.GameObject, reason.Length > 0);
         }
 
-        if (flightResultNewBestText is not null)
+        if (FlightResultNewBestText is not null)
         {
-            SetActive(flightResultNewBestText.Transform.Parent!.GameObject, newBest);
+            SetActive(FlightResultNewBestText.Transform.Parent!.GameObject, newBest);
         }
     }
 
@@ -261,7 +296,7 @@ public sealed partial class GameplayUIController
 
     private RectTransform HudRect(string name, Transform parent)
     {
-        var gameObject = new GameObject(name, parent) { Layer = GameObject.Layer };
+        var gameObject = new GameObject(name, parent) { Layer = own.GameObject.Layer };
         return RectOf(gameObject);
     }
 
@@ -284,7 +319,7 @@ public sealed partial class GameplayUIController
     private RectTransform HudPanel(RectTransform parent, string name)
     {
         var panel = HudRect(name, parent);
-        HudShape(panel, "Panel", HudVectorGraphic.Shape.Panel, HudPanelColor, 0f);
+        HudShape(panel, "Panel", HudVectorGraphic.Shape.Panel, GameplayUIController.HudPanelColor, 0f);
         return panel;
     }
 
@@ -302,7 +337,7 @@ public sealed partial class GameplayUIController
     {
         var bar = HudRect(name, parent);
         bar.SetLayout(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(-48f, 20f));
-        HudShape(bar, "Track", HudVectorGraphic.Shape.Panel, HudTrackColor, 0f);
+        HudShape(bar, "Track", HudVectorGraphic.Shape.Panel, GameplayUIController.HudTrackColor, 0f);
         return HudShape(bar, "Fill", HudVectorGraphic.Shape.Panel, tint, 0f).RectTransform;
     }
 
@@ -349,15 +384,15 @@ public sealed partial class GameplayUIController
         return rect;
     }
 
-    private static RectTransform RectOf(GameObject gameObject) =>
+    public static RectTransform RectOf(GameObject gameObject) =>
         gameObject.Transform as RectTransform ?? gameObject.AddComponent<RectTransform>();
 
-    /// <summary>Arms the retry control on a press; lives on the control beside its button.</summary>
-    internal sealed class RetryPointerTrigger : Behaviour, IPointerDownHandler
+    /// <summary>Shows or hides <paramref name="gameObject"/>, touching it only on a change.</summary>
+    public static void SetActive(GameObject? gameObject, bool active)
     {
-        internal GameplayUIController? Owner { get; set; }
-
-        public void OnPointerDown(PointerEventData eventData) =>
-            Owner?.retryClock.PointerDown(eventData.Button == PointerButton.Left, Owner.CanEndAndRetry());
+        if (gameObject is not null && gameObject.ActiveSelf != active)
+        {
+            gameObject.SetActive(active);
+        }
     }
 }
