@@ -61,18 +61,24 @@ public static class GameProgram
             return 0;
         }
 
-        IReadOnlyList<FlightRecording> replay = [];
-        if (options.ReplayPath is { } replayPath && !FlightRecordingFiles.TryReadFile(replayPath, out replay, out var unreadable))
-        {
-            Console.Error.WriteLine($"Kestrovane: cannot replay \"{replayPath}\": {unreadable}");
-            return ExitFailure;
-        }
-
         var screen = (Width: 0, Height: 0);
         if (options.ReplayPath is not null && !options.Headless && !DisplayProbe.TryFindDisplay(out _, out screen))
         {
             // Without a display a replay is checked headless, as --headless asks.
             options = options with { Headless = true };
+        }
+
+        IReadOnlyList<FlightRecording> replay = [];
+        if (options.ReplayPath is { } replayPath && !FlightRecordingFiles.TryReadFile(replayPath, out replay, out var unreadable))
+        {
+            Console.Error.WriteLine($"Kestrovane: cannot replay \"{replayPath}\": {unreadable}");
+            if (options.Headless)
+            {
+                return ExitFailure;
+            }
+
+            // In a window the game says so and opens on its menu, as after a replay.
+            options = options with { ReplayPath = null, Scene = GameScenes.MainMenu };
         }
 
         if (!options.Headless && !DisplayProbe.TryFindDisplay(out var reason, out screen))

@@ -1,5 +1,6 @@
 using Kestrovane.Engine.Content;
 using Kestrovane.Engine.Input;
+using Kestrovane.Engine.Mathematics;
 using Kestrovane.Engine.Rendering;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.Storage;
@@ -32,6 +33,11 @@ public sealed class RecordingWorld : IDisposable
         FlightWorldScale.ResetForTests();
         FlightWorldScale.Initialize();
         seed?.Invoke((MemoryPreferenceStore)Preferences.Store);
+
+        // A known field and cosmetic sequence, so each test flies the same flight every time (the recording keeps
+        // them like any other seed; the fixture's dispose lets go of the field's).
+        ObstacleManager.SeedOverride = FieldSeed;
+        GlobalRandom.InitState(FieldSeed);
         var runtime = World.Host.Runtime;
         Recorder = new FlightRecorder(runtime, "test") { KeepFlights = true };
 
@@ -47,6 +53,8 @@ public sealed class RecordingWorld : IDisposable
         GameScenes.RegisterAll();
         World.Host.LoadScene(GameScenes.LaunchPrototype);
     }
+
+    public const int FieldSeed = 29;
 
     public FlightTestWorld World { get; }
 
