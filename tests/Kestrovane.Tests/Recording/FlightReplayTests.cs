@@ -39,8 +39,8 @@ public sealed class FlightReplayTests
     [InlineData(true, true, Script.ClimbAndCrash)]
     [InlineData(false, true, Script.ClimbAndCrash)]
     [InlineData(true, false, Script.PauseAndResume)]
+    [InlineData(true, true, Script.PauseAndResume)]
     [InlineData(true, false, Script.EndAndRetry)]
-    [InlineData(true, true, Script.EndAndRetry)]
     public void A_recorded_flight_replays_to_the_same_end_bit_for_bit(bool fixedSpatialWorld, bool upgradedMk5, Script script)
     {
         using var world = new RecordingWorld(fixedSpatialWorld, upgradedMk5 ? UpgradedMk5 : null);
