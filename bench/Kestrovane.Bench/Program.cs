@@ -62,7 +62,7 @@ static int RunPhysics()
 static int Usage()
 {
     Console.WriteLine(
-        "usage: Kestrovane.Bench scene | physics | flight [WARMUP-FLIGHTS] | camera [FRAMES] | camera-look-around [FRAMES]"
+        "usage: Kestrovane.Bench scene | physics | flight [WARMUP-FLIGHTS] [record] | camera [FRAMES] | camera-look-around [FRAMES]"
         + " | camera-shot spatial|classic pad|climb|crash|tree FILE | obstacles [ROUNDS] | pickups [ROUNDS] | cans [FLIGHTS]"
         + " | pickup-shot spatial|classic can|shield|shell ALTITUDE FILE | world-meshes | generated-world | particles"
         + " | particle-shots thrust|release|damaged FILE | audio | tutorial | menu-garage [FRAMES] | flight-restarts [RESTARTS] | startup [RUNS] | render-merge [FRAMES]"

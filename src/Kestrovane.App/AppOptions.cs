@@ -24,6 +24,10 @@ public sealed record AppOptions
           --height H          window height in pixels (default 960)
           --autopilot         fly one headless flight with a scripted pilot and print a summary line
           --telemetry FILE    write one CSV row per physics step of the flying rocket to FILE
+          --record FILE       write the recording of this run's flights to FILE
+          --replay FILE       fly the recorded flights of FILE again: headless (--headless, or without a display) print
+                              each one's summary and exit 0 when it ends exactly as recorded, 1 otherwise; in a
+                              window show them, then the main menu
           --classic-world     fly without the fixed spatial world (world scale 1, classic steering)
           --visual-altitude M show the scenery as at M meters whatever the rocket does (0 to 100000)
           --no-generated-world fly over the old flat ground instead of the generated world (development)
@@ -55,6 +59,12 @@ public sealed record AppOptions
     public bool Autopilot { get; init; }
 
     public string? TelemetryPath { get; init; }
+
+    /// <summary>The file this run's flight recordings are written to, or null.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>The recording to replay, or null.</summary>
+    public string? ReplayPath { get; init; }
 
     public bool ClassicWorld { get; init; }
 
@@ -150,6 +160,8 @@ public sealed record AppOptions
                     "--stats" => options with { Statistics = true },
                     "--autopilot" => options with { Autopilot = true, Headless = true },
                     "--telemetry" => options with { TelemetryPath = FileName() },
+                    "--record" => options with { RecordPath = FileName() },
+                    "--replay" => options with { ReplayPath = FileName() },
                     "--classic-world" => options with { ClassicWorld = true },
                     "--visual-altitude" => options with { VisualAltitude = Meters() },
                     "--no-generated-world" => options with { NoGeneratedWorld = true },
@@ -184,7 +196,13 @@ public sealed record AppOptions
             return false;
         }
 
-        if (options.Headless && options.Frames is null && !options.Autopilot)
+        if (options.ReplayPath is not null && (options.Autopilot || options.RecordPath is not null))
+        {
+            error = "--replay flies a recording; drop --autopilot and --record";
+            return false;
+        }
+
+        if (options.Headless && options.Frames is null && !options.Autopilot && options.ReplayPath is null)
         {
             error = "--headless needs --frames N";
             return false;

@@ -16,6 +16,7 @@ using Kestrovane.Engine.Storage;
 using Kestrovane.Gameplay.Obstacles;
 using Kestrovane.Gameplay.Rocket;
 using Kestrovane.Presentation;
+using Kestrovane.Recording;
 using Kestrovane.Scenes;
 
 namespace Kestrovane.App;
@@ -61,6 +62,25 @@ public static class GameProgram
         }
 
         var screen = (Width: 0, Height: 0);
+        if (options.ReplayPath is not null && !options.Headless && !DisplayProbe.TryFindDisplay(out _, out screen))
+        {
+            // Without a display a replay is checked headless, as --headless asks.
+            options = options with { Headless = true };
+        }
+
+        IReadOnlyList<FlightRecording> replay = [];
+        if (options.ReplayPath is { } replayPath && !FlightRecordingFiles.TryReadFile(replayPath, out replay, out var unreadable))
+        {
+            Console.Error.WriteLine($"Kestrovane: cannot replay \"{replayPath}\": {unreadable}");
+            if (options.Headless)
+            {
+                return ExitFailure;
+            }
+
+            // In a window the game says so and opens on its menu, as after a replay.
+            options = options with { ReplayPath = null, Scene = GameScenes.MainMenu };
+        }
+
         if (!options.Headless && !DisplayProbe.TryFindDisplay(out var reason, out screen))
         {
             Console.Error.WriteLine($"Kestrovane: {reason}");
@@ -86,11 +106,20 @@ public static class GameProgram
 
         Log.Info(RunMarker());
 
-        Preferences.Store = JsonFilePreferenceStore.Open(DataPaths.ResolvePreferencesPath(options.PreferencesPath));
+        // A headless replay plays on the recording's own progress and has no use for the player's.
+        if (options.ReplayPath is null || !options.Headless)
+        {
+            Preferences.Store = JsonFilePreferenceStore.Open(DataPaths.ResolvePreferencesPath(options.PreferencesPath));
+        }
 
         if (options.ClassicWorld)
         {
             FlightWorldScale.FixedSpatialWorldOverride = false;
+        }
+
+        if (replay.Count > 0)
+        {
+            FlightWorldScale.FixedSpatialWorldOverride = replay[0].Setup.FixedSpatialWorld;
         }
 
         RocketAtmosphereController.PinnedVisualAltitude = options.VisualAltitude;
@@ -123,21 +152,33 @@ public static class GameProgram
             ending.TelemetryPath = telemetryPath;
         }
 
+        // A window records every flight (its best is kept beside the progress); other runs only when asked.
+        RecordingSession? recording = null;
+        if (options.RecordPath is not null || (options.ReplayPath is null && !options.Headless))
+        {
+            recording = new RecordingSession(runtime, options.RecordPath, keepBestFlights: true);
+            ending.Finishing = recording.Finish;
+        }
+
         using var signals = new CloseSignals(runtime);
         string? failure = null;
         try
         {
-            if (options.Autopilot)
+            if (options.ReplayPath is { } replayFile && options.Headless)
             {
-                RunAutopilot(runtime, options);
+                failure = FlightReplayCommand.Run(replayFile, replay);
+            }
+            else if (options.Autopilot)
+            {
+                RunAutopilot(runtime, options, recording);
             }
             else if (options.Headless)
             {
-                RunHeadless(runtime, options);
+                RunHeadless(runtime, options, recording);
             }
             else
             {
-                failure = RunDesktop(runtime, options, screen, ending);
+                failure = RunDesktop(runtime, options, screen, ending, recording, replay);
             }
         }
         catch (Exception e)
@@ -194,10 +235,12 @@ public static class GameProgram
         }
     }
 
-    private static void RunHeadless(EngineRuntime runtime, AppOptions options)
+    private static IInputSource Recorded(IInputSource source, RecordingSession? recording) => recording?.Wrap(source) ?? source;
+
+    private static void RunHeadless(EngineRuntime runtime, AppOptions options, RecordingSession? recording)
     {
         var input = new InputSystem();
-        runtime.AddSystem(new InputFrameSystem(input, new ScriptedInput()));
+        runtime.AddSystem(new InputFrameSystem(input, Recorded(new ScriptedInput(), recording)));
         runtime.LoadSceneNow(options.Scene);
         var frames = options.Frames ?? 0;
         for (var i = 0; i < frames && !runtime.QuitRequested; i++)
@@ -211,12 +254,12 @@ public static class GameProgram
         }
     }
 
-    private static void RunAutopilot(EngineRuntime runtime, AppOptions options)
+    private static void RunAutopilot(EngineRuntime runtime, AppOptions options, RecordingSession? recording)
     {
         var input = new ScriptedInput();
         var actions = new InputSystem();
 
-        runtime.AddSystem(new InputFrameSystem(actions, input));
+        runtime.AddSystem(new InputFrameSystem(actions, Recorded(input, recording)));
 
         // The coasting wind and the obstacle field (with the pickups' stream drawn from it) are fresh for every
         // flight; fixed seeds make one autopilot flight the same in every run and every build, so its summary can be
@@ -230,6 +273,7 @@ public static class GameProgram
         var pilot = new FlightAutopilot(runtime, input)
         {
             TimeCapSeconds = options.Frames is { } frames ? frames * HeadlessHost.DefaultFrameSeconds : FlightAutopilot.DefaultTimeCapSeconds,
+            CardPassed = recording is null ? null : recording.Note,
         };
         var sounds = new SoundTrail();
         AudioSystem.For(runtime).Output = sounds;
@@ -238,10 +282,11 @@ public static class GameProgram
     }
 
     /// <summary>Runs the window; the failure line when the run ended badly.</summary>
-    private static string? RunDesktop(EngineRuntime runtime, AppOptions options, (int Width, int Height) screen, RunEnding ending)
+    private static string? RunDesktop(EngineRuntime runtime, AppOptions options, (int Width, int Height) screen, RunEnding ending, RecordingSession? recording, IReadOnlyList<FlightRecording> replay)
     {
         var input = new InputSystem();
-        runtime.AddSystem(new InputFrameSystem(input, new RaylibInputSource()));
+        var replaySource = new ReplayInputSource(new RaylibInputSource());
+        runtime.AddSystem(new InputFrameSystem(input, replay.Count > 0 ? replaySource : Recorded(new RaylibInputSource(), recording)));
         using var audio = RaylibAudioOutput.Open();
         AudioSystem.For(runtime).Output = audio;
         var requested = new DesktopHostOptions
@@ -270,7 +315,17 @@ public static class GameProgram
         host.DisplayLost = failure => ending.End(failure is null ? null : $"{failure}; progress saved.");
         host.AddPass(new SceneRenderPass());
         host.WindowOpened += h => h.AddPass(new UiRenderPass());
-        host.Run(() => runtime.LoadSceneNow(options.Scene));
+        if (replay.Count > 0)
+        {
+            var replaying = new WindowedReplay(runtime, input, replaySource, options.ReplayPath!, replay);
+            host.BeforeFrame = replaying.BeforeFrame;
+            host.Run(replaying.Begin);
+        }
+        else
+        {
+            host.Run(() => runtime.LoadSceneNow(options.Scene));
+        }
+
         return host.Failure;
     }
 }

@@ -20,6 +20,9 @@ internal sealed class RunEnding(GuardedConsoleWriter output)
     /// <summary>The statistics line printed at the end, when the run was asked for one.</summary>
     public Func<string>? Statistics { get; set; }
 
+    /// <summary>Runs first when the run ends, before the save (the flight recording is finished there); returns a failure line or null.</summary>
+    public Func<string?>? Finishing { get; set; }
+
     /// <summary>Ends the run; <paramref name="failure"/> is why it ended badly, or null. Returns the exit code.</summary>
     public int End(string? failure)
     {
@@ -29,6 +32,12 @@ internal sealed class RunEnding(GuardedConsoleWriter output)
         }
 
         exitCode = GameProgram.ExitFailure;
+        if (Finishing is { } finishing)
+        {
+            Finishing = null;
+            failure ??= finishing();
+        }
+
         Preferences.Save();
         failure = CloseTelemetry() ?? failure;
         if (Statistics is { } statistics)

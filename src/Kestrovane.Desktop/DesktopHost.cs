@@ -49,6 +49,12 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     public Func<string?, int>? DisplayLost { get; set; }
 
+    /// <summary>
+    /// Called before each frame, after the host has set the screen and focus, with the wall time the frame took;
+    /// returns the time the frame runs with. A replay sets its recorded screen, focus and frame times here.
+    /// </summary>
+    public Func<double, double>? BeforeFrame { get; set; }
+
     public void AddPass(IRenderPass pass)
     {
         passes.Add(pass);
@@ -94,6 +100,11 @@ public sealed class DesktopHost : IDisposable
 
             var area = GameArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Screen.SetSize(area.Width, area.Height);
+            if (BeforeFrame is { } beforeFrame)
+            {
+                delta = beforeFrame(delta);
+            }
+
             Runtime.RunFrame(delta);
             frames++;
 

@@ -1,9 +1,11 @@
 using System.Diagnostics;
+using System.Globalization;
 using Kestrovane.Engine.Hosting;
 using Kestrovane.Engine.Input;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.Storage;
 using Kestrovane.Gameplay.Rocket;
+using Kestrovane.Recording;
 using Kestrovane.Scenes;
 
 namespace Kestrovane.Bench.Flight;
@@ -27,6 +29,10 @@ public static class FlightBench
         Preferences.Store = BenchPreferences.ReturningPlayer();
         StartupHooks.RunOnce(GameStartupHooks.AddTo);
         GameScenes.RegisterAll();
+        if (args.Contains("record"))
+        {
+            return CompareRecording(warmUpFlights);
+        }
 
         var samples = new double[Frames];
         var bytes = new long[Frames];
@@ -77,14 +83,66 @@ public static class FlightBench
         return sum;
     }
 
-    private static FlightMarks Fly(double[] samples, long[] bytes)
+    /// <summary>
+    /// The same flight with and without a flight recorder, alternating so drift hits both alike: frame time, bytes per
+    /// steady frame and the recording's size.
+    /// </summary>
+    private static int CompareRecording(int warmUpFlights)
+    {
+        var samples = new double[Frames];
+        var bytes = new long[Frames];
+        for (var i = 0; i < warmUpFlights; i++)
+        {
+            Fly(samples, bytes, record: false, secondInput: true);
+            Fly(samples, bytes, record: true, secondInput: true);
+        }
+
+        const int Rounds = 5;
+        var medians = new List<double>[] { [], [] };
+        var steadyBytes = new long[2];
+        var recordingBytes = 0;
+        for (var round = 0; round < Rounds; round++)
+        {
+            for (var mode = 0; mode < 2; mode++)
+            {
+                var marks = Fly(samples, bytes, record: mode == 1, secondInput: true);
+                steadyBytes[mode] += Sum(bytes, SteadyFrom, SteadyTo);
+                recordingBytes = Math.Max(recordingBytes, marks.RecordingBytes);
+                Array.Sort(samples);
+                medians[mode].Add(samples[Frames / 2]);
+            }
+        }
+
+        Console.WriteLine($"flight record: {Frames} frames of 1/60 s, {Rounds} flights each way, alternating, {warmUpFlights} warm-up pairs");
+        for (var mode = 0; mode < 2; mode++)
+        {
+            medians[mode].Sort();
+            var perFrame = steadyBytes[mode] / (double)(Rounds * (SteadyTo - SteadyFrom));
+            Console.WriteLine($"  {(mode == 0 ? "recording off" : "recording on ")}: median frame {medians[mode][Rounds / 2]:F4} ms (flights {string.Join(", ", medians[mode].Select(m => m.ToString("F4", CultureInfo.InvariantCulture)))}), frames {SteadyFrom}-{SteadyTo}: {perFrame:F2} bytes per frame");
+        }
+
+        Console.WriteLine($"  recording file: {recordingBytes} bytes");
+        return 0;
+    }
+
+    private static FlightMarks Fly(double[] samples, long[] bytes, bool record = false, bool secondInput = false)
     {
         var host = new HeadlessHost();
         host.Runtime.MakeCurrent();
+        var input = host.Input;
+        FlightRecorder? recorder = null;
+        if (secondInput)
+        {
+            // A second frame system after the host's, whose input the game reads; with recording on, polled through
+            // the recorder. Both ways have it, so the comparison sees only the recorder.
+            input = new ScriptedInput();
+            recorder = record ? host.Runtime.AddSystem(new FlightRecorder(host.Runtime, "bench") { KeepFlights = true }) : null;
+            host.Runtime.AddSystem(new InputFrameSystem(new InputSystem(), recorder?.Wrap(input) ?? input));
+        }
+
         host.LoadScene(GameScenes.LaunchPrototype);
         var thrust = GameObject.FindFirstObjectByType<RocketThrustController>()!;
         var crash = thrust.GetComponent<RocketCrashController>()!;
-        var input = host.Input;
         var ticksPerMs = Stopwatch.Frequency / 1000.0;
         var marks = new FlightMarks();
         var controlAt = -1.0;
@@ -121,6 +179,12 @@ public static class FlightBench
         }
 
         input.ReleaseAllKeys();
+        if (recorder is not null)
+        {
+            recorder.FinishRun();
+            marks.RecordingBytes = FlightRecordingFile.Write(recorder.Flights).Length;
+        }
+
         return marks;
     }
 
@@ -131,6 +195,8 @@ public static class FlightBench
         public int DryFrame { get; set; } = -1;
 
         public int CrashFrame { get; set; } = -1;
+
+        public int RecordingBytes { get; set; }
     }
 
     private static void Hold(ScriptedInput input, Key key, bool held)

@@ -5,6 +5,7 @@ using Kestrovane.Engine.Physics;
 using Kestrovane.Gameplay.Pickups;
 using Kestrovane.Gameplay.Rocket;
 using Kestrovane.Presentation.UI;
+using Kestrovane.Recording;
 
 namespace Kestrovane.App.Flight;
 
@@ -42,6 +43,9 @@ public sealed class FlightAutopilot
     public double FrameSeconds { get; init; } = HeadlessHost.DefaultFrameSeconds;
 
     public double TimeCapSeconds { get; init; } = DefaultTimeCapSeconds;
+
+    /// <summary>Told of each card the pilot passes by its button's call rather than through the devices (a recorder).</summary>
+    public Action<FlightCommand>? CardPassed { get; init; }
 
     public FlightSummary Fly()
     {
@@ -159,11 +163,13 @@ public sealed class FlightAutopilot
         if (tutorial.IsOpening && !tutorial.IsClosing)
         {
             tutorial.BeginClose(skip: true);
+            CardPassed?.Invoke(FlightCommand.SkipOpeningCards);
             openingSkipped = true;
         }
         else if (tutorial.CurrentHintId.Length > 0)
         {
             tutorial.SkipHint();
+            CardPassed?.Invoke(FlightCommand.SkipHint);
             hintsSkipped++;
         }
     }

@@ -20,8 +20,11 @@ public sealed record FlightSummary(
     /// <summary>Hints the pilot dismissed with "Skip".</summary>
     public int HintsSkipped { get; init; }
 
+    /// <summary>What flew the flight, the line's first word.</summary>
+    public string Pilot { get; init; } = "autopilot";
+
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"autopilot: max altitude {MaximumAltitudeMeters:F1} m, flight time {FlightSeconds:F2} s, fuel used {FuelUsed:F1}, health left {HealthLeft:F0}, obstacle hits {ObstacleHits} ({ObstacleDamage:F1} damage), fuel cans {Pickups.FuelCollected}/{Pickups.FuelSpawned} collected, shields {Pickups.ShieldsCollected}/{Pickups.ShieldsSpawned} collected, ended: {Ending}{TutorialNote}");
+        $"{Pilot}: max altitude {MaximumAltitudeMeters:F1} m, flight time {FlightSeconds:F2} s, fuel used {FuelUsed:F1}, health left {HealthLeft:F0}, obstacle hits {ObstacleHits} ({ObstacleDamage:F1} damage), fuel cans {Pickups.FuelCollected}/{Pickups.FuelSpawned} collected, shields {Pickups.ShieldsCollected}/{Pickups.ShieldsSpawned} collected, ended: {Ending}{TutorialNote}");
 
     private string TutorialNote => (OpeningSkipped, HintsSkipped) switch
     {

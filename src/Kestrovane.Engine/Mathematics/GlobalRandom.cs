@@ -13,6 +13,13 @@ public static class GlobalRandom
 
     public static void InitState(int seed) => Generator.InitState(seed);
 
+    /// <summary>Where the shared sequence stands, so a recorded run can continue it from the same place.</summary>
+    public static SeededRandomState State
+    {
+        get => Generator.State;
+        set => Generator.State = value;
+    }
+
     /// <summary>Uniform in [0, 1], both ends included.</summary>
     public static float Value => Generator.Value;
 

@@ -15,6 +15,25 @@ public sealed class SeededRandom
 
     public SeededRandom(int seed) => InitState(seed);
 
+    /// <summary>
+    /// Where the sequence stands; set it back to continue from there. An all-zero state, which the generator
+    /// never reaches, reads as the seed-0 state.
+    /// </summary>
+    public SeededRandomState State
+    {
+        get => new(s0, s1, s2, s3);
+        set
+        {
+            if ((value.S0 | value.S1 | value.S2 | value.S3) == 0)
+            {
+                InitState(0);
+                return;
+            }
+
+            (s0, s1, s2, s3) = (value.S0, value.S1, value.S2, value.S3);
+        }
+    }
+
     public void InitState(int seed)
     {
         var mix = (ulong)(uint)seed;

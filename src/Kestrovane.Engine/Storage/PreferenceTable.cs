@@ -5,6 +5,9 @@ public abstract class PreferenceTable : IPreferenceStore
 {
     protected Dictionary<string, PreferenceValue> Values { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>Every value the store holds now, with its kind.</summary>
+    public IReadOnlyDictionary<string, PreferenceValue> Entries => Values;
+
     public bool HasKey(string key) => Values.ContainsKey(key);
 
     public int GetInt(string key, int defaultValue = 0)

@@ -1,7 +1,7 @@
 namespace Kestrovane.Engine.Timing;
 
 /// <summary>The clocks of one engine runtime; <see cref="Time"/> reads the current runtime's.</summary>
-public sealed class Clock
+public sealed partial class Clock
 {
     public const float DefaultFixedDeltaTime = 0.02f;
     public const float DefaultMaximumDeltaTime = 0.3333f;

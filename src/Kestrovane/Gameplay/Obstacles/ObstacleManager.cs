@@ -121,6 +121,9 @@ public sealed partial class ObstacleManager : Behaviour, IObstacleEncounters
     /// <summary>The run's field seed, 0 before the field exists.</summary>
     public int RunSeed => fieldLayout?.Seed ?? 0;
 
+    /// <summary>The field exists, so <see cref="RunSeed"/> is the one it drew.</summary>
+    internal bool HasRunSeed => fieldLayout is not null;
+
     public int CurrentChunk => settings is null ? 0 : (int)MathF.Floor(Altitude / settings.fieldChunkMeters);
 
     public int ActiveChunkCount => lastChunk - firstChunk + 1;

@@ -32,6 +32,12 @@ public static class FlightWorldScale
     /// </summary>
     public static bool? FixedSpatialWorldOverride { get; set; }
 
+    /// <summary>The world mode chosen at start-up, whichever scene is active.</summary>
+    internal static bool ConfiguredFixedSpatialWorld => configured;
+
+    /// <summary>The ratio chosen at start-up, world units per logical meter (1 without the fixed spatial world).</summary>
+    internal static float ConfiguredUnitsPerMeter => unitsPerMeter;
+
     /// <summary>The fixed spatial world is on, the game is running and the flight scene is the active one.</summary>
     public static bool Enabled =>
         configured && Application.IsPlaying && string.Equals(SceneManager.ActiveSceneName, FlightSceneName, StringComparison.Ordinal);

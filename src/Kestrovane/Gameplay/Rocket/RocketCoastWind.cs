@@ -69,6 +69,9 @@ public sealed class RocketCoastWind : Behaviour, ICollisionHandler, ITriggerHand
     /// <summary>When set, every wind created afterwards draws from this seed, so a test flies a known wind.</summary>
     internal static int? SeedOverride { get; set; }
 
+    /// <summary>The seed this wind draws from, fixed when it is created (a flight recording keeps it).</summary>
+    public int Seed { get; private set; }
+
     /// <summary>The wind velocity at <paramref name="time"/> into a segment, logical m/s: a smoothstep from start to target.</summary>
     internal static float WindVelocity(float start, float target, float time, float duration) =>
         start + (target - start) * Maths.Smoothstep(duration > 0f ? time / duration : 1f);
@@ -79,7 +82,8 @@ public sealed class RocketCoastWind : Behaviour, ICollisionHandler, ITriggerHand
         thrust = GetComponent<RocketThrustController>();
         crash = GetComponent<RocketCrashController>();
         focused = Application.IsFocused;
-        random = new SeededRandom(SeedOverride ?? (Environment.TickCount ^ InstanceId));
+        Seed = SeedOverride ?? (Environment.TickCount ^ InstanceId);
+        random = new SeededRandom(Seed);
     }
 
     protected override void OnApplicationPause(bool paused) => this.paused = paused;
