@@ -138,7 +138,7 @@ public sealed class FlightReplayTests
             // Two seconds of coasting arm END & RETRY; then a click on it, through the mouse.
             world.Frames(150);
             Assert.False(world.Crash.IsCrashed, "crashed before the retry could be pressed");
-            world.Click(MenuWorld.Named(GameplayUIController.EmptyFuelRetryName));
+            world.Click(MenuWorld.Named(FlightHudView.EmptyFuelRetryName));
             Assert.NotEmpty(world.Recorder.Flights);
             return;
         }
