@@ -13,7 +13,7 @@ namespace Kestrovane.Presentation.UI;
 /// The flight scene's heads-up display: builds altitude, fuel, heart, coins, speed, the countdown, the result
 /// panel and the empty-tank retry control in code, refreshes them every frame, and pays the flight's reward once.
 /// </summary>
-public sealed partial class GameplayUIController : Behaviour
+public sealed partial class GameplayUIController : Behaviour, IFlightHud
 {
     public const float MetersPerSecondToKilometersPerHour = 3.6f;
     public const float MetersPerCredit = 10f;
