@@ -5,6 +5,7 @@ using Kestrovane.Engine.Mathematics;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.Timing;
 using Kestrovane.Engine.UI;
+using Kestrovane.Gameplay.Pickups;
 using Kestrovane.Gameplay.Rocket;
 
 namespace Kestrovane.Audio;
@@ -47,12 +48,15 @@ public sealed class FlightAudioController : Behaviour
     private readonly List<Button> scanned = [];
     private readonly Action<string> sceneLoaded;
     private readonly Action obstacleDamaged;
+    private readonly Action fuelRefilled = PlayFuel;
     private FlightAudioClips? clips;
     private AudioSource? engine;
     private AudioSource? gameplay;
     private AudioSource? ui;
     private RocketThrustController? thrust;
     private RocketCrashController? crash;
+    private AirbornePickupManager? pickups;
+    private bool findPickups;
     private float nextButtonScan;
     private bool launched;
     private bool fatalPlayed;
@@ -173,6 +177,17 @@ public sealed class FlightAudioController : Behaviour
 
     protected override void Update()
     {
+        if (findPickups)
+        {
+            // The pickup manager joins a flight scene from a scene-load handler that may run after this one.
+            findPickups = false;
+            pickups = GameObject.FindFirstObjectByType<AirbornePickupManager>(includeInactive: true);
+            if (pickups is not null)
+            {
+                pickups.FuelRefilled += fuelRefilled;
+            }
+        }
+
         var now = Time.UnscaledTime;
         if (now >= nextButtonScan)
         {
@@ -218,6 +233,11 @@ public sealed class FlightAudioController : Behaviour
             crash.ObstacleDamaged -= obstacleDamaged;
         }
 
+        if (pickups is not null)
+        {
+            pickups.FuelRefilled -= fuelRefilled;
+        }
+
         ReleaseButtons();
         instance = null;
     }
@@ -244,6 +264,13 @@ public sealed class FlightAudioController : Behaviour
             crash.ObstacleDamaged -= obstacleDamaged;
         }
 
+        if (pickups is not null)
+        {
+            pickups.FuelRefilled -= fuelRefilled;
+        }
+
+        pickups = null;
+        findPickups = true;
         engine!.Stop();
         engine.Volume = 0f;
         gameplay!.Stop();
