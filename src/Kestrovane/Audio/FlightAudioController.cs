@@ -6,6 +6,7 @@ using Kestrovane.Engine.Mathematics;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.Timing;
 using Kestrovane.Engine.UI;
+using Kestrovane.Gameplay.Pickups;
 using Kestrovane.Gameplay.Rocket;
 
 namespace Kestrovane.Audio;
@@ -51,6 +52,7 @@ public sealed class FlightAudioController : Behaviour
     private readonly Action<string> sceneLoaded;
     private readonly Action obstacleDamaged;
     private readonly Action<Component> componentAdded;
+    private readonly Action fuelRefilled = PlayFuel;
     private FlightAudioClips? clips;
     private AudioSource? engine;
     private AudioSource? gameplay;
@@ -60,6 +62,8 @@ public sealed class FlightAudioController : Behaviour
     private EngineRuntime? runtime;
 
     // Unscaled time of the next search for buttons: 0 after a scene load, never again until the next one.
+    private AirbornePickupManager? pickups;
+    private bool findPickups;
     private float nextButtonScan;
     private bool launched;
     private bool fatalPlayed;
@@ -183,6 +187,17 @@ public sealed class FlightAudioController : Behaviour
 
     protected override void Update()
     {
+        if (findPickups)
+        {
+            // The pickup manager joins a flight scene from a scene-load handler that may run after this one.
+            findPickups = false;
+            pickups = GameObject.FindFirstObjectByType<AirbornePickupManager>(includeInactive: true);
+            if (pickups is not null)
+            {
+                pickups.FuelRefilled += fuelRefilled;
+            }
+        }
+
         var now = Time.UnscaledTime;
         if (now >= nextButtonScan)
         {
@@ -233,6 +248,11 @@ public sealed class FlightAudioController : Behaviour
             crash.ObstacleDamaged -= obstacleDamaged;
         }
 
+        if (pickups is not null)
+        {
+            pickups.FuelRefilled -= fuelRefilled;
+        }
+
         ReleaseButtons();
         instance = null;
     }
@@ -259,6 +279,13 @@ public sealed class FlightAudioController : Behaviour
             crash.ObstacleDamaged -= obstacleDamaged;
         }
 
+        if (pickups is not null)
+        {
+            pickups.FuelRefilled -= fuelRefilled;
+        }
+
+        pickups = null;
+        findPickups = true;
         engine!.Stop();
         engine.Volume = 0f;
         gameplay!.Stop();

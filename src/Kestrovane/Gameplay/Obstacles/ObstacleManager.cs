@@ -7,8 +7,6 @@ using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.Timing;
 using Kestrovane.Gameplay.Pickups;
 using Kestrovane.Gameplay.Rocket;
-using Kestrovane.Presentation;
-using Kestrovane.Presentation.UI;
 
 namespace Kestrovane.Gameplay.Obstacles;
 
@@ -16,10 +14,12 @@ namespace Kestrovane.Gameplay.Obstacles;
 /// Presents the run's obstacle field around the rocket from a fixed pool: the camera-relative run field, or the
 /// sector grid of the fixed spatial world. After the first pass nothing new appears inside either view. Offers
 /// the view tests pickups and obstacles share, and resolves rocket impacts. Positions are world units;
-/// altitudes logical meters.
+/// altitudes logical meters. Its parts: the field's streaming (<see cref="ObstacleFieldStreamer"/>), the run
+/// field's lanes (<see cref="RunFieldLanes"/>), the impacts (<see cref="ObstacleImpacts"/>) and the view tests
+/// (<see cref="ObstacleViews"/>); this component holds the pool, the rocket's pose and the order of a frame.
 /// </summary>
 [UpdatePriority(40)]
-public sealed partial class ObstacleManager : Behaviour, IObstacleEncounters
+public sealed class ObstacleManager : Behaviour, IObstacleEncounters
 {
     public const string PoolObjectName = "Atmospheric Obstacle Pool";
     public const string MissingReferencesMessage = "Atmospheric obstacles: missing flight references/settings.";
@@ -31,6 +31,11 @@ public sealed partial class ObstacleManager : Behaviour, IObstacleEncounters
     public const float ActiveFieldReach = 1100f;
     public const float ViewMargin = 0.08f;
 
+    /// <summary>World units beyond the rocket and an obstacle's envelope within which a run-field obstacle stands in the rocket's plane.</summary>
+    public const float PlaneMargin = 0.5f;
+    public const int MaximumSolidNormals = 32;
+    public const float ImpactShakeSeconds = 0.18f;
+
     /// <summary>How long after its last contact with an obstacle the run field's lane leaves out the sideways speed obstacles gave the rocket, seconds.</summary>
     public const float LaneHoldSeconds = 0.5f;
 
@@ -41,49 +46,37 @@ public sealed partial class ObstacleManager : Behaviour, IObstacleEncounters
     public FlightEncounterSettings? settings;
 
     private readonly List<PrototypeObstacle> pool = [];
-    private readonly Plane[] frustumPlanes = new Plane[GeometryUtility.FrustumPlaneCount];
-    private readonly Plane[] renderedFrustum = new Plane[GeometryUtility.FrustumPlaneCount];
-    private int renderedFrustumFrame = -1;
-    private float renderedFrustumMargin = float.NaN;
-    private bool initialField = true;
+    private readonly ObstacleViews views;
+    private readonly ObstacleFieldStreamer streamer;
+    private readonly RunFieldLanes lanes = new();
+    private readonly ObstacleImpacts impacts = new();
     private RocketCrashController? crash;
-    private IObstacleImpactEffects? damageVisuals;
-    private IObstacleHitAbsorber? shield;
     private Rigidbody? rocketBody;
     private PhysicMaterial? contactMaterial;
     private Collider? rocketCollider;
     private Collider[] rocketContactColliders = [];
-    private GameplayUIController? altitudeSource;
-    private Camera? renderedCamera;
-    private VerticalCameraFollow? cameraFollow;
-    private Camera? fallbackWorldCamera;
+    private IFlightHud? altitudeSource;
     private float originY;
-    private float nextFieldAttempt;
-    private float fieldCenterX;
-    private float fieldCenterVelocity;
-    private float laneOffset;
-    private float laneLastSpeed;
-    private float contactSpeed;
-    private double lastObstacleContact = double.NegativeInfinity;
-    private Vector3 spatialOrigin;
-    private IntVector2 currentSector;
-    private RocketThrustController? thrust;
-    private int travelDirection = 1;
-    private int firstChunk = -1;
-    private int lastChunk = -1;
     private ObstacleFieldLayout? fieldLayout;
     private float previousLateralVelocity;
     private Bounds rocketBoundsCache;
     private Vector3 rocketPositionCache;
     private int rocketPoseFrame = -1;
-    private int placementFrame = -1;
-    private double placementStep = double.NaN;
-    private bool placementInStep;
-    private Vector3 placementCameraPosition;
-    private Vector3 placementCameraForward;
-    private float placementWidthPerDepth;
     private double rocketPoseStep = double.NaN;
     private double lanesStep = double.NaN;
+
+    public ObstacleManager()
+    {
+        views = new ObstacleViews(pool);
+        streamer = new ObstacleFieldStreamer(this);
+    }
+
+    /// <summary>Raised after every resolved impact; nothing in the game listens, tools and tests may.</summary>
+    public event Action<ObstacleImpactEvent>? ImpactResolved
+    {
+        add => impacts.Resolved += value;
+        remove => impacts.Resolved -= value;
+    }
 
     /// <summary>The frictionless, non-bouncing material of every hitbox, made on first read.</summary>
     public PhysicMaterial ContactMaterial => contactMaterial ??= new PhysicMaterial(ContactMaterialName)
@@ -102,11 +95,11 @@ public sealed partial class ObstacleManager : Behaviour, IObstacleEncounters
 
     public bool FixedSpatialWorld => FlightWorldScale.Enabled;
 
-    public float FieldCenterX => fieldCenterX;
+    public float FieldCenterX => lanes.CenterX;
 
-    public int RejectedNewSectors { get; private set; }
+    public int RejectedNewSectors => streamer.RejectedNewSectors;
 
-    public int TravelDirection => travelDirection;
+    public int TravelDirection => streamer.TravelDirection;
 
     public ObstacleFieldLayout? Field => fieldLayout;
 
@@ -126,12 +119,12 @@ public sealed partial class ObstacleManager : Behaviour, IObstacleEncounters
 
     public int CurrentChunk => settings is null ? 0 : (int)MathF.Floor(Altitude / settings.fieldChunkMeters);
 
-    public int ActiveChunkCount => lastChunk - firstChunk + 1;
+    public int ActiveChunkCount => streamer.ActiveChunkCount;
 
     public int GeneratedChunkCount => fieldLayout?.GeneratedChunkCount ?? 0;
 
     /// <summary>Field passes run so far (at most one a frame, one per 0.1 s after the first).</summary>
-    public int FieldPassCount { get; private set; }
+    public int FieldPassCount => streamer.FieldPassCount;
 
     /// <summary>Rocket velocity at the start of the physics step, before this step's contacts; world units/s.</summary>
     public Vector3 IncomingRocketVelocity { get; private set; }
@@ -189,7 +182,7 @@ public sealed partial class ObstacleManager : Behaviour, IObstacleEncounters
     public bool Crashed => !crash.IsAlive() || crash.IsCrashed;
 
     /// <summary>The altitude the HUD shows, logical meters; 0 without the HUD.</summary>
-    public float Altitude => altitudeSource.IsAlive() ? altitudeSource.CurrentAltitude : 0f;
+    public float Altitude => LivePeer.IsLive(altitudeSource) ? altitudeSource.CurrentAltitude : 0f;
 
     /// <summary>Whether contacts may be resolved as impacts: always in the run field, only above the spatial start altitude in the spatial world.</summary>
     public bool DangerousFieldAllowed
@@ -232,14 +225,20 @@ public sealed partial class ObstacleManager : Behaviour, IObstacleEncounters
     public IReadOnlyList<PrototypeObstacle> Pool => pool;
 
     /// <summary>The sector that holds the rocket (fixed spatial world), as of the last field pass.</summary>
-    public IntVector2 CurrentSector => currentSector;
+    public IntVector2 CurrentSector => streamer.CurrentSector;
+
+    /// <summary>The most recent resolved impact.</summary>
+    public ObstacleImpactEvent LastImpact => impacts.LastImpact;
+
+    /// <summary>Impacts resolved this run, and the damage they dealt in health points.</summary>
+    public int ImpactCount => impacts.Count;
+
+    public float ImpactDamage => impacts.Damage;
 
     /// <summary>What placement and the gameplay-view tests use: the camera's published gameplay view, else the main camera.</summary>
-    internal Camera? WorldCamera => cameraFollow.IsAlive() && cameraFollow.GameplayProjection is { } projection && projection.IsAlive()
-        ? projection
-        : fallbackWorldCamera;
+    internal Camera? WorldCamera => views.WorldCamera;
 
-    internal bool InitialField => initialField;
+    internal bool InitialField => streamer.InitialField;
 
     /// <summary>When set, every field made afterwards uses this seed, so a test flies a known field.</summary>
     internal static int? SeedOverride { get; set; }
@@ -284,12 +283,10 @@ public sealed partial class ObstacleManager : Behaviour, IObstacleEncounters
     protected override void Start()
     {
         crash = GameObject.FindFirstObjectByType<RocketCrashController>();
-        altitudeSource = GameObject.FindFirstObjectByType<GameplayUIController>();
-        renderedCamera = Camera.Main;
-        cameraFollow = renderedCamera.IsAlive() ? renderedCamera.GetComponent<VerticalCameraFollow>() : null;
-        fallbackWorldCamera = renderedCamera;
+        altitudeSource = GameObject.FindFirstObjectByType<IFlightHud>();
+        views.Attach(Camera.Main);
         settings ??= FlightEncounterSettings.Load();
-        if (!crash.IsAlive() || !altitudeSource.IsAlive() || WorldCamera is null || settings is null)
+        if (!crash.IsAlive() || !LivePeer.IsLive(altitudeSource) || WorldCamera is null || settings is null)
         {
             Fail(MissingReferencesMessage);
             return;
@@ -299,9 +296,12 @@ public sealed partial class ObstacleManager : Behaviour, IObstacleEncounters
         rocketBody = rocket.GetComponent<Rigidbody>();
         rocketCollider = rocket.GetComponent<Collider>();
         rocketContactColliders = rocket.GetComponentsInChildren<Collider>(includeInactive: true);
-        thrust = rocket.GetComponent<RocketThrustController>();
-        damageVisuals = rocket.GetComponentInChildren<IObstacleImpactEffects>(includeInactive: true);
-        shield = rocket.GetComponentInChildren<IObstacleHitAbsorber>(includeInactive: true);
+        impacts.Attach(
+            crash,
+            rocket.GetComponentInChildren<IObstacleImpactEffects>(includeInactive: true),
+            rocket.GetComponentInChildren<IObstacleHitAbsorber>(includeInactive: true),
+            rocket.GetComponent<RocketThrustController>(),
+            views.FlightCamera);
         if (!rocketBody.IsAlive() || !rocketCollider.IsAlive())
         {
             Fail(MissingReferencesMessage);
@@ -310,8 +310,8 @@ public sealed partial class ObstacleManager : Behaviour, IObstacleEncounters
 
         var rocketPosition = rocketBody.Position;
         originY = rocketPosition.Y - FlightWorldScale.Physical(Altitude);
-        spatialOrigin = new Vector3(rocketPosition.X, originY, rocketPosition.Z);
-        fieldCenterX = rocketPosition.X;
+        streamer.Begin(new Vector3(rocketPosition.X, originY, rocketPosition.Z));
+        lanes.Reset(rocketPosition.X);
 
         if (settings.altitudeRanges.Length != settings.models.Length || !settings.ValidImpactProfiles())
         {
@@ -354,11 +354,11 @@ public sealed partial class ObstacleManager : Behaviour, IObstacleEncounters
 
         if (FixedSpatialWorld)
         {
-            StreamSpatialField();
+            streamer.StreamSpatialField();
             return;
         }
 
-        StreamRunField();
+        streamer.StreamRunField();
     }
 
     protected override void OnDestroy() => contactMaterial = null;
@@ -427,53 +427,9 @@ public sealed partial class ObstacleManager : Behaviour, IObstacleEncounters
         lanesStep = Time.PhysicsTime;
         if (!Crashed && !FixedSpatialWorld && rocketBody.IsAlive() && WorldCamera is { } view)
         {
-            CenterLanes(view, Time.FixedDeltaTime);
+            var center = RocketStepCenter;
+            lanes.Center(view, center, rocketBody.Position.X, rocketBody.Velocity.X, Time.FixedDeltaTime, Time.PhysicsTime);
         }
-    }
-
-    private void CenterLanes(Camera view, float dt)
-    {
-        var center = RocketStepCenter;
-        var cameraTransform = view.Transform;
-        var depth = Vector3.Dot(center - cameraTransform.Position, cameraTransform.Forward);
-        var half = MathF.Max(MathF.Max(depth, 1f) * MathF.Tan(view.FieldOfView * 0.5f * Rotations.DegToRad) * view.Aspect * 0.65f, 1f);
-        var lane = FollowLane(dt);
-        var target = Math.Clamp(fieldCenterX, lane - half, lane + half);
-        fieldCenterX = Maths.SmoothDamp(fieldCenterX, target, ref fieldCenterVelocity, 0.8f, float.PositiveInfinity, dt);
-
-        // Smoothed alone, the centre trails a rocket that keeps moving sideways by its speed × 0.8 s, the whole
-        // field soon out of view beside it: it is dragged along at the window's edge instead.
-        fieldCenterX = Math.Clamp(fieldCenterX, lane - half, lane + half);
-    }
-
-    /// <summary>
-    /// The x the field's window follows, as this step will leave the rocket: the rocket's own, less what obstacles
-    /// did to it. The sideways speed a contact gave it is not followed until <see cref="LaneHoldSeconds"/> after
-    /// the last contact, and the way it then took the rocket from the lane is made up no faster than a graze.
-    /// Dragged along with the rocket, an obstacle that pushed it would come straight back against it and push
-    /// again, ever faster.
-    /// </summary>
-    private float FollowLane(float dt)
-    {
-        var vx = rocketBody!.Velocity.X;
-        var now = Time.PhysicsTime;
-        if (now - lastObstacleContact <= 1.5 * dt)
-        {
-            contactSpeed += vx - laneLastSpeed;
-        }
-
-        laneLastSpeed = vx;
-        if (now - lastObstacleContact <= LaneHoldSeconds)
-        {
-            laneOffset -= contactSpeed * dt;
-        }
-        else
-        {
-            contactSpeed = 0f;
-            laneOffset = Maths.MoveTowards(laneOffset, 0f, FlightWorldScale.Physical(LaneReturnSpeed) * dt);
-        }
-
-        return rocketBody.Position.X + vx * dt + laneOffset;
     }
 
     // The rocket only moves in the physics simulation, which never runs between two reads of one frame and step.
@@ -495,4 +451,60 @@ public sealed partial class ObstacleManager : Behaviour, IObstacleEncounters
         var length = v.Length();
         return length > maximum && length > 0f ? v * (maximum / length) : v;
     }
+
+    /// <inheritdoc cref="ObstacleFieldStreamer.FieldPosition"/>
+    public Vector3 FieldPosition(ObstacleFieldLayout.Entry entry, float altitude, Vector3 rocketCenter) => streamer.FieldPosition(entry, altitude, rocketCenter);
+
+    public bool IsOutsideActiveField(ObstacleFieldLayout.Entry entry) => streamer.IsOutsideActiveField(entry);
+
+    /// <inheritdoc cref="ObstacleFieldStreamer.ChunkVisitOrder"/>
+    internal static int ChunkVisitOrder(int center, int first, int last, int direction, Span<int> order) =>
+        ObstacleFieldStreamer.ChunkVisitOrder(center, first, last, direction, order);
+
+    /// <summary>
+    /// Takes a contact normal of this physics step (unit, from the obstacle toward the rocket) and removes any
+    /// rocket velocity into that surface; the first 32 of a step also shape the step's bounce.
+    /// <paramref name="surfaceVelocity"/> (world units/s) is how fast the surface itself moves: into it means
+    /// relative to it.
+    /// </summary>
+    public void RegisterSolidNormal(Vector3 normal, Vector3 surfaceVelocity = default)
+    {
+        var now = Time.PhysicsTime;
+        lanes.NoteContact(now);
+        impacts.RegisterSolidNormal(normal, surfaceVelocity, rocketBody, now);
+    }
+
+    /// <summary>
+    /// Resolves the first contact of an episode: damage from the profile unless the shield takes it, a bounce
+    /// in the flight plane held out of every touched surface and never faster than the approach, recovery,
+    /// effects and shake, then the damage. Velocities are world units/s.
+    /// </summary>
+    public void Impact(PrototypeObstacle obstacle, int generation, int episode, Vector3 point, Vector3 normal, Vector3 incomingPhysical, Vector3 surfacePhysical)
+    {
+        if (Crashed || !DangerousFieldAllowed || !rocketBody.IsAlive() || settings?.ProfileFor(obstacle.Type) is not { } profile)
+        {
+            return;
+        }
+
+        impacts.Resolve(rocketBody, profile, obstacle, generation, episode, point, normal, incomingPhysical, surfacePhysical, Time.PhysicsTime);
+    }
+
+    /// <summary>Camera shake amplitude for an approach of <paramref name="normalSpeed"/> logical m/s.</summary>
+    public static float ShakeAmplitude(float normalSpeed) => 0.025f + 0.031f * Maths.Clamp01(normalSpeed / 250f);
+
+    /// <inheritdoc cref="ObstacleViews.ProjectBounds"/>
+    public bool ProjectBounds(Bounds box, out Rect rect) => views.ProjectBounds(box, out rect);
+
+    /// <summary>The box is outside the gameplay view widened by 0.08 of the viewport on every side.</summary>
+    public bool IsOutsideView(Bounds box) => views.IsOutsideView(box);
+
+    public bool IsOutsideRenderedView(Bounds box, float margin) => views.IsOutsideRenderedView(box, margin);
+
+    public bool IsOutsideBothViews(Bounds box) => views.IsOutsideBothViews(box);
+
+    /// <inheritdoc cref="ObstacleViews.IsVisible"/>
+    public bool IsVisible(Bounds box, float ceiling) => views.IsVisible(box, ceiling);
+
+    /// <inheritdoc cref="ObstacleViews.PickupLaneClear"/>
+    public bool PickupLaneClear(Rect spawn, Rect pass) => views.PickupLaneClear(spawn, pass);
 }

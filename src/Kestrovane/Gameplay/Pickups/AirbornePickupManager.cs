@@ -1,16 +1,13 @@
-using Kestrovane.Audio;
+using System.Numerics;
 using Kestrovane.Engine.Content;
 using Kestrovane.Engine.Diagnostics;
 using Kestrovane.Engine.Hosting;
-using Kestrovane.Engine.Mathematics;
 using Kestrovane.Engine.Physics;
 using Kestrovane.Engine.Rendering;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.Timing;
 using Kestrovane.Gameplay.Obstacles;
 using Kestrovane.Gameplay.Rocket;
-using Kestrovane.Presentation;
-using Kestrovane.Presentation.UI;
 
 namespace Kestrovane.Gameplay.Pickups;
 
@@ -19,10 +16,13 @@ namespace Kestrovane.Gameplay.Pickups;
 /// view in the direction of travel, off the straight path, clear of obstacles and other pickups. Collections
 /// refill the tank or switch on the rocket's shield. Fuel pacing and placement draw on a stream seeded from the
 /// run seed, so they repeat for a given run and sequence of frames. Altitudes are logical meters; positions
-/// world units; clocks seconds of game time.
+/// world units; clocks seconds of game time. Its parts: the fuel stream (<see cref="FuelCanStream"/>) and the
+/// cans' placement (<see cref="FuelCanPlacement"/>), the shield's stream and placement (<see cref="ShieldStream"/>),
+/// the routes pickups reserve (<see cref="PickupRouteReservations"/>) and the view they are placed against
+/// (<see cref="PickupView"/>); this component holds the pool and the rocket, and runs the clocks each frame.
 /// </summary>
 [UpdatePriority(45)]
-public sealed partial class AirbornePickupManager : Behaviour, ITutorialPickupSource
+public sealed class AirbornePickupManager : Behaviour, ITutorialPickupSource
 {
     public const string PoolObjectName = "Airborne Pickup Pool";
     public const string TemplateFolder = "AirbornePickups/";
@@ -41,6 +41,12 @@ public sealed partial class AirbornePickupManager : Behaviour, ITutorialPickupSo
     public const float FuelSpawnChance = 0.6f;
     public const float ShieldRetrySeconds = 0.5f;
     public const float FuelSearchSeconds = 3f;
+    public const int FuelPlacementAttempts = 8;
+    public const int FuelPlacementRefinements = 12;
+    public const float FuelLeadSeconds = 0.35f;
+
+    /// <summary>A travelling can closes on the rocket no slower than this, world units a second.</summary>
+    public const float MinimumClosingSpeed = 0.5f;
 
     /// <summary>Viewport x lanes a shield may come down.</summary>
     public static readonly float[] Lanes = [0.5f, 0.38f, 0.62f];
@@ -52,20 +58,25 @@ public sealed partial class AirbornePickupManager : Behaviour, ITutorialPickupSo
 
     private readonly AirbornePickup?[] pool = new AirbornePickup?[2];
     private readonly List<AirbornePickup> fuelPool = [];
-    private readonly float[] timers = new float[2];
+    private readonly PickupView view = new();
+    private readonly FuelCanStream fuelStream = new();
+    private readonly PickupRouteReservations reservations;
+    private readonly FuelCanPlacement fuelPlacement;
+    private readonly ShieldStream shieldStream;
     private ObjectTemplate? fuelTemplate;
     private RocketThrustController? fuel;
     private RocketPickupShield? shield;
-    private Camera? mainCamera;
-    private VerticalCameraFollow? cameraFollow;
-    private GameplayUIController? gameplayUI;
-    private SeededRandom? fuelRandom;
-    private SeededRandom? shieldRandom;
-    private bool fuelFocused = true;
-    private bool fuelPaused;
-    private bool skipFuelClockFrame;
-    private float fuelSearchLeft;
-    private readonly int[] fuelRefusals = new int[Enum.GetValues<FuelPlacementRefusal>().Length];
+    private IFlightHud? hud;
+
+    public AirbornePickupManager()
+    {
+        reservations = new PickupRouteReservations(this, view);
+        fuelPlacement = new FuelCanPlacement(this, view, fuelStream, reservations);
+        shieldStream = new ShieldStream(this, view, reservations);
+    }
+
+    /// <summary>Raised when a collected can added fuel to the tank (a full tank takes none and raises nothing).</summary>
+    public event Action? FuelRefilled;
 
     public ObstacleManager? Encounters { get; private set; }
 
@@ -88,34 +99,32 @@ public sealed partial class AirbornePickupManager : Behaviour, ITutorialPickupSo
     public RocketPickupShield? Shield => shield;
 
     /// <summary>Seconds until the next fuel opportunity.</summary>
-    public float FuelClock => timers[AirbornePickup.FuelKind];
+    public float FuelClock => fuelStream.Clock;
 
     /// <summary>Seconds until the next shield attempt.</summary>
-    public float ShieldClock => timers[AirbornePickup.ShieldKind];
+    public float ShieldClock => shieldStream.Clock;
 
     /// <summary>Whether the fuel stream exists (it is made once the obstacle field does).</summary>
-    public bool FuelStreamReady => fuelRandom is not null;
+    public bool FuelStreamReady => fuelStream.Ready;
 
-    public int FuelOpportunities { get; private set; }
+    public int FuelOpportunities => fuelStream.Opportunities;
 
     /// <summary>Opportunities whose roll called for a can while the rocket had fuel: placement was tried.</summary>
-    public int FuelCansDue { get; private set; }
+    public int FuelCansDue => fuelStream.CansDue;
 
-    public int FuelSpawned { get; private set; }
+    public int FuelSpawned => fuelStream.Spawned;
 
     /// <summary>A due can is still looking for its spot.</summary>
-    public bool FuelSearchPending => fuelSearchLeft > 0f;
+    public bool FuelSearchPending => fuelStream.SearchLeft > 0f;
 
     public int FuelCollected { get; private set; }
 
-    public int ShieldsSpawned { get; private set; }
+    public int ShieldsSpawned => shieldStream.Spawned;
 
     public int ShieldsCollected { get; private set; }
 
     /// <summary>The camera placement uses: the flight camera's gameplay view, else the main camera.</summary>
-    public Camera? WorldCamera => cameraFollow.IsAlive() && cameraFollow.GameplayProjection is { } projection && projection.IsAlive()
-        ? projection
-        : mainCamera.IsAlive() ? mainCamera : null;
+    public Camera? WorldCamera => view.WorldCamera;
 
     /// <summary>Subscribes to scene loads exactly once, before the first scene.</summary>
     [StartupHook(StartupStage.BeforeSceneLoad)]
@@ -160,7 +169,7 @@ public sealed partial class AirbornePickupManager : Behaviour, ITutorialPickupSo
         FuelCollected++;
         if (fuel.IsAlive() && fuel.RestoreFuelFraction(FuelRefillFraction) > 0f)
         {
-            FlightAudioController.PlayFuel();
+            FuelRefilled?.Invoke();
         }
     }
 
@@ -168,8 +177,8 @@ public sealed partial class AirbornePickupManager : Behaviour, ITutorialPickupSo
     {
         Encounters = GameObject.FindFirstObjectByType<ObstacleManager>();
         fuel = GameObject.FindFirstObjectByType<RocketThrustController>();
-        mainCamera = Camera.Main;
-        cameraFollow = mainCamera.IsAlive() ? mainCamera.GetComponent<VerticalCameraFollow>() : null;
+        fuelPlacement.Attach(fuel);
+        view.Attach(Camera.Main);
         if (!Encounters.IsAlive() || !fuel.IsAlive() || WorldCamera is null)
         {
             Encounters = null;
@@ -177,8 +186,8 @@ public sealed partial class AirbornePickupManager : Behaviour, ITutorialPickupSo
             return;
         }
 
-        fuelFocused = Application.IsFocused;
-        gameplayUI = GameObject.FindFirstObjectByType<GameplayUIController>();
+        fuelStream.StartFocused(Application.IsFocused);
+        hud = GameObject.FindFirstObjectByType<IFlightHud>();
         var rocket = fuel.GameObject;
         RocketBody = rocket.GetComponent<Rigidbody>();
         RocketCapsule = rocket.GetComponent<CapsuleCollider>();
@@ -198,7 +207,6 @@ public sealed partial class AirbornePickupManager : Behaviour, ITutorialPickupSo
             if (kind == AirbornePickup.FuelKind)
             {
                 fuelPool.Add(pickup);
-                timers[kind] = 0f;
             }
         }
 
@@ -208,17 +216,15 @@ public sealed partial class AirbornePickupManager : Behaviour, ITutorialPickupSo
     protected override void LateUpdate()
     {
         var encounters = Encounters;
-        if (fuelRandom is null)
+        if (!fuelStream.Ready)
         {
             if (encounters is null || encounters.Field is null)
             {
                 return;
             }
 
-            fuelRandom = new SeededRandom(encounters.RunSeed ^ FuelStreamSalt);
-            timers[AirbornePickup.FuelKind] = 3f + 3f * (float)fuelRandom.NextDouble();
-            shieldRandom = new SeededRandom(encounters.RunSeed ^ ShieldStreamSalt);
-            timers[AirbornePickup.ShieldKind] = shieldRandom.Range(25f, 35f);
+            fuelStream.Seed(encounters.RunSeed);
+            shieldStream.Seed(encounters.RunSeed);
         }
 
         var dt = Time.DeltaTime;
@@ -229,30 +235,19 @@ public sealed partial class AirbornePickupManager : Behaviour, ITutorialPickupSo
 
         var altitude = encounters.Altitude;
         var clockRuns = altitude >= FuelMinimumAltitude && altitude <= MaximumAltitude && fuel.FuelNormalized < FuelClockBelowFraction
-            && fuelFocused && !fuelPaused && Time.TimeScale > 0f && !RetryPending;
+            && fuelStream.Attended && Time.TimeScale > 0f && !RetryPending;
         var consumed = false;
-        if (clockRuns)
+        if (clockRuns && fuelStream.Tick(dt))
         {
-            if (skipFuelClockFrame)
-            {
-                skipFuelClockFrame = false;
-            }
-            else
-            {
-                timers[AirbornePickup.FuelKind] -= dt;
-                if (timers[AirbornePickup.FuelKind] <= 0f)
-                {
-                    ConsumeFuelOpportunity();
-                    consumed = true;
-                }
-            }
+            ConsumeFuelOpportunity();
+            consumed = true;
         }
 
         // A due can that found no spot keeps looking for a few seconds while the clock runs.
-        if (!consumed && fuelSearchLeft > 0f)
+        if (!consumed && fuelStream.SearchLeft > 0f)
         {
-            fuelSearchLeft -= dt;
-            if (clockRuns && fuelSearchLeft > 0f && fuel.CurrentFuel > 0f)
+            var searching = fuelStream.ContinueSearch(dt);
+            if (clockRuns && searching && fuel.CurrentFuel > 0f)
             {
                 SearchFuelSpot();
             }
@@ -260,23 +255,15 @@ public sealed partial class AirbornePickupManager : Behaviour, ITutorialPickupSo
 
         if (altitude >= ShieldMinimumAltitude && altitude <= MaximumAltitude)
         {
-            RunShieldClock(encounters, dt);
+            shieldStream.Run(encounters, dt, pool[AirbornePickup.ShieldKind]);
         }
     }
 
-    protected override void OnApplicationFocus(bool hasFocus)
-    {
-        fuelFocused = hasFocus;
-        skipFuelClockFrame = true;
-    }
+    protected override void OnApplicationFocus(bool hasFocus) => fuelStream.FocusChanged(hasFocus);
 
-    protected override void OnApplicationPause(bool paused)
-    {
-        fuelPaused = paused;
-        skipFuelClockFrame = true;
-    }
+    protected override void OnApplicationPause(bool paused) => fuelStream.PauseChanged(paused);
 
-    private bool RetryPending => gameplayUI.IsAlive() && gameplayUI.IsRetryTransitionPending;
+    private bool RetryPending => LivePeer.IsLive(hud) && hud.IsRetryTransitionPending;
 
     private AirbornePickup? CreatePickup(int kind, string templateName, string objectName)
     {
@@ -304,45 +291,21 @@ public sealed partial class AirbornePickupManager : Behaviour, ITutorialPickupSo
         return pickup;
     }
 
-    private void RunShieldClock(ObstacleManager encounters, float dt)
-    {
-        timers[AirbornePickup.ShieldKind] -= dt;
-        if (timers[AirbornePickup.ShieldKind] > 0f || pool[AirbornePickup.ShieldKind] is not { } pickup || !pickup.Ready)
-        {
-            return;
-        }
-
-        if (TryPosition(pickup, out var position) && encounters.IsOutsideRenderedView(pickup.EnvelopeAt(position), 0.04f))
-        {
-            pickup.Activate(position);
-            ShieldsSpawned++;
-            timers[AirbornePickup.ShieldKind] = shieldRandom!.Range(25f, 35f);
-        }
-        else
-        {
-            timers[AirbornePickup.ShieldKind] = ShieldRetrySeconds;
-        }
-    }
-
     internal void ConsumeFuelOpportunity()
     {
-        FuelOpportunities++;
-        var roll = fuelRandom!.NextDouble();
-        timers[AirbornePickup.FuelKind] = 16f + 8f * (float)fuelRandom.NextDouble();
-        if (!(roll < FuelSpawnChance) || fuel!.CurrentFuel <= 0f || Encounters!.Crashed || RetryPending)
+        if (!fuelStream.DrawOpportunity() || fuel!.CurrentFuel <= 0f || Encounters!.Crashed || RetryPending)
         {
             return;
         }
 
-        FuelCansDue++;
-        fuelSearchLeft = FuelSearchSeconds;
+        fuelStream.BeginSearch();
         SearchFuelSpot();
     }
 
     // One look for the due can's spot; the search ends once the can is placed.
     private void SearchFuelSpot()
     {
-        if (AvailableFuel() is not { } can || !TryFuelPosition(can, out var position, out var motion))
+        if (AvailableFuel() is not { } can || !fuelPlacement.TryFuelPosition(can, out var position, out var motion))
         {
             return;
         }
@@ -350,23 +313,16 @@ public sealed partial class AirbornePickupManager : Behaviour, ITutorialPickupSo
         if (Encounters!.IsOutsideRenderedView(can.EnvelopeAt(position), 0.04f))
         {
             can.Activate(position, motion);
-            FuelSpawned++;
-            fuelSearchLeft = 0f;
+            fuelStream.Placed();
         }
         else
         {
-            Refuse(FuelPlacementRefusal.RenderedView);
+            fuelStream.Refuse(FuelPlacementRefusal.RenderedView);
         }
     }
 
     /// <summary>How many candidate spots the fuel placement turned down for <paramref name="reason"/> so far.</summary>
-    public int FuelRefusals(FuelPlacementRefusal reason) => fuelRefusals[(int)reason];
-
-    private bool Refuse(FuelPlacementRefusal reason)
-    {
-        fuelRefusals[(int)reason]++;
-        return false;
-    }
+    public int FuelRefusals(FuelPlacementRefusal reason) => fuelStream.Refusals(reason);
 
     /// <summary>The first ready can, else a new one while the pool is below its limit; cans are freed only by collection or a crash.</summary>
     internal AirbornePickup? AvailableFuel()
@@ -389,7 +345,26 @@ public sealed partial class AirbornePickupManager : Behaviour, ITutorialPickupSo
         return created;
     }
 
-    /// <summary>low + (high − low) × the next uniform double of the fuel stream.</summary>
-    private float FuelRange(float low, float high) => low + (high - low) * (float)fuelRandom!.NextDouble();
+    /// <summary>
+    /// A spot for a fuel can beyond the view edge the rocket is heading for: off the straight path by at least
+    /// 5 % of the visible span plus both half-widths and at most 30 % of it, coming into view at least 0.35 s
+    /// before the rocket gets there through whichever edge it actually enters by, clear of obstacles and other
+    /// pickups' routes. Each of eight drawn offsets is tried on its drawn side and then on the other.
+    /// </summary>
+    public bool TryFuelPosition(AirbornePickup item, out Vector3 position) => fuelPlacement.TryFuelPosition(item, out position, out _);
 
+    /// <inheritdoc cref="FuelCanPlacement.TryFuelPosition"/>
+    internal bool TryFuelPosition(AirbornePickup item, out Vector3 position, out FuelCanMotion motion) =>
+        fuelPlacement.TryFuelPosition(item, out position, out motion);
+
+    /// <summary>A spot for <paramref name="item"/>: a fuel can's (<see cref="TryFuelPosition(AirbornePickup, out Vector3)"/>) or the shield pickup's above the view.</summary>
+    public bool TryPosition(AirbornePickup item, out Vector3 position) => item.Kind == AirbornePickup.FuelKind
+        ? TryFuelPosition(item, out position)
+        : shieldStream.TryPosition(item, out position);
+
+    /// <inheritdoc cref="PickupView.ViewportPointOnPlane"/>
+    public bool ViewportPointOnPlane(Plane plane, Vector2 point, out Vector3 position) => view.ViewportPointOnPlane(plane, point, out position);
+
+    /// <summary>Whether another active pickup's box lies on the route from <paramref name="spawn"/> to <paramref name="pass"/> (viewport rectangles).</summary>
+    internal bool BlocksLane(Rect spawn, Rect pass) => reservations.BlocksLane(spawn, pass);
 }

@@ -13,12 +13,25 @@ namespace Kestrovane.Gameplay.Rocket;
 /// <summary>
 /// The rocket's launch sequence, engine and fuel tank: counts down on the pad, lifts off by itself, then fires
 /// while the player holds thrust, burning fuel, and applies every engine force the rocket receives. Forces are
-/// reasoned in logical units and applied through the world scale.
+/// reasoned in logical units and applied through the world scale. The launch sequence, the speed rules of the
+/// climb and the fall, the powered guidance and the tank are its parts; this component holds the authored
+/// settings, the controls and the order of a physics step.
 /// </summary>
-public sealed partial class RocketThrustController : Behaviour, ICollisionHandler
+public sealed class RocketThrustController : Behaviour, ICollisionHandler
 {
     public const string ThrustActionPath = GameInputActions.Thrust;
     public const float KilometersPerHourToMetersPerSecond = 0.2777777910f;
+    public const float CountdownDuration = 3.0f;
+    public const float LiftoffMessageDuration = 0.5f;
+    public const float AutomaticLiftoffDuration = 2.5f;
+    public const float FullAccelerationThreshold = 0.7f;
+    public const float StrongTaperThreshold = 0.9f;
+    public const float AccelerationAtStrongTaper = 0.03f;
+    public const float DescentCapTaperStart = 0.82f;
+    public const float DescentAccelerationRampSpeed = 27.77777862548828f;
+    public const float OverspeedCorrectionRate = 2.0f;
+    public const float MaximumOverspeedBrakingGravity = 2.5f;
+    public const float MinimumLateralReversalTimeSeconds = 0.1f;
 
     /// <summary>Engine force along the rocket's long axis, logical units (mass × logical m/s²).</summary>
     public float thrustForce = 120f;
@@ -43,7 +56,10 @@ public sealed partial class RocketThrustController : Behaviour, ICollisionHandle
     /// <summary>Keeps the tank full in development builds; no effect in a release build.</summary>
     public bool infiniteFuelForTesting;
 
-    private float currentFuel;
+    private readonly RocketLaunchSequence launch = new();
+    private readonly RocketAscent ascent = new();
+    private readonly RocketPoweredGuidance guidance = new();
+    private readonly RocketFuelTank tank = new();
     private Rigidbody? rocketBody;
     private RocketCrashController? crashController;
     private RocketTiltController? tiltController;
@@ -58,29 +74,22 @@ public sealed partial class RocketThrustController : Behaviour, ICollisionHandle
     private bool runtimeInitialized;
     private float baselineThrustForce;
     private float baselineMaxFuel;
-    private float launchAltitudeY;
-    private float currentDescentCap = 116.66667f;
-    private float currentDescentAccelerationMultiplier = 1f;
-    private bool dynamicDescentActive;
-    private RocketLaunchState launchState;
-    private float launchStateTimeRemaining;
 
     public bool IsLaunchHeldForTutorial { get; private set; }
 
-    public RocketLaunchState LaunchState => launchState;
+    public RocketLaunchState LaunchState => launch.State;
 
-    public bool PlayerControlEnabled => thrustEnabled && launchState == RocketLaunchState.PlayerControl;
+    public bool PlayerControlEnabled => thrustEnabled && launch.State == RocketLaunchState.PlayerControl;
 
-    public int CountdownNumber => CountdownNumberFor(launchState, launchStateTimeRemaining);
+    public int CountdownNumber => launch.CountdownNumber;
 
-    public float AutoLaunchTimeRemaining =>
-        launchState == RocketLaunchState.AutomaticLiftoff ? Math.Max(0f, launchStateTimeRemaining) : 0f;
+    public float AutoLaunchTimeRemaining => launch.AutoLaunchTimeRemaining;
 
-    public float CurrentFuel => currentFuel;
+    public float CurrentFuel => tank.Current;
 
     public float MaxFuel => maxFuel;
 
-    public float FuelNormalized => maxFuel > 0f ? currentFuel / maxFuel : 0f;
+    public float FuelNormalized => tank.Normalized(maxFuel);
 
     public float FuelPercentage => FuelNormalized * 100f;
 
@@ -97,11 +106,54 @@ public sealed partial class RocketThrustController : Behaviour, ICollisionHandle
     public float CurrentDescentSpeedKilometersPerHour =>
         rocketBody.IsAlive() ? Math.Max(0f, -FlightWorldScale.Logical(rocketBody.Velocity.Y)) * 3.6f : 0f;
 
-    public float CurrentDescentCapKilometersPerHour => currentDescentCap * 3.6f;
+    public float CurrentDescentCapKilometersPerHour => ascent.DescentCap * 3.6f;
 
-    public float CurrentDescentAccelerationMultiplier => currentDescentAccelerationMultiplier;
+    public float CurrentDescentAccelerationMultiplier => ascent.DescentAccelerationMultiplier;
 
-    public bool IsDynamicDescentActive => dynamicDescentActive;
+    public bool IsDynamicDescentActive => ascent.DynamicDescentActive;
+
+    public string GuidanceGate => guidance.Gate;
+
+    public bool IsPoweredLateralControlActive => guidance.Active;
+
+    public float LastGuidedLiveSpeed => guidance.LastLiveSpeed;
+
+    public float LastGuidedScalarAcceleration => guidance.LastScalarAcceleration;
+
+    public float LastGuidedTargetSpeed => guidance.LastTargetSpeed;
+
+    public float LastGuidedTargetHeadingDegrees => guidance.LastTargetHeadingDegrees;
+
+    public float LastGuidedHeadingDeltaDegrees => guidance.LastHeadingDeltaDegrees;
+
+    public float LastGuidedHeadingRateDegreesPerSecond => guidance.LastHeadingRateDegreesPerSecond;
+
+    public Vector3 LastGuidedPlanarForce => guidance.LastPlanarForce;
+
+    public float TargetLateralSpeedMetersPerSecond => guidance.TargetLateralSpeed;
+
+    public float PreviousGuidedPredictedSpeed => guidance.PreviousPredictedSpeed;
+
+    public float PreviousGuidedObservedSpeed => guidance.PreviousObservedSpeed;
+
+    public bool HasPreviousGuidedSample => guidance.HasPreviousSample;
+
+    public float LastUnassistedEngineLateralAccelerationMetersPerSecondSquared => guidance.LastUnassistedEngineLateralAcceleration;
+
+    public float LastEngineVerticalAccelerationMetersPerSecondSquared => guidance.LastEngineVerticalAcceleration;
+
+    public float LastAppliedLateralAccelerationMetersPerSecondSquared => guidance.LastAppliedLateralAcceleration;
+
+    public float LateralControlMultiplier => guidance.LateralControlMultiplier;
+
+    public float EffectiveFullLateralReversalTimeSeconds => guidance.ReversalTime(baseFullLateralReversalTimeSeconds);
+
+    public float EffectivePoweredHeadingRate => 90f / EffectiveFullLateralReversalTimeSeconds;
+
+    public float EffectiveMaxLateralSpeedMetersPerSecond => LateralControlMultiplier * Math.Max(0.1f, baseMaxLateralSpeed);
+
+    public float EffectiveMaxLateralAccelerationMetersPerSecondSquared =>
+        2f * EffectiveMaxLateralSpeedMetersPerSecond / EffectiveFullLateralReversalTimeSeconds;
 
     /// <summary>An on-screen control holds (true) or releases (false) thrust; releasing always counts.</summary>
     public void SetThrustHeld(bool isHeld)
@@ -132,19 +184,12 @@ public sealed partial class RocketThrustController : Behaviour, ICollisionHandle
         externalThrustHeld = false;
         keyboardThrustHeld = false;
         isApplyingThrust = false;
-        dynamicDescentActive = false;
-        currentDescentAccelerationMultiplier = 1f;
-        ResetGuidanceDiagnostics();
+        ascent.Stop();
+        guidance.ResetDiagnostics();
     }
 
     /// <summary>Adds a share of the tank's capacity, never past full; returns the fuel actually added.</summary>
-    public float RestoreFuelFraction(float fraction)
-    {
-        var before = currentFuel;
-        var share = fraction > 0f ? Math.Min(fraction, 1f) : 0f;
-        currentFuel = Math.Min(maxFuel, currentFuel + share * maxFuel);
-        return Math.Max(0f, currentFuel - before);
-    }
+    public float RestoreFuelFraction(float fraction) => tank.Restore(fraction, maxFuel);
 
     public void ReleaseTutorialLaunchHold() => IsLaunchHeldForTutorial = false;
 
@@ -155,12 +200,17 @@ public sealed partial class RocketThrustController : Behaviour, ICollisionHandle
     public void ApplyTierMultipliers(float thrustMultiplier, float fuelCapacityMultiplier, float effectiveMaxAscentSpeed)
     {
         CaptureBaseline();
-        var fraction = runtimeInitialized && maxFuel > 0f ? Math.Clamp(currentFuel / maxFuel, 0f, 1f) : 1f;
+        var oldCapacity = maxFuel;
         thrustForce = Math.Max(0f, thrustMultiplier) * baselineThrustForce;
         maxAscentSpeed = Math.Max(0f, effectiveMaxAscentSpeed);
         maxFuel = Math.Max(0f, fuelCapacityMultiplier) * baselineMaxFuel;
-        currentFuel = fraction * maxFuel;
+        tank.Refit(oldCapacity, maxFuel, runtimeInitialized);
     }
+
+    public void SetPurchasedHeadingGain(float gain) => guidance.SetPurchasedHeadingGain(gain);
+
+    /// <summary>An obstacle hit: guidance stays off for a moment, then catches the heading up fast.</summary>
+    public void BeginObstacleRecovery() => guidance.BeginObstacleRecovery(Time.PhysicsTime);
 
     protected override void Awake()
     {
@@ -169,7 +219,7 @@ public sealed partial class RocketThrustController : Behaviour, ICollisionHandle
         CaptureBaseline();
         rocketBody = GetComponent<Rigidbody>();
         tiltController = GetComponent<RocketTiltController>();
-        FixGuidancePlane();
+        guidance.Attach(Transform, tiltController);
         crashController = GetComponent<RocketCrashController>();
         if (rocketBody is not null)
         {
@@ -178,13 +228,11 @@ public sealed partial class RocketThrustController : Behaviour, ICollisionHandle
             rocketBody.Sleep();
         }
 
-        launchAltitudeY = Transform.Position.Y;
+        ascent.Begin(Transform.Position.Y, maxFallSpeed);
         FlightWorldScale.Bind(Transform);
         thrustEnabled = true;
-        currentDescentCap = maxFallSpeed;
-        currentFuel = maxFuel;
-        launchState = RocketLaunchState.Countdown;
-        launchStateTimeRemaining = CountdownDuration;
+        tank.Fill(maxFuel);
+        launch.Restart();
         runtimeInitialized = true;
     }
 
@@ -211,8 +259,8 @@ public sealed partial class RocketThrustController : Behaviour, ICollisionHandle
         keyboardThrustHeld = false;
         isApplyingThrust = false;
         thrustAction = null;
-        lastSolidContactTime = double.NegativeInfinity;
-        ResetGuidanceDiagnostics();
+        guidance.ForgetContacts();
+        guidance.ResetDiagnostics();
     }
 
     protected override void OnDestroy() => FlightWorldScale.Unbind(Transform);
@@ -227,7 +275,7 @@ public sealed partial class RocketThrustController : Behaviour, ICollisionHandle
         externalThrustHeld = false;
         keyboardThrustHeld = false;
         isApplyingThrust = false;
-        ResetGuidanceDiagnostics();
+        guidance.ResetDiagnostics();
     }
 
     protected override void Update()
@@ -238,7 +286,7 @@ public sealed partial class RocketThrustController : Behaviour, ICollisionHandle
         }
 
         keyboardThrustHeld = thrustAction?.IsPressed() ?? false;
-        AdvanceLaunchSequence(ref launchState, ref launchStateTimeRemaining, Time.DeltaTime);
+        launch.Advance(Time.DeltaTime);
     }
 
     protected override void FixedUpdate()
@@ -248,7 +296,7 @@ public sealed partial class RocketThrustController : Behaviour, ICollisionHandle
             return;
         }
 
-        RecordGuidedSample();
+        guidance.RecordSample(rocketBody);
         var body = rocketBody;
         if (!body.IsAlive())
         {
@@ -262,27 +310,28 @@ public sealed partial class RocketThrustController : Behaviour, ICollisionHandle
             return;
         }
 
-        var wanted = launchState == RocketLaunchState.AutomaticLiftoff
-            || (launchState == RocketLaunchState.PlayerControl && (externalThrustHeld || keyboardThrustHeld));
+        var state = launch.State;
+        var wanted = state == RocketLaunchState.AutomaticLiftoff
+            || (state == RocketLaunchState.PlayerControl && (externalThrustHeld || keyboardThrustHeld));
         if (!wanted)
         {
             isApplyingThrust = false;
-            ApplyDynamicDescent();
+            ascent.ApplyDescent(rocketBody, maxFallSpeed, isApplyingThrust);
             return;
         }
 
-        isApplyingThrust = currentFuel > 0f;
+        isApplyingThrust = tank.Current > 0f;
         if (isApplyingThrust)
         {
             FireEngine(body);
         }
 
-        ApplyDynamicDescent();
+        ascent.ApplyDescent(rocketBody, maxFallSpeed, isApplyingThrust);
     }
 
-    public void OnCollisionEnter(Collision collision) => lastSolidContactTime = Time.PhysicsTime;
+    public void OnCollisionEnter(Collision collision) => guidance.NoteContact(Time.PhysicsTime);
 
-    public void OnCollisionStay(Collision collision) => lastSolidContactTime = Time.PhysicsTime;
+    public void OnCollisionStay(Collision collision) => guidance.NoteContact(Time.PhysicsTime);
 
     public void OnCollisionExit(Collision collision)
     {
@@ -301,19 +350,46 @@ public sealed partial class RocketThrustController : Behaviour, ICollisionHandle
         // The body's pose, not the transform's: an interpolated transform lags the body inside a physics step.
         var up = Vector3.Transform(Vector3.UnitY, body.Rotation);
         var thrust = up * thrustForce;
-        if (!ResolvePoweredLateralForce(ref thrust) && thrust.Y > 0f)
+        if (!ResolvePoweredLateralForce(body, ref thrust) && thrust.Y > 0f)
         {
-            thrust *= GetAscentThrustScale(thrust.Y);
+            thrust *= RocketAscent.ThrustScale(body, thrust.Y, maxAscentSpeed);
         }
 
         var mass = body.Mass;
-        LastUnassistedEngineLateralAccelerationMetersPerSecondSquared = up.X * thrustForce / mass;
-        LastEngineVerticalAccelerationMetersPerSecondSquared = thrust.Y / mass;
-        LastAppliedLateralAccelerationMetersPerSecondSquared = thrust.X / mass;
+        guidance.RecordEngine(up.X * thrustForce / mass, thrust.Y / mass, thrust.X / mass);
         body.AddForce(FlightWorldScale.Physical(thrust), ForceMode.Force);
         if (!IsInfiniteFuelEnabled)
         {
-            currentFuel = Math.Max(0f, currentFuel - fuelConsumptionPerSecond * Time.FixedDeltaTime);
+            tank.Burn(fuelConsumptionPerSecond * Time.FixedDeltaTime);
+        }
+    }
+
+    /// <summary>
+    /// Hands the in-plane part of the engine force to the guidance when the engine, the launch and the body allow
+    /// it; false (and the force untouched) when guidance does not apply.
+    /// </summary>
+    private bool ResolvePoweredLateralForce(Rigidbody body, ref Vector3 appliedThrust)
+    {
+        var tilt = tiltController;
+        if (!enablePoweredLateralControl || !FlightWorldScale.Enabled || !tilt.IsAlive() || !tilt.IsActiveAndEnabled
+            || !thrustEnabled || launch.State != RocketLaunchState.PlayerControl || !isApplyingThrust || !hasLaunched
+            || body.IsKinematic || (crashController.IsAlive() && crashController.IsCrashed)
+            || (body.Constraints & (RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezePositionY)) != 0)
+        {
+            guidance.Refuse();
+            return false;
+        }
+
+        return guidance.Steer(body, thrustForce, maxAscentSpeed, baseFullLateralReversalTimeSeconds, Time.PhysicsTime, Time.FixedDeltaTime, ref appliedThrust);
+    }
+
+    /// <summary>Releasing the thrust key stops the engine at once unless an on-screen control still holds it.</summary>
+    private void OnThrustCanceled(InputAction action)
+    {
+        keyboardThrustHeld = false;
+        if (!externalThrustHeld)
+        {
+            isApplyingThrust = false;
         }
     }
 
@@ -341,4 +417,35 @@ public sealed partial class RocketThrustController : Behaviour, ICollisionHandle
         baselineMaxFuel = maxFuel;
         baselineStatsCaptured = true;
     }
+
+    /// <summary>Moves a launch sequence on by <paramref name="delta"/> seconds (<see cref="RocketLaunchSequence.Advance(ref RocketLaunchState, ref float, float)"/>).</summary>
+    internal static void AdvanceLaunchSequence(ref RocketLaunchState state, ref float remaining, float delta) =>
+        RocketLaunchSequence.Advance(ref state, ref remaining, delta);
+
+    internal static int CountdownNumberFor(RocketLaunchState state, float remaining) => RocketLaunchSequence.CountdownNumberFor(state, remaining);
+
+    internal static float GetAscentAccelerationMultiplier(float normalizedSpeed) => RocketAscent.AscentAccelerationMultiplier(normalizedSpeed);
+
+    internal static float AscentThrustScale(float upwardThrustForce, float mass, float verticalSpeed, float gravityDown, float maxAscentSpeed) =>
+        RocketAscent.AscentThrustScale(upwardThrustForce, mass, verticalSpeed, gravityDown, maxAscentSpeed);
+
+    internal static float SmoothAltitudeValue(float altitude, float minimumAltitude, float maximumAltitude, float minimumValue, float maximumValue) =>
+        RocketAscent.SmoothAltitudeValue(altitude, minimumAltitude, maximumAltitude, minimumValue, maximumValue);
+
+    internal static float EvaluateDescentCap(float altitude, float maxFallSpeed) => RocketAscent.EvaluateDescentCap(altitude, maxFallSpeed);
+
+    internal static float EvaluateDescentAccelerationMultiplier(float altitude) => RocketAscent.EvaluateDescentAccelerationMultiplier(altitude);
+
+    internal static DescentStep EvaluateDescentStep(float altitude, float verticalSpeed, float gravityDown, float maxFallSpeed, bool engineFiring) =>
+        RocketAscent.EvaluateDescentStep(altitude, verticalSpeed, gravityDown, maxFallSpeed, engineFiring);
+
+    internal static float ReversalTimeFor(float baseReversalTime, float purchasedGain, float lateralMultiplier) =>
+        RocketPoweredGuidance.ReversalTimeFor(baseReversalTime, purchasedGain, lateralMultiplier);
+
+    internal static float HeadingError(float heading, float target, float lastTurnIntent) => RocketPoweredGuidance.HeadingError(heading, target, lastTurnIntent);
+
+    internal static float RecoveryHeadingRate(float rate, float physicalSpeed) => RocketPoweredGuidance.RecoveryHeadingRate(rate, physicalSpeed);
+
+    /// <summary>The outcome of one descent step; <see cref="Acceleration"/> is logical m/s², up positive.</summary>
+    internal readonly record struct DescentStep(float Cap, float Multiplier, bool Active, float Acceleration);
 }

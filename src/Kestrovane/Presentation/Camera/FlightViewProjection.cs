@@ -2,6 +2,7 @@ using System.Numerics;
 using Kestrovane.Engine.Mathematics;
 using Kestrovane.Engine.Rendering;
 using Kestrovane.Engine.Scenes;
+using Kestrovane.Gameplay.Obstacles;
 
 namespace Kestrovane.Presentation;
 
@@ -64,13 +65,5 @@ public sealed class FlightViewProjection : IDisposable
     /// widened by <paramref name="margin"/> of the viewport on every side; near and far planes are not widened.
     /// Writes the planes into the caller's six-entry array and allocates nothing.
     /// </summary>
-    public static bool Outside(Camera view, Bounds box, Plane[] planes, float margin)
-    {
-        var projection = view.ProjectionMatrix;
-        var widen = 1f + 2f * margin;
-        projection.M11 /= widen;
-        projection.M22 /= widen;
-        GeometryUtility.CalculateFrustumPlanes(view.WorldToCameraMatrix * projection, planes);
-        return !GeometryUtility.TestPlanesAabb(planes.AsSpan(0, GeometryUtility.FrustumPlaneCount), box);
-    }
+    public static bool Outside(Camera view, Bounds box, Plane[] planes, float margin) => ObstacleViews.OutsideWidenedFrustum(view, box, planes, margin);
 }

@@ -4,6 +4,7 @@ using Kestrovane.Engine.Mathematics;
 using Kestrovane.Engine.Physics;
 using Kestrovane.Engine.Rendering;
 using Kestrovane.Engine.Scenes;
+using Kestrovane.Gameplay.Obstacles;
 using Kestrovane.Gameplay.Rocket;
 using Kestrovane.Progression.Settings;
 
@@ -14,7 +15,7 @@ namespace Kestrovane.Presentation;
 /// frame it runs the side view of the fixed spatial world or the classic offset follow.
 /// </summary>
 [UpdatePriority(20)]
-public sealed partial class VerticalCameraFollow : Behaviour, UI.ILookAroundGesture
+public sealed partial class VerticalCameraFollow : Behaviour, UI.ILookAroundGesture, IGameplayCamera
 {
     public const float InspectionReturnDuration = 0.3f;
     public const float SpatialCameraDepth = 10.8f;

@@ -17,7 +17,7 @@ namespace Kestrovane.Presentation.UI;
 /// their texts (<see cref="HudFormats"/>), the flight's result (<see cref="FlightResult"/>) and reward
 /// (<see cref="FlightReward"/>), and the retry control's clock (<see cref="RetryClock"/>).
 /// </summary>
-public sealed partial class GameplayUIController : Behaviour, IFlightRetryTransition
+public sealed partial class GameplayUIController : Behaviour, IFlightHud
 {
     public const float MetersPerSecondToKilometersPerHour = 3.6f;
     public const float MetersPerCredit = 10f;

@@ -3,12 +3,38 @@ using Kestrovane.Engine.Mathematics;
 using Kestrovane.Engine.Rendering;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.Timing;
-using Kestrovane.Presentation;
 
 namespace Kestrovane.Gameplay.Obstacles;
 
-public sealed partial class ObstacleManager
+/// <summary>
+/// The view tests obstacles and pickups share: the gameplay view (the flight camera's published view, else the
+/// main camera) and the rendered view (the main camera as drawn), in viewport units where 0 … 1 spans the view.
+/// </summary>
+internal sealed class ObstacleViews(IReadOnlyList<PrototypeObstacle> pool)
 {
+    private readonly Plane[] frustumPlanes = new Plane[GeometryUtility.FrustumPlaneCount];
+    private readonly Plane[] renderedFrustum = new Plane[GeometryUtility.FrustumPlaneCount];
+    private int renderedFrustumFrame = -1;
+    private float renderedFrustumMargin = float.NaN;
+    private Camera? renderedCamera;
+    private Camera? fallbackWorldCamera;
+
+    /// <summary>The flight camera on the rendered camera's object, if it has one.</summary>
+    public IGameplayCamera? FlightCamera { get; private set; }
+
+    /// <summary>What placement and the gameplay-view tests use: the camera's published gameplay view, else the rendered camera.</summary>
+    public Camera? WorldCamera => LivePeer.IsLive(FlightCamera) && FlightCamera.GameplayProjection is { } projection && projection.IsAlive()
+        ? projection
+        : fallbackWorldCamera;
+
+    /// <summary>Takes the camera the game draws with, and the flight camera on it.</summary>
+    public void Attach(Camera? rendered)
+    {
+        renderedCamera = rendered;
+        FlightCamera = rendered.IsAlive() ? rendered.GetComponent<IGameplayCamera>() : null;
+        fallbackWorldCamera = rendered;
+    }
+
     /// <summary>
     /// The viewport rectangle around <paramref name="box"/>'s eight corners in the gameplay view; false when a
     /// corner is at or behind the near plane (the rectangle then means nothing).
@@ -38,12 +64,13 @@ public sealed partial class ObstacleManager
         return nearest > view.NearClipPlane;
     }
 
-    /// <summary>The box is outside the gameplay view widened by 0.08 of the viewport on every side.</summary>
+    /// <summary>The box is outside the gameplay view widened by <see cref="ObstacleManager.ViewMargin"/> of the viewport on every side.</summary>
     public bool IsOutsideView(Bounds box)
     {
+        const float margin = ObstacleManager.ViewMargin;
         if (ProjectBounds(box, out var rect))
         {
-            return rect.XMax < -ViewMargin || rect.XMin > 1f + ViewMargin || rect.YMax < -ViewMargin || rect.YMin > 1f + ViewMargin;
+            return rect.XMax < -margin || rect.XMin > 1f + margin || rect.YMax < -margin || rect.YMin > 1f + margin;
         }
 
         var view = WorldCamera;
@@ -71,10 +98,10 @@ public sealed partial class ObstacleManager
 
         renderedFrustumFrame = Time.FrameCount;
         renderedFrustumMargin = margin;
-        return FlightViewProjection.Outside(renderedCamera, box, renderedFrustum, margin);
+        return OutsideWidenedFrustum(renderedCamera, box, renderedFrustum, margin);
     }
 
-    public bool IsOutsideBothViews(Bounds box) => IsOutsideView(box) && IsOutsideRenderedView(box, ViewMargin);
+    public bool IsOutsideBothViews(Bounds box) => IsOutsideView(box) && IsOutsideRenderedView(box, ObstacleManager.ViewMargin);
 
     /// <summary>
     /// Whether the box shows well inside the gameplay view: in front of the camera, clear of the side edges, and
@@ -141,6 +168,28 @@ public sealed partial class ObstacleManager
         return true;
     }
 
+    /// <summary>
+    /// True when <paramref name="box"/> (world space) lies wholly outside <paramref name="view"/>'s frustum
+    /// widened by <paramref name="margin"/> of the viewport on every side; near and far planes are not widened.
+    /// Writes the planes into the caller's six-entry array and allocates nothing.
+    /// </summary>
+    public static bool OutsideWidenedFrustum(Camera view, Bounds box, Plane[] planes, float margin)
+    {
+        var projection = view.ProjectionMatrix;
+        var widen = 1f + 2f * margin;
+        projection.M11 /= widen;
+        projection.M22 /= widen;
+        GeometryUtility.CalculateFrustumPlanes(view.WorldToCameraMatrix * projection, planes);
+        return !GeometryUtility.TestPlanesAabb(planes.AsSpan(0, GeometryUtility.FrustumPlaneCount), box);
+    }
+
+    private static Vector3 Corner(Bounds box, int i)
+    {
+        var min = box.Min;
+        var max = box.Max;
+        return new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+    }
+
     /// <summary>World to viewport (x, y) and depth in front of the camera, with the camera's matrices taken once.</summary>
     private readonly struct ViewportProjector(Camera view)
     {
@@ -153,12 +202,5 @@ public sealed partial class ObstacleManager
             var clip = Vector4.Transform(new Vector4(eye, 1f), projection);
             return new Vector3((clip.X / clip.W + 1f) * 0.5f, (clip.Y / clip.W + 1f) * 0.5f, -eye.Z);
         }
-    }
-
-    private static Vector3 Corner(Bounds box, int i)
-    {
-        var min = box.Min;
-        var max = box.Max;
-        return new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
     }
 }

@@ -7,18 +7,11 @@ namespace Kestrovane.Gameplay.Rocket;
 
 /// <summary>
 /// The two speed rules of the engine: the climb levels off at the maximum ascent speed with the engine still
-/// firing, and falls from high up are faster but capped by altitude.
+/// firing, and falls from high up are faster but capped by altitude. Holds the descent's state of the last
+/// physics step; speeds are logical m/s, accelerations logical m/s².
 /// </summary>
-public sealed partial class RocketThrustController
+internal sealed class RocketAscent
 {
-    public const float FullAccelerationThreshold = 0.7f;
-    public const float StrongTaperThreshold = 0.9f;
-    public const float AccelerationAtStrongTaper = 0.03f;
-    public const float DescentCapTaperStart = 0.82f;
-    public const float DescentAccelerationRampSpeed = 27.77777862548828f;
-    public const float OverspeedCorrectionRate = 2.0f;
-    public const float MaximumOverspeedBrakingGravity = 2.5f;
-
     /// <summary>Altitude above which falls are amplified and the dynamic descent counts as active.</summary>
     private const float DynamicDescentAltitude = 500f;
 
@@ -27,27 +20,46 @@ public sealed partial class RocketThrustController
     private static readonly float[] descentBandCaps = [0f, 138.8889f, 180.55556f, 222.22223f, 263.8889f, 305.5556f];
     private static readonly float[] descentBandMultipliers = [1f, 1.5f, 2.0f, 2.4f, 2.75f, 3.0f];
 
-    /// <summary>The factor for the whole engine force, given its upward part in logical units.</summary>
-    private float GetAscentThrustScale(float upwardThrustForce)
+    private float launchAltitudeY;
+
+    /// <summary>The fall-speed cap of the last step, logical m/s.</summary>
+    public float DescentCap { get; private set; } = 116.66667f;
+
+    public float DescentAccelerationMultiplier { get; private set; } = 1f;
+
+    public bool DynamicDescentActive { get; private set; }
+
+    /// <summary>Measures altitudes from the launch height <paramref name="launchWorldY"/> (world units).</summary>
+    public void Begin(float launchWorldY, float maxFallSpeed)
     {
-        var body = rocketBody!;
-        return AscentThrustScale(upwardThrustForce, body.Mass, FlightWorldScale.Logical(body.Velocity.Y), -PhysicsSettings.Gravity.Y, maxAscentSpeed);
+        launchAltitudeY = launchWorldY;
+        DescentCap = maxFallSpeed;
     }
 
-    /// <summary>The descent step: caps and amplifies unpowered falls by altitude.</summary>
-    private void ApplyDynamicDescent()
+    /// <summary>The engine was switched off: no dynamic descent until the next step says otherwise.</summary>
+    public void Stop()
     {
-        var body = rocketBody;
+        DynamicDescentActive = false;
+        DescentAccelerationMultiplier = 1f;
+    }
+
+    /// <summary>The factor for the whole engine force, given its upward part in logical units.</summary>
+    public static float ThrustScale(Rigidbody body, float upwardThrustForce, float maxAscentSpeed) =>
+        AscentThrustScale(upwardThrustForce, body.Mass, FlightWorldScale.Logical(body.Velocity.Y), -PhysicsSettings.Gravity.Y, maxAscentSpeed);
+
+    /// <summary>The descent step: caps and amplifies unpowered falls by altitude.</summary>
+    public void ApplyDescent(Rigidbody? body, float maxFallSpeed, bool engineFiring)
+    {
         if (!body.IsAlive())
         {
             return;
         }
 
         var altitude = Math.Max(0f, FlightWorldScale.Logical(FlightWorldScale.PhysicsFlightPosition.Y - launchAltitudeY));
-        var step = EvaluateDescentStep(altitude, FlightWorldScale.Logical(body.Velocity.Y), -PhysicsSettings.Gravity.Y, maxFallSpeed, isApplyingThrust);
-        currentDescentCap = step.Cap;
-        currentDescentAccelerationMultiplier = step.Multiplier;
-        dynamicDescentActive = step.Active;
+        var step = EvaluateDescentStep(altitude, FlightWorldScale.Logical(body.Velocity.Y), -PhysicsSettings.Gravity.Y, maxFallSpeed, engineFiring);
+        DescentCap = step.Cap;
+        DescentAccelerationMultiplier = step.Multiplier;
+        DynamicDescentActive = step.Active;
         if (step.Acceleration != 0f)
         {
             body.AddForce(new Vector3(0f, FlightWorldScale.Physical(step.Acceleration), 0f), ForceMode.Acceleration);
@@ -55,28 +67,31 @@ public sealed partial class RocketThrustController
     }
 
     /// <summary>Share of the thrust's excess over gravity kept at <paramref name="normalizedSpeed"/> of the maximum ascent speed.</summary>
-    internal static float GetAscentAccelerationMultiplier(float normalizedSpeed)
+    public static float AscentAccelerationMultiplier(float normalizedSpeed)
     {
-        if (normalizedSpeed <= FullAccelerationThreshold)
+        const float full = RocketThrustController.FullAccelerationThreshold;
+        const float strong = RocketThrustController.StrongTaperThreshold;
+        const float atStrong = RocketThrustController.AccelerationAtStrongTaper;
+        if (normalizedSpeed <= full)
         {
             return 1f;
         }
 
-        if (normalizedSpeed < StrongTaperThreshold)
+        if (normalizedSpeed < strong)
         {
-            var u = 1f - Maths.Smoothstep((normalizedSpeed - FullAccelerationThreshold) / (StrongTaperThreshold - FullAccelerationThreshold));
-            return AccelerationAtStrongTaper + (1f - AccelerationAtStrongTaper) * u * u;
+            var u = 1f - Maths.Smoothstep((normalizedSpeed - full) / (strong - full));
+            return atStrong + (1f - atStrong) * u * u;
         }
 
-        var w = 1f - Maths.Smoothstep((normalizedSpeed - StrongTaperThreshold) / (1f - StrongTaperThreshold));
-        return AccelerationAtStrongTaper * w * w;
+        var w = 1f - Maths.Smoothstep((normalizedSpeed - strong) / (1f - strong));
+        return atStrong * w * w;
     }
 
     /// <summary>
     /// The factor for the whole engine force so that the net climb acceleration becomes the tapered excess over
     /// gravity. Speeds in logical m/s, <paramref name="gravityDown"/> the downward gravity in logical m/s².
     /// </summary>
-    internal static float AscentThrustScale(float upwardThrustForce, float mass, float verticalSpeed, float gravityDown, float maxAscentSpeed)
+    public static float AscentThrustScale(float upwardThrustForce, float mass, float verticalSpeed, float gravityDown, float maxAscentSpeed)
     {
         if (!(maxAscentSpeed > 0f))
         {
@@ -84,7 +99,7 @@ public sealed partial class RocketThrustController
         }
 
         var v = Math.Max(0f, verticalSpeed);
-        var m = GetAscentAccelerationMultiplier(Maths.Clamp01(v / maxAscentSpeed));
+        var m = AscentAccelerationMultiplier(Maths.Clamp01(v / maxAscentSpeed));
         var a = upwardThrustForce / mass;
         var g = Math.Max(0f, gravityDown);
         if (!(a > g))
@@ -95,15 +110,15 @@ public sealed partial class RocketThrustController
         return Maths.Clamp01((g + m * (a - g)) / a);
     }
 
-    internal static float SmoothAltitudeValue(float altitude, float minimumAltitude, float maximumAltitude, float minimumValue, float maximumValue) =>
+    public static float SmoothAltitudeValue(float altitude, float minimumAltitude, float maximumAltitude, float minimumValue, float maximumValue) =>
         minimumValue + (maximumValue - minimumValue) * Maths.SmoothRange(minimumAltitude, maximumAltitude, altitude);
 
     /// <summary>The fall-speed cap at an altitude, rising from <paramref name="maxFallSpeed"/> to 1100 km/h at 25000 m.</summary>
-    internal static float EvaluateDescentCap(float altitude, float maxFallSpeed) =>
+    public static float EvaluateDescentCap(float altitude, float maxFallSpeed) =>
         EvaluateDescentBand(altitude, descentBandCaps, maxFallSpeed);
 
     /// <summary>How much gravity a fall at this altitude is amplified by, from 1 below 500 m to 3 from 25000 m.</summary>
-    internal static float EvaluateDescentAccelerationMultiplier(float altitude) =>
+    public static float EvaluateDescentAccelerationMultiplier(float altitude) =>
         EvaluateDescentBand(altitude, descentBandMultipliers, 1f);
 
     /// <summary>
@@ -111,7 +126,7 @@ public sealed partial class RocketThrustController
     /// the altitude, the multiplier actually used, and the vertical acceleration (logical m/s², up positive) to
     /// add on top of gravity. Rising rockets get no acceleration.
     /// </summary>
-    internal static DescentStep EvaluateDescentStep(float altitude, float verticalSpeed, float gravityDown, float maxFallSpeed, bool engineFiring)
+    public static RocketThrustController.DescentStep EvaluateDescentStep(float altitude, float verticalSpeed, float gravityDown, float maxFallSpeed, bool engineFiring)
     {
         var cap = EvaluateDescentCap(altitude, maxFallSpeed);
         var amplification = EvaluateDescentAccelerationMultiplier(altitude);
@@ -119,22 +134,22 @@ public sealed partial class RocketThrustController
         var g = Math.Max(0f, gravityDown);
         if (!(verticalSpeed < 0f) || engineFiring || !(g > 0f))
         {
-            return new DescentStep(cap, 1f, active, 0f);
+            return new(cap, 1f, active, 0f);
         }
 
         var fallSpeed = -verticalSpeed;
-        var ramp = Maths.Smoothstep(Maths.Clamp01(fallSpeed / DescentAccelerationRampSpeed));
+        var ramp = Maths.Smoothstep(Maths.Clamp01(fallSpeed / RocketThrustController.DescentAccelerationRampSpeed));
         var multiplier = 1f + (amplification - 1f) * ramp;
         if (cap < fallSpeed)
         {
-            var braking = g + Math.Min(OverspeedCorrectionRate * (fallSpeed - cap), MaximumOverspeedBrakingGravity * g);
-            return new DescentStep(cap, multiplier, active, braking);
+            var braking = g + Math.Min(RocketThrustController.OverspeedCorrectionRate * (fallSpeed - cap), RocketThrustController.MaximumOverspeedBrakingGravity * g);
+            return new(cap, multiplier, active, braking);
         }
 
-        var taperStart = DescentCapTaperStart * cap;
+        var taperStart = RocketThrustController.DescentCapTaperStart * cap;
         var s = cap == taperStart ? 0f : Maths.Smoothstep((fallSpeed - taperStart) / (cap - taperStart));
         var downward = multiplier * g * (1f - s) - g;
-        return new DescentStep(cap, multiplier, active, -downward);
+        return new(cap, multiplier, active, -downward);
     }
 
     private static float EvaluateDescentBand(float altitude, float[] values, float lowValue)
@@ -156,7 +171,4 @@ public sealed partial class RocketThrustController
         var last = descentBandAltitudes.Length - 1;
         return SmoothAltitudeValue(altitude, descentBandAltitudes[last - 1], descentBandAltitudes[last], values[last - 1], values[last]);
     }
-
-    /// <summary>The outcome of one descent step; <see cref="Acceleration"/> is logical m/s², up positive.</summary>
-    internal readonly record struct DescentStep(float Cap, float Multiplier, bool Active, float Acceleration);
 }
