@@ -135,6 +135,18 @@ public sealed class MeshBuilder
         AddTriangleFacing(a, c, d, outward);
     }
 
+    /// <summary>Empties the builder for another mesh with the same channels, keeping its room.</summary>
+    public void Clear()
+    {
+        positions.Clear();
+        normals.Clear();
+        uvs.Clear();
+        colors.Clear();
+        subMeshes.RemoveRange(1, subMeshes.Count - 1);
+        subMeshes[0].Clear();
+        subMesh = 0;
+    }
+
     /// <summary>Moves every vertex so that the box around them is centred on the origin; returns the shift applied.</summary>
     public Vector3 CenterOnBounds()
     {
