@@ -100,10 +100,15 @@ public static class RenderShowcase
 
     private static Mesh ColouredQuad()
     {
-        var mesh = new Mesh("Vertex Colour Quad");
-        mesh.Vertices = [new(-1.5f, -1.2f, 0f), new(-1.5f, 1.2f, 0f), new(1.5f, 1.2f, 0f), new(1.5f, -1.2f, 0f)];
-        mesh.Colors32 = QuadColors;
-        mesh.Triangles = [0, 1, 2, 0, 2, 3];
+        var quad = new MeshBuilder(MeshChannels.Colors);
+        ReadOnlySpan<Vector3> corners = [new(-1.5f, -1.2f, 0f), new(-1.5f, 1.2f, 0f), new(1.5f, 1.2f, 0f), new(1.5f, -1.2f, 0f)];
+        for (var i = 0; i < corners.Length; i++)
+        {
+            quad.AddVertex(corners[i], color: QuadColors[i]);
+        }
+
+        quad.AddQuad(0, 1, 2, 3);
+        var mesh = quad.Build("Vertex Colour Quad");
         mesh.RecalculateNormals();
         return mesh;
     }

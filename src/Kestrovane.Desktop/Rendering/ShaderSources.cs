@@ -8,12 +8,16 @@ internal static class ShaderSources
 {
     public const int MaxPointLights = 8;
 
-    public const string SurfaceVertex = """
+    /// <summary>
+    /// The start of every lit surface's vertex program (surfaces, terrain, clouds): the inputs and matrices, the
+    /// world position, normal, colour and depth it hands on, and <c>passSurface()</c>, which hands on the first
+    /// three and returns the world position.
+    /// </summary>
+    public const string SurfaceVertexPreamble = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        in vec2 vertexTexCoord;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -21,14 +25,24 @@ internal static class ShaderSources
         out vec3 fragWorld;
         out vec3 fragNormal;
         out vec4 fragColor;
-        out vec2 fragUv;
         out float fragDepth;
-        void main()
+        vec4 passSurface()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             fragWorld = world.xyz;
             fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
             fragColor = vertexColor;
+            return world;
+        }
+
+        """;
+
+    public const string SurfaceVertex = SurfaceVertexPreamble + """
+        in vec2 vertexTexCoord;
+        out vec2 fragUv;
+        void main()
+        {
+            vec4 world = passSurface();
             fragUv = vertexTexCoord;
             fragDepth = -(matView * world).z;
             gl_Position = mvp * vec4(vertexPosition, 1.0);

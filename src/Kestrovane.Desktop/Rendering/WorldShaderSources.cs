@@ -7,26 +7,11 @@ namespace Kestrovane.Desktop.Rendering;
 /// </summary>
 internal static class WorldShaderSources
 {
-    public const string TerrainVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        uniform mat4 matView;
+    public const string TerrainVertex = ShaderSources.SurfaceVertexPreamble + """
         uniform float _DistantProjection;
-        out vec3 fragWorld;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        out float fragDepth;
         void main()
         {
-            vec4 world = matModel * vec4(vertexPosition, 1.0);
-            fragWorld = world.xyz;
-            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
-            fragColor = vertexColor;
+            vec4 world = passSurface();
             fragDepth = -(matView * world).z;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
             // Far scenery sits just inside the far plane: never clipped, always behind what is near.
@@ -117,29 +102,14 @@ internal static class WorldShaderSources
         }
         """;
 
-    public const string CloudVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
+    public const string CloudVertex = ShaderSources.SurfaceVertexPreamble + """
         in vec2 vertexTexCoord;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        uniform mat4 matView;
         uniform float _DistantProjection;
-        out vec3 fragWorld;
-        out vec3 fragNormal;
-        out vec4 fragColor;
         out vec2 fragUv;
-        out float fragDepth;
         out float fragFacing;
         void main()
         {
-            vec4 world = matModel * vec4(vertexPosition, 1.0);
-            fragWorld = world.xyz;
-            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
-            fragColor = vertexColor;
+            vec4 world = passSurface();
             fragUv = vertexTexCoord;
             vec3 view = (matView * world).xyz;
             fragDepth = -view.z;

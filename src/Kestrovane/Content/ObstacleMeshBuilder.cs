@@ -10,12 +10,16 @@ namespace Kestrovane.Content;
 /// </summary>
 internal sealed class ObstacleMeshBuilder
 {
-    private readonly List<Vector3> positions = [];
-    private readonly List<Vector3> normals = [];
-    private readonly List<Color> colors = [];
-    private readonly List<int> indices = [];
+    private readonly MeshBuilder mesh = new(MeshChannels.Normals | MeshChannels.Colors);
 
-    public int VertexCount => positions.Count;
+    public int VertexCount => mesh.VertexCount;
+
+    /// <summary>The sub-mesh the next solids go to (see <see cref="MeshBuilder.SubMesh"/>).</summary>
+    public int SubMesh
+    {
+        get => mesh.SubMesh;
+        set => mesh.SubMesh = value;
+    }
 
     /// <summary>A box of <paramref name="size"/> at <paramref name="center"/>, turned by <paramref name="rotation"/>.</summary>
     public void Box(Vector3 center, Vector3 size, Quaternion rotation, Color color)
@@ -134,34 +138,9 @@ internal sealed class ObstacleMeshBuilder
     }
 
     /// <summary>Moves every vertex so that the box around them is centred on the origin; returns the shift applied.</summary>
-    public Vector3 CenterOnBounds()
-    {
-        var min = new Vector3(float.PositiveInfinity);
-        var max = new Vector3(float.NegativeInfinity);
-        foreach (var p in positions)
-        {
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
-        }
+    public Vector3 CenterOnBounds() => mesh.CenterOnBounds();
 
-        var shift = -(min + max) * 0.5f;
-        for (var i = 0; i < positions.Count; i++)
-        {
-            positions[i] += shift;
-        }
-
-        return shift;
-    }
-
-    public Mesh Build(string name)
-    {
-        var mesh = new Mesh(name);
-        mesh.SetVertices(positions);
-        mesh.SetNormals(normals);
-        mesh.SetColors(colors);
-        mesh.SetTriangles(indices, 0);
-        return mesh;
-    }
+    public Mesh Build(string name) => mesh.Build(name);
 
     private static Vector3 Around(int j, int segments)
     {
@@ -179,49 +158,18 @@ internal sealed class ObstacleMeshBuilder
     // p0→p1 is the "up" edge, p1→p2 the "across" edge; colour a along p0/p3, b along p1/p2.
     private void Quad(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Vector3 n0, Vector3 n1, Vector3 n2, Vector3 n3, Vector3 outward, Color a, Color b)
     {
-        var start = positions.Count;
-        Add(p0, n0, a);
-        Add(p1, n1, b);
-        Add(p2, n2, b);
-        Add(p3, n3, a);
-        Face(start, start + 1, start + 2, outward);
-        Face(start, start + 2, start + 3, outward);
+        var start = mesh.AddVertex(p0, n0, color: a);
+        mesh.AddVertex(p1, n1, color: b);
+        mesh.AddVertex(p2, n2, color: b);
+        mesh.AddVertex(p3, n3, color: a);
+        mesh.AddQuadFacing(start, start + 1, start + 2, start + 3, outward);
     }
 
     private void Triangle(Vector3 a, Vector3 b, Vector3 c, Vector3 normal, Color color)
     {
-        var start = positions.Count;
-        Add(a, normal, color);
-        Add(b, normal, color);
-        Add(c, normal, color);
-        Face(start, start + 1, start + 2, normal);
-    }
-
-    private void Add(Vector3 position, Vector3 normal, Color color)
-    {
-        positions.Add(position);
-        normals.Add(normal);
-        colors.Add(color);
-    }
-
-    private void Face(int a, int b, int c, Vector3 outward)
-    {
-        var face = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
-        if (face.LengthSquared() < 1e-14f)
-        {
-            return;
-        }
-
-        indices.Add(a);
-        if (Vector3.Dot(face, outward) >= 0f)
-        {
-            indices.Add(b);
-            indices.Add(c);
-        }
-        else
-        {
-            indices.Add(c);
-            indices.Add(b);
-        }
+        var start = mesh.AddVertex(a, normal, color: color);
+        mesh.AddVertex(b, normal, color: color);
+        mesh.AddVertex(c, normal, color: color);
+        mesh.AddTriangleFacing(start, start + 1, start + 2, normal);
     }
 }

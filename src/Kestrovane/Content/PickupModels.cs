@@ -55,44 +55,45 @@ public static class PickupModels
     /// </summary>
     internal static Mesh BuildFuelPickup()
     {
-        var body = new ObstacleMeshBuilder();
+        var model = new ObstacleMeshBuilder();
         var red = new Color(0.9f, 0.1f, 0.08f);
         var ribs = new Color(0.7f, 0.06f, 0.05f);
-        body.Box(Vector3.Zero, new Vector3(0.44f, 0.52f, 0.2f), red);
+        model.Box(Vector3.Zero, new Vector3(0.44f, 0.52f, 0.2f), red);
         foreach (var side in new[] { -1f, 1f })
         {
             var z = side * 0.104f;
             var cross = Rotations.AngleAxis(40f, Vector3.UnitZ);
             var other = Rotations.AngleAxis(-40f, Vector3.UnitZ);
-            body.Box(new Vector3(0f, -0.02f, z), new Vector3(0.05f, 0.5f, 0.012f), cross, ribs);
-            body.Box(new Vector3(0f, -0.02f, z), new Vector3(0.05f, 0.5f, 0.012f), other, ribs);
+            model.Box(new Vector3(0f, -0.02f, z), new Vector3(0.05f, 0.5f, 0.012f), cross, ribs);
+            model.Box(new Vector3(0f, -0.02f, z), new Vector3(0.05f, 0.5f, 0.012f), other, ribs);
         }
 
-        var bright = new ObstacleMeshBuilder();
+        // The bright parts: the unlit sub-mesh.
+        model.SubMesh = 1;
         var yellow = new Color(1f, 0.86f, 0.12f);
         foreach (var side in new[] { -1f, 1f })
         {
             var z = side * 0.106f;
-            bright.Box(new Vector3(0f, 0.25f, z), new Vector3(0.44f, 0.03f, 0.012f), yellow);
-            bright.Box(new Vector3(0f, -0.25f, z), new Vector3(0.44f, 0.03f, 0.012f), yellow);
-            bright.Box(new Vector3(-0.205f, 0f, z), new Vector3(0.03f, 0.52f, 0.012f), yellow);
-            bright.Box(new Vector3(0.205f, 0f, z), new Vector3(0.03f, 0.52f, 0.012f), yellow);
+            model.Box(new Vector3(0f, 0.25f, z), new Vector3(0.44f, 0.03f, 0.012f), yellow);
+            model.Box(new Vector3(0f, -0.25f, z), new Vector3(0.44f, 0.03f, 0.012f), yellow);
+            model.Box(new Vector3(-0.205f, 0f, z), new Vector3(0.03f, 0.52f, 0.012f), yellow);
+            model.Box(new Vector3(0.205f, 0f, z), new Vector3(0.03f, 0.52f, 0.012f), yellow);
         }
 
         // Handle: three posts joined by a grip along the top, toward the back corner.
         for (var i = 0; i < 3; i++)
         {
-            bright.Box(new Vector3(-0.16f + 0.08f * i, 0.29f, 0f), new Vector3(0.03f, 0.06f, 0.06f), yellow);
+            model.Box(new Vector3(-0.16f + 0.08f * i, 0.29f, 0f), new Vector3(0.03f, 0.06f, 0.06f), yellow);
         }
 
-        bright.Box(new Vector3(-0.08f, 0.33f, 0f), new Vector3(0.22f, 0.035f, 0.07f), yellow);
+        model.Box(new Vector3(-0.08f, 0.33f, 0f), new Vector3(0.22f, 0.035f, 0.07f), yellow);
 
         // Spout and cap on the front corner, tilted outward.
         var tilt = Rotations.AngleAxis(-30f, Vector3.UnitZ);
         (float, float, Color)[] spout = [(0.05f, 0f, yellow), (0.05f, 0.06f, yellow), (0.06f, 0.06f, yellow), (0.06f, 0.1f, yellow)];
-        bright.Lathe(new Vector3(0.14f, 0.25f, 0f), tilt, spout, 12);
+        model.Lathe(new Vector3(0.14f, 0.25f, 0f), tilt, spout, 12);
 
-        return Merge("FuelPickup_01", body, bright);
+        return Centred(model, "FuelPickup_01");
     }
 
     /// <summary>
@@ -101,20 +102,21 @@ public static class PickupModels
     /// </summary>
     internal static Mesh BuildShieldPickup()
     {
-        var emblem = new ObstacleMeshBuilder();
+        var model = new ObstacleMeshBuilder();
         var deep = new Color(0.1f, 0.3f, 0.95f);
         var face = new Color(0.3f, 0.62f, 1f);
         var diamond = Rotations.AngleAxis(45f, Vector3.UnitZ);
-        emblem.Box(new Vector3(0f, 0.08f, 0f), new Vector3(0.38f, 0.2f, 0.08f), deep);
-        emblem.Box(new Vector3(0f, -0.03f, 0f), new Vector3(0.27f, 0.27f, 0.08f), diamond, deep);
+        model.Box(new Vector3(0f, 0.08f, 0f), new Vector3(0.38f, 0.2f, 0.08f), deep);
+        model.Box(new Vector3(0f, -0.03f, 0f), new Vector3(0.27f, 0.27f, 0.08f), diamond, deep);
         foreach (var side in new[] { -1f, 1f })
         {
             var z = side * 0.042f;
-            emblem.Box(new Vector3(0f, 0.085f, z), new Vector3(0.3f, 0.15f, 0.006f), face);
-            emblem.Box(new Vector3(0f, -0.02f, z), new Vector3(0.21f, 0.21f, 0.006f), diamond, face);
+            model.Box(new Vector3(0f, 0.085f, z), new Vector3(0.3f, 0.15f, 0.006f), face);
+            model.Box(new Vector3(0f, -0.02f, z), new Vector3(0.21f, 0.21f, 0.006f), diamond, face);
         }
 
-        var bright = new ObstacleMeshBuilder();
+        // The bright parts: the unlit sub-mesh.
+        model.SubMesh = 1;
         var ring = new Color(0.78f, 0.96f, 1f);
         const int Segments = 32;
         for (var i = 0; i < Segments; i++)
@@ -124,7 +126,7 @@ public static class PickupModels
             var from = new Vector3(MathF.Cos(a0), MathF.Sin(a0), 0f) * 0.37f;
             var to = new Vector3(MathF.Cos(a1), MathF.Sin(a1), 0f) * 0.37f;
             var along = Vector3.Normalize(to - from);
-            bright.Bar(from - along * 0.012f, to + along * 0.012f, 0.06f, ring);
+            model.Bar(from - along * 0.012f, to + along * 0.012f, 0.06f, ring);
         }
 
         // A white chevron pointing up on both faces.
@@ -132,11 +134,11 @@ public static class PickupModels
         foreach (var side in new[] { -1f, 1f })
         {
             var z = side * 0.047f;
-            bright.Box(new Vector3(-0.045f, 0.04f, z), new Vector3(0.15f, 0.045f, 0.006f), Rotations.AngleAxis(40f, Vector3.UnitZ), white);
-            bright.Box(new Vector3(0.045f, 0.04f, z), new Vector3(0.15f, 0.045f, 0.006f), Rotations.AngleAxis(-40f, Vector3.UnitZ), white);
+            model.Box(new Vector3(-0.045f, 0.04f, z), new Vector3(0.15f, 0.045f, 0.006f), Rotations.AngleAxis(40f, Vector3.UnitZ), white);
+            model.Box(new Vector3(0.045f, 0.04f, z), new Vector3(0.15f, 0.045f, 0.006f), Rotations.AngleAxis(-40f, Vector3.UnitZ), white);
         }
 
-        return Merge("ShieldPickup_01", emblem, bright);
+        return Centred(model, "ShieldPickup_01");
     }
 
     /// <summary>A sphere of diameter 1 on its pivot, pale cyan, clearer at the middle and denser toward the poles.</summary>
@@ -151,37 +153,11 @@ public static class PickupModels
         return builder.Build("ShieldVisual");
     }
 
-    // One mesh: the lit parts as submesh 0, the unlit ones as submesh 1, centred together on their box.
-    private static Mesh Merge(string name, ObstacleMeshBuilder first, ObstacleMeshBuilder second)
+    // The lit parts in sub-mesh 0, the unlit ones in sub-mesh 1, centred together on their box.
+    private static Mesh Centred(ObstacleMeshBuilder builder, string name)
     {
-        var a = first.Build(name);
-        var b = second.Build(name);
-        var count = a.VertexCount;
-        var positions = a.Vertices.Concat(b.Vertices).ToArray();
-        var min = new Vector3(float.PositiveInfinity);
-        var max = new Vector3(float.NegativeInfinity);
-        foreach (var p in positions)
-        {
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
-        }
-
-        var shift = -(min + max) * 0.5f;
-        for (var i = 0; i < positions.Length; i++)
-        {
-            positions[i] += shift;
-        }
-
-        var mesh = new Mesh(name);
-        mesh.SetVertices(positions);
-        mesh.SetNormals(a.Normals.Concat(b.Normals).ToArray());
-        mesh.SetColors(a.Colors.Concat(b.Colors).ToArray());
-        mesh.SubMeshCount = 2;
-        mesh.SetTriangles(a.Triangles, 0);
-        mesh.SetTriangles(b.Triangles.Select(index => index + count).ToArray(), 1);
-        EngineObject.DestroyImmediate(a);
-        EngineObject.DestroyImmediate(b);
-        return mesh;
+        builder.CenterOnBounds();
+        return builder.Build(name);
     }
 
     private static void Dress(GameObject root, Mesh mesh, Material litMaterial, Material glowMaterial)

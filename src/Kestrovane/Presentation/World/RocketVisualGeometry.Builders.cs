@@ -3,8 +3,9 @@ using Kestrovane.Engine.Rendering;
 
 namespace Kestrovane.Presentation;
 
-// The five generators and the quad/ring helpers they share. A quad A, B, C, D always becomes the
-// triangles (A, B, C) and (A, C, D); every triangle winds so that (b − a) × (c − a) points along its normals.
+// The five generators and the quad/ring helpers they share, over one MeshBuilder each. A quad A, B, C, D always
+// becomes the triangles (A, B, C) and (A, C, D); every triangle winds so that (b − a) × (c − a) points along its
+// normals, which the builder checks.
 public sealed partial class RocketVisualGeometry
 {
     private static readonly float[] BellHeights = [0f, -0.10f, -0.25f, -0.42f];
@@ -13,10 +14,7 @@ public sealed partial class RocketVisualGeometry
     /// <summary>The cone: 24 side triangles to the apex and 24 base triangles facing down; 144 vertices with UVs and tangents.</summary>
     public static Mesh CreateNoseCone()
     {
-        var vertices = new List<Vector3>(NoseSegments * 6);
-        var normals = new List<Vector3>(NoseSegments * 6);
-        var uv = new List<Vector2>(NoseSegments * 6);
-        var triangles = new List<int>(NoseSegments * 6);
+        var mesh = new MeshBuilder(MeshChannels.Normals | MeshChannels.Uv, NoseSegments * 6);
         var apex = new Vector3(0f, NoseHeight, 0f);
         const float Slant = NoseRadius / NoseHeight;
 
@@ -29,27 +27,22 @@ public sealed partial class RocketVisualGeometry
             var n0 = NormalizeOrZero(new Vector3(MathF.Sin(a0), Slant, MathF.Cos(a0)));
             var n1 = NormalizeOrZero(new Vector3(MathF.Sin(a1), Slant, MathF.Cos(a1)));
 
-            AddVertex(vertices, normals, uv, p0, n0, new Vector2((float)k / NoseSegments, 0f));
-            AddVertex(vertices, normals, uv, p1, n1, new Vector2((k + 1f) / NoseSegments, 0f));
-            AddVertex(vertices, normals, uv, apex, NormalizeOrZero(n0 + n1), new Vector2((k + 0.5f) / NoseSegments, 1f));
-            AddCurrentTriangle(triangles, vertices.Count);
+            AddVertex(mesh, p0, n0, new Vector2((float)k / NoseSegments, 0f));
+            AddVertex(mesh, p1, n1, new Vector2((k + 1f) / NoseSegments, 0f));
+            AddVertex(mesh, apex, NormalizeOrZero(n0 + n1), new Vector2((k + 0.5f) / NoseSegments, 1f));
+            AddCurrentTriangle(mesh);
 
             var down = -Vector3.UnitY;
             var centre = new Vector2(0.5f, 0.5f);
-            AddVertex(vertices, normals, uv, Vector3.Zero, down, centre);
-            AddVertex(vertices, normals, uv, p1, down, centre);
-            AddVertex(vertices, normals, uv, p0, down, centre);
-            AddCurrentTriangle(triangles, vertices.Count);
+            AddVertex(mesh, Vector3.Zero, down, centre);
+            AddVertex(mesh, p1, down, centre);
+            AddVertex(mesh, p0, down, centre);
+            AddCurrentTriangle(mesh);
         }
 
-        var mesh = CreateTransientMesh("Rocket Nose Cone");
-        mesh.SetVertices(vertices);
-        mesh.SetNormals(normals);
-        mesh.SetUVs(uv);
-        mesh.SetTriangles(triangles, 0);
-        mesh.RecalculateBounds();
-        mesh.RecalculateTangents();
-        return mesh;
+        var cone = mesh.Build(CreateTransientMesh("Rocket Nose Cone"));
+        cone.RecalculateTangents();
+        return cone;
     }
 
     /// <summary>A fin slab from z = −0.5 to +0.5; <paramref name="direction"/> &gt; 0 builds the right fin, else the mirrored left one.</summary>
@@ -67,48 +60,39 @@ public sealed partial class RocketVisualGeometry
             back[i] = front[i] + Vector3.UnitZ;
         }
 
-        var vertices = new List<Vector3>(40);
-        var normals = new List<Vector3>(40);
-        var body = new List<int>(36);
-        AddQuad(vertices, normals, body, front[0], front[1], front[2], front[3]);
-        AddQuad(vertices, normals, body, back[0], back[3], back[2], back[1]);
+        var mesh = new MeshBuilder(MeshChannels.Normals, 40);
+        AddQuad(mesh, front[0], front[1], front[2], front[3]);
+        AddQuad(mesh, back[0], back[3], back[2], back[1]);
         for (var i = 0; i < 4; i++)
         {
             var j = (i + 1) % 4;
-            AddQuad(vertices, normals, body, front[i], back[i], back[j], front[j]);
+            AddQuad(mesh, front[i], back[i], back[j], front[j]);
         }
 
-        var accents = new List<int>(12);
-        AddFinAccent(vertices, normals, accents, direction, -0.506f);
-        AddFinAccent(vertices, normals, accents, direction, 0.506f);
-
-        var mesh = CreateTransientMesh(meshName);
-        mesh.SetVertices(vertices);
-        mesh.SetNormals(normals);
-        mesh.SubMeshCount = 2;
-        mesh.SetTriangles(body, 0);
-        mesh.SetTriangles(accents, 1);
-        mesh.RecalculateBounds();
-        return mesh;
+        mesh.SubMesh = 1;
+        AddFinAccent(mesh, direction, -0.506f);
+        AddFinAccent(mesh, direction, 0.506f);
+        return mesh.Build(CreateTransientMesh(meshName));
     }
 
-    /// <summary>The accent panel just outside one face of a fin, wound to face away from the fin.</summary>
-    public static void AddFinAccent(List<Vector3> vertices, List<Vector3> normals, List<int> triangles, float direction, float depth)
+    /// <summary>The accent panel just outside one face of a fin, wound to face away from the fin, into the builder's current sub-mesh.</summary>
+    public static void AddFinAccent(MeshBuilder mesh, float direction, float depth)
     {
         var s = direction >= 0f ? 1f : -1f;
         var normal = depth < 0f ? -Vector3.UnitZ : Vector3.UnitZ;
-        var a = vertices.Count;
-        AddVertex(vertices, normals, null, new Vector3(0.18f * s, 0.08f, depth), normal, default);
-        AddVertex(vertices, normals, null, new Vector3(0.31f * s, 0.72f, depth), normal, default);
-        AddVertex(vertices, normals, null, new Vector3(0.42f * s, 0.58f, depth), normal, default);
-        AddVertex(vertices, normals, null, new Vector3(0.42f * s, 0.02f, depth), normal, default);
+        var a = mesh.VertexCount;
+        AddVertex(mesh, new Vector3(0.18f * s, 0.08f, depth), normal, default);
+        AddVertex(mesh, new Vector3(0.31f * s, 0.72f, depth), normal, default);
+        AddVertex(mesh, new Vector3(0.42f * s, 0.58f, depth), normal, default);
+        AddVertex(mesh, new Vector3(0.42f * s, 0.02f, depth), normal, default);
         if (s * depth > 0f)
         {
-            triangles.AddRange([a, a + 2, a + 1, a, a + 3, a + 2]);
+            mesh.AddTriangle(a, a + 2, a + 1);
+            mesh.AddTriangle(a, a + 3, a + 2);
         }
         else
         {
-            triangles.AddRange([a, a + 1, a + 2, a, a + 2, a + 3]);
+            mesh.AddQuad(a, a + 1, a + 2, a + 3);
         }
     }
 
@@ -116,9 +100,7 @@ public sealed partial class RocketVisualGeometry
     public static Mesh CreateEngineBell()
     {
         const int Bands = 3;
-        var vertices = new List<Vector3>(Bands * RingSegments * 4);
-        var normals = new List<Vector3>(Bands * RingSegments * 4);
-        var triangles = new List<int>(Bands * RingSegments * 6);
+        var mesh = new MeshBuilder(MeshChannels.Normals, Bands * RingSegments * 4);
         for (var i = 0; i < Bands; i++)
         {
             var slope = (BellRadii[i + 1] - BellRadii[i]) / MathF.Abs(BellHeights[i + 1] - BellHeights[i]);
@@ -130,54 +112,39 @@ public sealed partial class RocketVisualGeometry
                 var n1 = NormalizeOrZero(new Vector3(MathF.Sin(a1), slope, MathF.Cos(a1)));
 
                 // Down the profile first, then around: wound outward, the way the normals point.
-                AddVertex(vertices, normals, null, RingPoint(a0, BellHeights[i], BellRadii[i]), n0, default);
-                AddVertex(vertices, normals, null, RingPoint(a0, BellHeights[i + 1], BellRadii[i + 1]), n0, default);
-                AddVertex(vertices, normals, null, RingPoint(a1, BellHeights[i + 1], BellRadii[i + 1]), n1, default);
-                AddVertex(vertices, normals, null, RingPoint(a1, BellHeights[i], BellRadii[i]), n1, default);
-                AddQuadIndices(triangles, vertices.Count - 4);
+                AddVertex(mesh, RingPoint(a0, BellHeights[i], BellRadii[i]), n0, default);
+                AddVertex(mesh, RingPoint(a0, BellHeights[i + 1], BellRadii[i + 1]), n0, default);
+                AddVertex(mesh, RingPoint(a1, BellHeights[i + 1], BellRadii[i + 1]), n1, default);
+                AddVertex(mesh, RingPoint(a1, BellHeights[i], BellRadii[i]), n1, default);
+                AddLastQuad(mesh);
             }
         }
 
-        var mesh = CreateTransientMesh("Rocket Engine Bell");
-        mesh.SetVertices(vertices);
-        mesh.SetNormals(normals);
-        mesh.SetTriangles(triangles, 0);
-        mesh.RecalculateBounds();
-        return mesh;
+        return mesh.Build(CreateTransientMesh("Rocket Engine Bell"));
     }
 
     /// <summary>Two body bands and the side stripe (sub-mesh 0), the hatch frame (sub-mesh 1).</summary>
     public static Mesh CreateSurfaceDetails()
     {
-        var vertices = new List<Vector3>(240);
-        var normals = new List<Vector3>(240);
-        var main = new List<int>(320);
-        var accents = new List<int>(24);
-
-        AddRingStrip(vertices, normals, main, 0.96f, 0.012f, 0.253f, RingSegments);
-        AddRingStrip(vertices, normals, main, 1.83f, 0.012f, 0.253f, RingSegments);
+        var mesh = new MeshBuilder(MeshChannels.Normals, 240);
+        AddRingStrip(mesh, 0.96f, 0.012f, 0.253f, RingSegments);
+        AddRingStrip(mesh, 1.83f, 0.012f, 0.253f, RingSegments);
 
         const float HatchDepth = -0.254f;
-        AddFrontQuad(vertices, normals, accents, -0.105f, 1.17f, -0.093f, 1.52f, HatchDepth);
-        AddFrontQuad(vertices, normals, accents, 0.093f, 1.17f, 0.105f, 1.52f, HatchDepth);
-        AddFrontQuad(vertices, normals, accents, -0.105f, 1.505f, 0.105f, 1.52f, HatchDepth);
-        AddFrontQuad(vertices, normals, accents, -0.105f, 1.17f, 0.105f, 1.185f, HatchDepth);
+        mesh.SubMesh = 1;
+        AddFrontQuad(mesh, -0.105f, 1.17f, -0.093f, 1.52f, HatchDepth);
+        AddFrontQuad(mesh, 0.093f, 1.17f, 0.105f, 1.52f, HatchDepth);
+        AddFrontQuad(mesh, -0.105f, 1.505f, 0.105f, 1.52f, HatchDepth);
+        AddFrontQuad(mesh, -0.105f, 1.17f, 0.105f, 1.185f, HatchDepth);
 
         // At x ≈ 0.2 the 0.25 body's surface lies at z = −0.16.
-        AddFrontQuad(vertices, normals, main, 0.192f, 0.68f, 0.202f, 2.48f, -0.16f);
-
-        var mesh = CreateTransientMesh("Rocket Surface Details");
-        mesh.SetVertices(vertices);
-        mesh.SetNormals(normals);
-        mesh.SubMeshCount = 2;
-        mesh.SetTriangles(main, 0);
-        mesh.SetTriangles(accents, 1);
-        mesh.RecalculateBounds();
-        return mesh;
+        mesh.SubMesh = 0;
+        AddFrontQuad(mesh, 0.192f, 0.68f, 0.202f, 2.48f, -0.16f);
+        return mesh.Build(CreateTransientMesh("Rocket Surface Details"));
     }
 
     /// <summary>A band of <paramref name="segments"/> quads around the y axis, centred at height <paramref name="centerHeight"/>, with radial normals.</summary>
-    public static void AddRingStrip(List<Vector3> vertices, List<Vector3> normals, List<int> triangles, float centerHeight, float halfHeight, float radius, int segments)
+    public static void AddRingStrip(MeshBuilder mesh, float centerHeight, float halfHeight, float radius, int segments)
     {
         for (var k = 0; k < segments; k++)
         {
@@ -185,51 +152,51 @@ public sealed partial class RocketVisualGeometry
             var a1 = SegmentAngle(k + 1, segments);
             var n0 = new Vector3(MathF.Sin(a0), 0f, MathF.Cos(a0));
             var n1 = new Vector3(MathF.Sin(a1), 0f, MathF.Cos(a1));
-            AddVertex(vertices, normals, null, RingPoint(a0, centerHeight - halfHeight, radius), n0, default);
-            AddVertex(vertices, normals, null, RingPoint(a1, centerHeight - halfHeight, radius), n1, default);
-            AddVertex(vertices, normals, null, RingPoint(a1, centerHeight + halfHeight, radius), n1, default);
-            AddVertex(vertices, normals, null, RingPoint(a0, centerHeight + halfHeight, radius), n0, default);
-            AddQuadIndices(triangles, vertices.Count - 4);
+            AddVertex(mesh, RingPoint(a0, centerHeight - halfHeight, radius), n0, default);
+            AddVertex(mesh, RingPoint(a1, centerHeight - halfHeight, radius), n1, default);
+            AddVertex(mesh, RingPoint(a1, centerHeight + halfHeight, radius), n1, default);
+            AddVertex(mesh, RingPoint(a0, centerHeight + halfHeight, radius), n0, default);
+            AddLastQuad(mesh);
         }
     }
 
     /// <summary>An axis-aligned quad at z = <paramref name="depth"/> facing the front (−z).</summary>
-    public static void AddFrontQuad(List<Vector3> vertices, List<Vector3> normals, List<int> triangles, float minX, float minY, float maxX, float maxY, float depth)
+    public static void AddFrontQuad(MeshBuilder mesh, float minX, float minY, float maxX, float maxY, float depth)
     {
         var front = -Vector3.UnitZ;
-        AddVertex(vertices, normals, null, new Vector3(minX, minY, depth), front, default);
-        AddVertex(vertices, normals, null, new Vector3(minX, maxY, depth), front, default);
-        AddVertex(vertices, normals, null, new Vector3(maxX, maxY, depth), front, default);
-        AddVertex(vertices, normals, null, new Vector3(maxX, minY, depth), front, default);
-        AddQuadIndices(triangles, vertices.Count - 4);
+        AddVertex(mesh, new Vector3(minX, minY, depth), front, default);
+        AddVertex(mesh, new Vector3(minX, maxY, depth), front, default);
+        AddVertex(mesh, new Vector3(maxX, maxY, depth), front, default);
+        AddVertex(mesh, new Vector3(maxX, minY, depth), front, default);
+        AddLastQuad(mesh);
     }
 
     /// <summary>A flat quad whose normal is normalize((b − a) × (c − a)), or zero for a degenerate one.</summary>
-    public static void AddQuad(List<Vector3> vertices, List<Vector3> normals, List<int> triangles, Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+    public static void AddQuad(MeshBuilder mesh, Vector3 a, Vector3 b, Vector3 c, Vector3 d)
     {
         var normal = NormalizeOrZero(Vector3.Cross(b - a, c - a));
-        AddVertex(vertices, normals, null, a, normal, default);
-        AddVertex(vertices, normals, null, b, normal, default);
-        AddVertex(vertices, normals, null, c, normal, default);
-        AddVertex(vertices, normals, null, d, normal, default);
-        AddQuadIndices(triangles, vertices.Count - 4);
+        AddVertex(mesh, a, normal, default);
+        AddVertex(mesh, b, normal, default);
+        AddVertex(mesh, c, normal, default);
+        AddVertex(mesh, d, normal, default);
+        AddLastQuad(mesh);
     }
 
-    /// <summary>Appends one vertex with its normal, and its texture coordinate when <paramref name="uv"/> is given.</summary>
-    public static void AddVertex(List<Vector3> vertices, List<Vector3> normals, List<Vector2>? uv, Vector3 vertex, Vector3 normal, Vector2 textureCoordinate)
-    {
-        vertices.Add(vertex);
-        normals.Add(normal);
-        uv?.Add(textureCoordinate);
-    }
+    /// <summary>Appends one vertex with its normal, and its texture coordinate where the builder keeps UVs.</summary>
+    public static void AddVertex(MeshBuilder mesh, Vector3 vertex, Vector3 normal, Vector2 textureCoordinate) =>
+        mesh.AddVertex(vertex, normal, textureCoordinate);
 
     /// <summary>The triangle of the last three vertices added: (n − 3, n − 2, n − 1).</summary>
-    public static void AddCurrentTriangle(List<int> triangles, int vertexCount)
+    public static void AddCurrentTriangle(MeshBuilder mesh)
     {
-        triangles.Add(vertexCount - 3);
-        triangles.Add(vertexCount - 2);
-        triangles.Add(vertexCount - 1);
+        var n = mesh.VertexCount;
+        mesh.AddTriangle(n - 3, n - 2, n - 1);
     }
 
-    private static void AddQuadIndices(List<int> triangles, int a) => triangles.AddRange([a, a + 1, a + 2, a, a + 2, a + 3]);
+    // The quad of the last four vertices added.
+    private static void AddLastQuad(MeshBuilder mesh)
+    {
+        var a = mesh.VertexCount - 4;
+        mesh.AddQuad(a, a + 1, a + 2, a + 3);
+    }
 }

@@ -74,12 +74,13 @@ public sealed partial class TerrestrialEnvironmentVisuals
 
     private static Mesh CreateCardQuad(string name)
     {
-        var mesh = CreateTransientMesh(name);
-        mesh.SetVertices([new Vector3(-0.5f, -0.5f, 0f), new Vector3(-0.5f, 0.5f, 0f), new Vector3(0.5f, 0.5f, 0f), new Vector3(0.5f, -0.5f, 0f)]);
-        mesh.SetUVs([new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(1f, 0f)]);
-        mesh.SetTriangles([0, 1, 2, 0, 2, 3], 0);
-        mesh.RecalculateBounds();
-        return mesh;
+        var quad = new MeshBuilder(MeshChannels.Uv);
+        quad.AddVertex(new Vector3(-0.5f, -0.5f, 0f), uv: new Vector2(0f, 0f));
+        quad.AddVertex(new Vector3(-0.5f, 0.5f, 0f), uv: new Vector2(0f, 1f));
+        quad.AddVertex(new Vector3(0.5f, 0.5f, 0f), uv: new Vector2(1f, 1f));
+        quad.AddVertex(new Vector3(0.5f, -0.5f, 0f), uv: new Vector2(1f, 0f));
+        quad.AddQuad(0, 1, 2, 3);
+        return quad.Build(CreateTransientMesh(name));
     }
 
     private static Mesh CreateTransientMesh(string name) => new(name) { HideFlags = HideFlags.HideAndDontSave };

@@ -101,18 +101,17 @@ public sealed partial class World3DV1
         var y = MathF.Max(p.Y, ground + 0.4f * w + 120f);
         var a = Maths.Clamp01(seed % 4 / 3f);
         var color = new Color(0.82f + 0.12f * a, 0.88f + 0.03f * a, 0.95f - 0.1f * a, 1f);
-        var (vertices, triangles, colors) = NewLists();
-        AddLobe(vertices, triangles, colors, Vector3.Zero, new Vector3(0.65f * w, w * (0.19f + 0.045f * (seed % 3)), 0.32f * w), color, seed, 28, 12);
-        for (var v = 0; v < vertices.Count; v++)
+        var parts = NewParts();
+        AddLobe(parts, Vector3.Zero, new Vector3(0.65f * w, w * (0.19f + 0.045f * (seed % 3)), 0.32f * w), color, seed, 28, 12);
+        foreach (ref var q in parts.Positions)
         {
-            var q = vertices[v];
             var yb = q.Y * (0.88f + 0.1f * MathF.Sin(9f * q.X / w + 1.3f * seed) + 0.04f * MathF.Cos(12f * q.Z / w + seed));
             var xb = q.X + (0.25f + 0.15f * MathF.Sin(seed)) * yb;
             var zb = q.Z * (0.9f + 0.2f * MathF.Sin(4f * xb / w + seed));
-            vertices[v] = new Vector3(xb, yb, zb);
+            q = new Vector3(xb, yb, zb);
         }
 
-        var renderer = AddMesh("Cloud depth " + seed, vertices, triangles, colors, material ?? cloudMaterial ?? upperCloudMaterial);
+        var renderer = AddMesh("Cloud depth " + seed, parts, material ?? cloudMaterial ?? upperCloudMaterial);
         ConfigureCloudSurface(renderer);
         var transform = renderer.Transform;
         transform.LocalPosition = new Vector3(p.X, y, p.Z);
@@ -191,7 +190,7 @@ public sealed partial class World3DV1
         }
 
         var lift = seed is >= 20 and <= 29 ? 2.3f : 1.65f;
-        var (vertices, triangles, colors) = NewLists();
+        var parts = NewParts();
         for (var row = 0; row <= 16; row++)
         {
             var (c, d) = MathF.SinCos(row * MathF.PI / 16f);
@@ -210,10 +209,10 @@ public sealed partial class World3DV1
 
                 var hp = d >= 0f ? d * (0.3f + sum) : 0.24f * d;
                 var rim = 1f + 0.07f * MathF.Cos(5f * theta - a) + 0.12f * MathF.Sin(a + 3f * theta);
-                vertices.Add(new Vector3(0.5f * size.X * x * rim, size.Y * hp * lift, 0.5f * size.Z * (z * rim + 0.12f * c * MathF.Sin(a + 4f * x))));
+                var position = new Vector3(0.5f * size.X * x * rim, size.Y * hp * lift, 0.5f * size.Z * (z * rim + 0.12f * c * MathF.Sin(a + 4f * x)));
                 var s = Maths.Clamp01(0.85f * hp + 0.3f);
                 var shade = 0.93f + 0.05f * MathF.Sin(a + 6f * x + 3f * z);
-                colors.Add(Scale(new Color(0.68f + 0.3f * s, 0.76f + 0.18f * s, 0.87f - 0.01f * s, 1f), shade));
+                parts.AddVertex(position, color: Scale(new Color(0.68f + 0.3f * s, 0.76f + 0.18f * s, 0.87f - 0.01f * s, 1f), shade));
             }
         }
 
@@ -222,16 +221,12 @@ public sealed partial class World3DV1
             for (var column = 0; column < 40; column++)
             {
                 var c = 41 * row + column;
-                triangles.Add(c);
-                triangles.Add(c + 1);
-                triangles.Add(c + 41);
-                triangles.Add(c + 1);
-                triangles.Add(c + 42);
-                triangles.Add(c + 41);
+                parts.AddTriangle(c, c + 1, c + 41);
+                parts.AddTriangle(c + 1, c + 42, c + 41);
             }
         }
 
-        var renderer = AddMesh("Cloud formation " + seed, vertices, triangles, colors, material);
+        var renderer = AddMesh("Cloud formation " + seed, parts, material);
         ConfigureCloudSurface(renderer);
         var transform = renderer.Transform;
         transform.SetParent(layer, worldPositionStays: false);

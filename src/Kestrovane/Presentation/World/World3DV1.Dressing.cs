@@ -70,17 +70,17 @@ public sealed partial class World3DV1
     private void BuildVegetation()
     {
         var plan = PlanVegetation();
-        var (vertices, triangles, colors) = NewLists();
+        var parts = NewParts();
         var next = 0;
         for (var b = 0; b < Batches; b++)
         {
-            Reset(vertices, triangles, colors);
+            parts.Clear();
             for (; next < plan.Count && plan[next].Batch == b; next++)
             {
                 var (_, i, foot, _, size, leaf, isTree) = plan[next];
                 if (isTree)
                 {
-                    AddTree(vertices, triangles, colors, foot, 5.5f * size, leaf, i + 127 * b, distant: false, sightShapes);
+                    AddTree(parts, foot, 5.5f * size, leaf, i + 127 * b, distant: false, sightShapes);
                     continue;
                 }
 
@@ -89,12 +89,12 @@ public sealed partial class World3DV1
                     var (s, c) = MathF.SinCos(2.4f * k + i);
                     var center = new Vector3(foot.X + 0.48f * size * c, foot.Y + size * (0.55f + 0.15f * k), foot.Z + 0.48f * size * s);
                     var semiAxes = new Vector3(size, 0.55f * size, 0.8f * size);
-                    AddLobe(vertices, triangles, colors, center, semiAxes, leaf, i + k, 7, 4);
+                    AddLobe(parts, center, semiAxes, leaf, i + k, 7, 4);
                     sightShapes.AddEllipsoid(center, semiAxes * MaximumLobeWobble);
                 }
             }
 
-            vegetation.Add(AddMesh("Shrubs and small trees " + b, vertices, triangles, colors, vegetationMaterial));
+            vegetation.Add(AddMesh("Shrubs and small trees " + b, parts, vegetationMaterial));
         }
     }
 
@@ -104,10 +104,10 @@ public sealed partial class World3DV1
     private void BuildGroundDetails()
     {
         var random = new SeededRandom(GroundDetailSeed);
-        var (vertices, triangles, colors) = NewLists();
+        var parts = NewParts();
         for (var b = 0; b < Batches; b++)
         {
-            Reset(vertices, triangles, colors);
+            parts.Clear();
             for (var i = 0; i < 12; i++)
             {
                 var distance = i < 3 ? 22f + 12f * i : 70f + 190f * random.Value;
@@ -128,18 +128,18 @@ public sealed partial class World3DV1
                     var size = k == 0 ? 1.1f + 0.9f * random.Value : 0.35f + 0.6f * random.Value;
                     var r = random.Value;
                     var tint = new Color(0.17f + 0.19f * r, 0.18f + 0.14f * r, 0.16f + 0.09f * r, 1f);
-                    var first = vertices.Count;
-                    AddRock(vertices, triangles, colors, new Vector3(rx, DecorationHeight(rx, rz), rz), size, tint, 7 * i + k + 31 * b);
-                    sightShapes.AddBox(vertices, first);
+                    var first = parts.VertexCount;
+                    AddRock(parts, new Vector3(rx, DecorationHeight(rx, rz), rz), size, tint, 7 * i + k + 31 * b);
+                    sightShapes.AddBox(parts.Positions, first);
                 }
             }
 
-            vegetation.Add(AddMesh("Rock clusters " + b, vertices, triangles, colors, vegetationMaterial));
+            vegetation.Add(AddMesh("Rock clusters " + b, parts, vegetationMaterial));
         }
 
         for (var b = 0; b < Batches; b++)
         {
-            Reset(vertices, triangles, colors);
+            parts.Clear();
             for (var k = 0; k < 12; k++)
             {
                 float u = random.Value, w = random.Value;
@@ -168,7 +168,7 @@ public sealed partial class World3DV1
                         var treeHeight = 10f + 12f * random.Value;
                         var r = random.Value;
                         var leaf = new Color(0.025f + 0.065f * r, 0.155f + 0.135f * r, 0.035f + 0.025f * r, 1f);
-                        AddTree(vertices, triangles, colors, new Vector3(x, foot, z), treeHeight, leaf, 233 * b + 19 * k + i, distant: true, sightShapes);
+                        AddTree(parts, new Vector3(x, foot, z), treeHeight, leaf, 233 * b + 19 * k + i, distant: true, sightShapes);
                     }
 
                     if (i % 4 == 0 || (i % 2 == 0 && slope >= 0.65f))
@@ -180,15 +180,15 @@ public sealed partial class World3DV1
                             var size = q == 0 ? 3.2f + 3.6f * random.Value : 0.7f + 1.5f * random.Value;
                             var r = random.Value;
                             var tint = new Color(0.19f + 0.15f * r, 0.205f + 0.11f * r, 0.18f + 0.085f * r, 1f);
-                            var first = vertices.Count;
-                            AddRock(vertices, triangles, colors, new Vector3(rx, DecorationHeight(rx, rz), rz), size, tint, q + 31 * b + 7 * i);
-                            sightShapes.AddBox(vertices, first);
+                            var first = parts.VertexCount;
+                            AddRock(parts, new Vector3(rx, DecorationHeight(rx, rz), rz), size, tint, q + 31 * b + 7 * i);
+                            sightShapes.AddBox(parts.Positions, first);
                         }
                     }
                 }
             }
 
-            hillsideDetails.Add(AddMesh("Hillside groves and stone outcrops " + b, vertices, triangles, colors, terrainMaterial));
+            hillsideDetails.Add(AddMesh("Hillside groves and stone outcrops " + b, parts, terrainMaterial));
         }
     }
 
@@ -201,23 +201,23 @@ public sealed partial class World3DV1
 
     private void BuildLaunchUtilities()
     {
-        var (vertices, triangles, colors) = NewLists();
+        var parts = NewParts();
         ReadOnlySpan<Vector2> sites = [new(-6.5f, 16f), new(6.8f, 18f)];
         foreach (var site in sites)
         {
             float x = site.X, z = site.Y, y = DecorationHeight(x, z);
-            AddUtilityBox(vertices, triangles, colors, new Vector3(x, y + 0.06f, z), new Vector3(1.3f, 0.06f, 0.85f), new Color(0.24f, 0.25f, 0.23f, 1f));
-            AddUtilityBox(vertices, triangles, colors, new Vector3(x, y + 0.65f, z), new Vector3(0.95f, 0.53f, 0.6f), new Color(0.22f, 0.29f, 0.29f, 1f));
-            AddUtilityBox(vertices, triangles, colors, new Vector3(x, y + 0.88f, z - 0.62f), new Vector3(0.75f, 0.06f, 0.025f), new Color(0.48f, 0.4f, 0.18f, 1f));
+            AddUtilityBox(parts, new Vector3(x, y + 0.06f, z), new Vector3(1.3f, 0.06f, 0.85f), new Color(0.24f, 0.25f, 0.23f, 1f));
+            AddUtilityBox(parts, new Vector3(x, y + 0.65f, z), new Vector3(0.95f, 0.53f, 0.6f), new Color(0.22f, 0.29f, 0.29f, 1f));
+            AddUtilityBox(parts, new Vector3(x, y + 0.88f, z - 0.62f), new Vector3(0.75f, 0.06f, 0.025f), new Color(0.48f, 0.4f, 0.18f, 1f));
             if (x < 0f)
             {
                 var mastColor = new Color(0.28f, 0.3f, 0.29f, 1f);
-                AddBranch(vertices, triangles, colors, new Vector3(x, y + 1.18f, z), new Vector3(x, y + 2.35f, z), 0.045f, 0.025f, mastColor);
-                AddLobe(vertices, triangles, colors, new Vector3(x, y + 2.35f, z), new Vector3(0.35f, 0.08f, 0.18f), new Color(0.35f, 0.38f, 0.36f, 1f), 0, 6, 3);
+                AddBranch(parts, new Vector3(x, y + 1.18f, z), new Vector3(x, y + 2.35f, z), 0.045f, 0.025f, mastColor);
+                AddLobe(parts, new Vector3(x, y + 2.35f, z), new Vector3(0.35f, 0.08f, 0.18f), new Color(0.35f, 0.38f, 0.36f, 1f), 0, 6, 3);
             }
         }
 
-        AddMesh("Launch utility cabinets and low antenna", vertices, triangles, colors, terrainMaterial);
+        AddMesh("Launch utility cabinets and low antenna", parts, terrainMaterial);
     }
 
     /// <summary>
@@ -278,12 +278,6 @@ public sealed partial class World3DV1
         return instance;
     }
 
-    private static (List<Vector3>, List<int>, List<Color>) NewLists() => ([], [], []);
-
-    private static void Reset(List<Vector3> vertices, List<int> triangles, List<Color> colors)
-    {
-        vertices.Clear();
-        triangles.Clear();
-        colors.Clear();
-    }
+    // The world's meshes carry colours only: normals follow from the triangles once built.
+    private static MeshBuilder NewParts() => new(MeshChannels.Colors);
 }

@@ -4,8 +4,8 @@ using Kestrovane.Engine.Rendering;
 
 namespace Kestrovane.Presentation;
 
-// Mesh primitives the vegetation, rocks, props and clouds are merged from. Each appends to three parallel
-// lists (vertices, triangle indices, colours) owned by the caller.
+// Mesh primitives the vegetation, rocks, props and clouds are merged from. Each appends vertices with colours
+// and triangles to a MeshBuilder owned by the caller; normals come from the triangles once the mesh is built.
 public sealed partial class World3DV1
 {
     /// <summary>How far a lobe's vertices reach beyond its nominal ellipsoid.</summary>
@@ -14,9 +14,9 @@ public sealed partial class World3DV1
     private static readonly Color Bark = new(0.12f, 0.085f, 0.05f, 1f);
 
     /// <summary>A wobbly ellipsoid: (rings + 1) × (sides + 1) vertices, rings × sides × 2 triangles, brighter on top.</summary>
-    internal static void AddLobe(List<Vector3> vertices, List<int> triangles, List<Color> colors, Vector3 center, Vector3 size, Color color, int seed, int sides, int rings)
+    internal static void AddLobe(MeshBuilder mesh, Vector3 center, Vector3 size, Color color, int seed, int sides, int rings)
     {
-        var first = vertices.Count;
+        var first = mesh.VertexCount;
         for (var i = 0; i <= rings; i++)
         {
             var phi = MathF.PI * i / rings;
@@ -28,8 +28,7 @@ public sealed partial class World3DV1
                 var theta = 2f * MathF.PI * j / sides;
                 var (sinTheta, cosTheta) = MathF.SinCos(theta);
                 var w = 1f + 0.12f * MathF.Sin(2f * phi + 3f * theta + seed);
-                vertices.Add(center + new Vector3(size.X * sinPhi * cosTheta * w, size.Y * cosPhi * w, size.Z * sinPhi * sinTheta * w));
-                colors.Add(ringColor);
+                mesh.AddVertex(center + new Vector3(size.X * sinPhi * cosTheta * w, size.Y * cosPhi * w, size.Z * sinPhi * sinTheta * w), color: ringColor);
             }
         }
 
@@ -39,73 +38,59 @@ public sealed partial class World3DV1
             var r1 = r0 + sides + 1;
             for (var k = 0; k < sides; k++)
             {
-                triangles.Add(r0 + k);
-                triangles.Add(r0 + k + 1);
-                triangles.Add(r1 + k);
-                triangles.Add(r0 + k + 1);
-                triangles.Add(r1 + k + 1);
-                triangles.Add(r1 + k);
+                mesh.AddTriangle(r0 + k, r0 + k + 1, r1 + k);
+                mesh.AddTriangle(r0 + k + 1, r1 + k + 1, r1 + k);
             }
         }
     }
 
     /// <summary>A six-sided tube from <paramref name="start"/> to <paramref name="end"/>, tapering between the radii.</summary>
-    internal static void AddBranch(List<Vector3> vertices, List<int> triangles, List<Color> colors, Vector3 start, Vector3 end, float bottomRadius, float topRadius, Color bark)
+    internal static void AddBranch(MeshBuilder mesh, Vector3 start, Vector3 end, float bottomRadius, float topRadius, Color bark)
     {
         var direction = end - start;
         var rotation = direction.LengthSquared() > 0f ? Rotations.FromToRotation(Vector3.UnitY, Vector3.Normalize(direction)) : Quaternion.Identity;
-        var s = vertices.Count;
+        var s = mesh.VertexCount;
         for (var ring = 0; ring < 2; ring++)
         {
             var (center, radius) = ring == 0 ? (start, bottomRadius) : (end, topRadius);
             for (var j = 0; j < 6; j++)
             {
                 var (sin, cos) = MathF.SinCos(2f * MathF.PI * j / 6f);
-                vertices.Add(center + Vector3.Transform(new Vector3(cos, 0f, sin) * radius, rotation));
-                colors.Add(Scale(bark, 0.9f + 0.025f * j));
+                mesh.AddVertex(center + Vector3.Transform(new Vector3(cos, 0f, sin) * radius, rotation), color: Scale(bark, 0.9f + 0.025f * j));
             }
         }
 
         for (var i = 0; i < 6; i++)
         {
             var n = (i + 1) % 6;
-            triangles.Add(s + i);
-            triangles.Add(s + i + 6);
-            triangles.Add(s + n);
-            triangles.Add(s + n);
-            triangles.Add(s + i + 6);
-            triangles.Add(s + n + 6);
+            mesh.AddTriangle(s + i, s + i + 6, s + n);
+            mesh.AddTriangle(s + n, s + i + 6, s + n + 6);
         }
     }
 
     /// <summary>An axis-aligned, flat-shaded box: four own vertices per face.</summary>
-    internal static void AddUtilityBox(List<Vector3> vertices, List<int> triangles, List<Color> colors, Vector3 center, Vector3 halfExtents, Color tint)
+    internal static void AddUtilityBox(MeshBuilder mesh, Vector3 center, Vector3 halfExtents, Color tint)
     {
         ReadOnlySpan<int> faces = [0, 2, 3, 1, 4, 5, 7, 6, 0, 4, 6, 2, 1, 3, 7, 5, 2, 6, 7, 3, 0, 1, 5, 4];
         for (var f = 0; f < 6; f++)
         {
-            var s = vertices.Count;
+            var s = mesh.VertexCount;
             for (var c = 0; c < 4; c++)
             {
                 var corner = faces[4 * f + c];
-                vertices.Add(center + new Vector3(
+                var position = center + new Vector3(
                     (corner & 1) != 0 ? halfExtents.X : -halfExtents.X,
                     (corner & 2) != 0 ? halfExtents.Y : -halfExtents.Y,
-                    (corner & 4) != 0 ? halfExtents.Z : -halfExtents.Z));
-                colors.Add(tint);
+                    (corner & 4) != 0 ? halfExtents.Z : -halfExtents.Z);
+                mesh.AddVertex(position, color: tint);
             }
 
-            triangles.Add(s);
-            triangles.Add(s + 1);
-            triangles.Add(s + 2);
-            triangles.Add(s);
-            triangles.Add(s + 2);
-            triangles.Add(s + 3);
+            mesh.AddQuad(s, s + 1, s + 2, s + 3);
         }
     }
 
     /// <summary>A leaning, half-buried boulder standing on <paramref name="foot"/>; its shape follows the seed.</summary>
-    internal static void AddRock(List<Vector3> vertices, List<int> triangles, List<Color> colors, Vector3 foot, float size, Color tint, int seed)
+    internal static void AddRock(MeshBuilder mesh, Vector3 foot, float size, Color tint, int seed)
     {
         var factors = (seed & 3) switch
         {
@@ -114,15 +99,14 @@ public sealed partial class World3DV1
             2 => new Vector3(1.35f, 0.58f, 0.65f),
             _ => new Vector3(0.95f, 0.65f, 1.1f),
         };
-        var first = vertices.Count;
-        AddLobe(vertices, triangles, colors, Vector3.Zero, size * factors, tint, seed, 6, 3);
+        var first = mesh.VertexCount;
+        AddLobe(mesh, Vector3.Zero, size * factors, tint, seed, 6, 3);
         var q = Rotations.Euler(8f * MathF.Sin(seed), 137.5f * seed, 9f * MathF.Cos(seed));
         var lift = foot + Vector3.UnitY * (0.27f * factors.Y * size);
         var shear = 0.22f * MathF.Sin(2.1f * seed);
-        for (var v = first; v < vertices.Count; v++)
+        foreach (ref var p in mesh.Positions[first..])
         {
-            var p = vertices[v];
-            vertices[v] = lift + Vector3.Transform(new Vector3(p.X + shear * p.Y, p.Y, p.Z), q);
+            p = lift + Vector3.Transform(new Vector3(p.X + shear * p.Y, p.Y, p.Z), q);
         }
     }
 
@@ -131,7 +115,7 @@ public sealed partial class World3DV1
     /// of leaf lobes; distant trees are coarser. The volumes it fills go into <paramref name="sight"/> when given.
     /// </summary>
     internal static void AddTree(
-        List<Vector3> vertices, List<int> triangles, List<Color> colors, Vector3 foot, float height, Color leaf, int seed, bool distant, SightShapes? sight = null)
+        MeshBuilder mesh, Vector3 foot, float height, Color leaf, int seed, bool distant, SightShapes? sight = null)
     {
         var variant = ((seed % 4) + 4) % 4;
         ReadOnlySpan<float> heightFactors = [0.9f, 1.12f, 1f, 1f];
@@ -145,12 +129,12 @@ public sealed partial class World3DV1
 
         var p1 = foot + Vector3.UnitY * (trunkFractions[variant] * h) + lean / 2f;
         var p2 = foot + Vector3.UnitY * (0.79f * h) + lean;
-        var trunk = vertices.Count;
-        AddBranch(vertices, triangles, colors, foot - 0.15f * Vector3.UnitY, p1, 0.037f * h, 0.023f * h, Bark);
-        sight?.AddBox(vertices, trunk);
-        trunk = vertices.Count;
-        AddBranch(vertices, triangles, colors, p1, p2, 0.023f * h, 0.007f * h, Bark);
-        sight?.AddBox(vertices, trunk);
+        var trunk = mesh.VertexCount;
+        AddBranch(mesh, foot - 0.15f * Vector3.UnitY, p1, 0.037f * h, 0.023f * h, Bark);
+        sight?.AddBox(mesh.Positions, trunk);
+        trunk = mesh.VertexCount;
+        AddBranch(mesh, p1, p2, 0.023f * h, 0.007f * h, Bark);
+        sight?.AddBox(mesh.Positions, trunk);
 
         var crown = Color.LerpUnclamped(leaf, variant == 1 ? new Color(0.045f, 0.17f, 0.095f, 1f) : new Color(0.15f, 0.2f, 0.065f, 1f), 0.18f);
         var levels = distant ? 4 : 7;
@@ -172,9 +156,9 @@ public sealed partial class World3DV1
             var point = foot + lean + new Vector3(reach * MathF.Cos(gammaI), h * k, reach * MathF.Sin(gammaI));
             if (!distant || i < 2)
             {
-                var branch = vertices.Count;
-                AddBranch(vertices, triangles, colors, p1, point, 0.018f * h, 0.005f * h, Bark);
-                sight?.AddBox(vertices, branch);
+                var branch = mesh.VertexCount;
+                AddBranch(mesh, p1, point, 0.018f * h, 0.005f * h, Bark);
+                sight?.AddBox(mesh.Positions, branch);
             }
 
             var radius = h * (0.185f + 0.035f * MathF.Sin(1.7f * i + seed));
@@ -183,14 +167,14 @@ public sealed partial class World3DV1
                 radius *= 1.2f - 0.6f * j;
             }
 
-            var first = vertices.Count;
+            var first = mesh.VertexCount;
             var semiAxes = new Vector3(spread * radius, radius * verticalFactors[variant], spread * radius * 0.88f);
-            AddLobe(vertices, triangles, colors, point, semiAxes, Scale(crown, 0.84f + 0.32f * j), seed + i, distant ? 6 : 8, distant ? 3 : 4);
-            for (var v = first; v < vertices.Count; v++)
+            AddLobe(mesh, point, semiAxes, Scale(crown, 0.84f + 0.32f * j), seed + i, distant ? 6 : 8, distant ? 3 : 4);
+            foreach (ref var p in mesh.Positions[first..])
             {
-                var d = vertices[v] - point;
+                var d = p - point;
                 var push = 1f + 0.12f * MathF.Sin(29f * d.X / h + seed) * MathF.Sin(23f * d.Z / h + i);
-                vertices[v] = point + d * push;
+                p = point + d * push;
             }
 
             // The lobe's wobble and the leaf push each reach 12 % out.

@@ -85,16 +85,16 @@ public sealed partial class World3DV1 : ISceneryLineOfSight
         }
 
         /// <summary>The box round the vertices appended since <paramref name="first"/>.</summary>
-        public void AddBox(List<Vector3> vertices, int first)
+        public void AddBox(ReadOnlySpan<Vector3> vertices, int first)
         {
-            if (first >= vertices.Count)
+            if (first >= vertices.Length)
             {
                 return;
             }
 
             // Corners kept as such: a centre and extents would round them inwards.
             Vector3 min = vertices[first], max = min;
-            for (var i = first + 1; i < vertices.Count; i++)
+            for (var i = first + 1; i < vertices.Length; i++)
             {
                 min = Vector3.Min(min, vertices[i]);
                 max = Vector3.Max(max, vertices[i]);

@@ -135,9 +135,7 @@ public sealed partial class World3DV1
     private MeshRenderer BuildTerrainRing(string name, float inner, float outer, int rings, int sectors, Material? material)
     {
         var vertexCount = (rings + 1) * (sectors + 1);
-        var vertices = new List<Vector3>(vertexCount);
-        var colors = new List<Color>(vertexCount);
-        var triangles = new List<int>(rings * sectors * 6);
+        var parts = new MeshBuilder(MeshChannels.Colors, vertexCount);
         for (var i = 0; i <= rings; i++)
         {
             var r = inner + (outer - inner) * i / rings;
@@ -145,8 +143,7 @@ public sealed partial class World3DV1
             {
                 var point = RingPoint(r, j, sectors);
                 var h = Height(point.X, point.Y);
-                vertices.Add(new Vector3(point.X, h, point.Y));
-                colors.Add(TerrainColor(point.X, point.Y, r, h));
+                parts.AddVertex(new Vector3(point.X, h, point.Y), color: TerrainColor(point.X, point.Y, r, h));
             }
         }
 
@@ -155,16 +152,12 @@ public sealed partial class World3DV1
             for (var j = 0; j < sectors; j++)
             {
                 int c00 = i * (sectors + 1) + j, c01 = c00 + 1, c10 = c00 + sectors + 1, c11 = c10 + 1;
-                triangles.Add(c00);
-                triangles.Add(c01);
-                triangles.Add(c10);
-                triangles.Add(c01);
-                triangles.Add(c11);
-                triangles.Add(c10);
+                parts.AddTriangle(c00, c01, c10);
+                parts.AddTriangle(c01, c11, c10);
             }
         }
 
-        var renderer = AddMesh(name, vertices, triangles, colors, material ?? terrainMaterial);
+        var renderer = AddMesh(name, parts, material ?? terrainMaterial);
         if (outer >= 9000f && !distantTerrain.Contains(renderer))
         {
             distantTerrain.Add(renderer);

@@ -350,17 +350,13 @@ public sealed partial class World3DV1 : Behaviour, ICameraFloorSource
     }
 
     /// <summary>
-    /// Creates a hidden, unsaved mesh from the lists (normals and bounds computed), records it, and draws it
-    /// with <paramref name="material"/> on a new object under the root; casts no shadows.
+    /// Creates a hidden, unsaved mesh from what <paramref name="parts"/> holds (normals and bounds computed), records
+    /// it, and draws it with <paramref name="material"/> on a new object under the root; casts no shadows.
     /// </summary>
-    private MeshRenderer AddMesh(string name, List<Vector3> vertices, List<int> triangles, List<Color> colors, Material? material)
+    private MeshRenderer AddMesh(string name, MeshBuilder parts, Material? material)
     {
-        var mesh = new Mesh(name) { HideFlags = HideFlags.HideAndDontSave };
-        mesh.SetVertices(vertices);
-        mesh.SetColors(colors);
-        mesh.SetTriangles(triangles, 0);
+        var mesh = parts.Build(new Mesh(name) { HideFlags = HideFlags.HideAndDontSave });
         mesh.RecalculateNormals();
-        mesh.RecalculateBounds();
         meshes.Add(mesh);
         var item = new GameObject(name, root!.Transform);
         item.AddComponent<MeshFilter>().SharedMesh = mesh;

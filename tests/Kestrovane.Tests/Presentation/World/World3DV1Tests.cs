@@ -189,14 +189,13 @@ public class World3DV1Tests
     [Fact]
     public void ALobeOfSevenSidesAndFourRingsHasFortyVerticesAndFiftySixTriangles()
     {
-        List<Vector3> vertices = [];
-        List<int> triangles = [];
-        List<Color> colors = [];
-        World3DV1.AddLobe(vertices, triangles, colors, Vector3.Zero, Vector3.One, Color.White, 3, 7, 4);
-        Assert.Equal(40, vertices.Count);
-        Assert.Equal(40, colors.Count);
-        Assert.Equal(56 * 3, triangles.Count);
-        Assert.All(triangles, t => Assert.InRange(t, 0, 39));
+        var parts = new MeshBuilder(MeshChannels.Colors);
+        World3DV1.AddLobe(parts, Vector3.Zero, Vector3.One, Color.White, 3, 7, 4);
+        var mesh = parts.Build("lobe");
+        Assert.Equal(40, mesh.Vertices.Length);
+        Assert.Equal(40, mesh.Colors.Length);
+        Assert.Equal(56 * 3, mesh.Triangles.Length);
+        Assert.All(mesh.Triangles, t => Assert.InRange(t, 0, 39));
     }
 
     [Fact]
