@@ -4,9 +4,11 @@ using Kestrovane.Engine.Rendering;
 
 namespace Kestrovane.Presentation;
 
-// Mesh primitives the vegetation, rocks, props and clouds are merged from. Each appends to three parallel
-// lists (vertices, triangle indices, colours) owned by the caller.
-public sealed partial class World3DV1
+/// <summary>
+/// Mesh primitives the generated world's vegetation, rocks, props and clouds are merged from. Each appends to
+/// three parallel lists (vertices, triangle indices, colours) owned by the caller.
+/// </summary>
+internal static class WorldPrimitives
 {
     /// <summary>How far a lobe's vertices reach beyond its nominal ellipsoid.</summary>
     internal const float MaximumLobeWobble = 1.12f;
@@ -198,5 +200,14 @@ public sealed partial class World3DV1
         }
     }
 
-    private static Color Scale(Color color, float factor) => new(color.R * factor, color.G * factor, color.B * factor, color.A * factor);
+    internal static Color Scale(Color color, float factor) => new(color.R * factor, color.G * factor, color.B * factor, color.A * factor);
+
+    internal static (List<Vector3>, List<int>, List<Color>) NewLists() => ([], [], []);
+
+    internal static void Reset(List<Vector3> vertices, List<int> triangles, List<Color> colors)
+    {
+        vertices.Clear();
+        triangles.Clear();
+        colors.Clear();
+    }
 }

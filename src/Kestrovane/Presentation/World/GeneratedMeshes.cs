@@ -1,0 +1,66 @@
+using System.Numerics;
+using Kestrovane.Engine.Rendering;
+using Kestrovane.Engine.Scenes;
+
+namespace Kestrovane.Presentation;
+
+/// <summary>
+/// The generated world's root object and every mesh made for it: each part of the world adds its meshes here,
+/// and one release destroys them all.
+/// </summary>
+internal sealed class GeneratedMeshes
+{
+    private readonly List<Mesh> meshes = [];
+
+    /// <summary>The parent of everything generated; null before <see cref="CreateRoot"/> and after <see cref="DestroyRoot"/>.</summary>
+    public GameObject? Root { get; private set; }
+
+    /// <summary>Every generated mesh, in creation order.</summary>
+    public IReadOnlyList<Mesh> Meshes => meshes;
+
+    /// <summary>Creates the unsaved root object under <paramref name="parent"/>, at its origin.</summary>
+    public GameObject CreateRoot(string name, Transform parent)
+    {
+        Root = new GameObject(name, parent) { HideFlags = HideFlags.DontSave };
+        Root.Transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+        return Root;
+    }
+
+    /// <summary>
+    /// Creates a hidden, unsaved mesh from the lists (normals and bounds computed), records it, and draws it
+    /// with <paramref name="material"/> on a new object under the root; casts no shadows.
+    /// </summary>
+    public MeshRenderer Add(string name, List<Vector3> vertices, List<int> triangles, List<Color> colors, Material? material)
+    {
+        var mesh = new Mesh(name) { HideFlags = HideFlags.HideAndDontSave };
+        mesh.SetVertices(vertices);
+        mesh.SetColors(colors);
+        mesh.SetTriangles(triangles, 0);
+        mesh.RecalculateNormals();
+        mesh.RecalculateBounds();
+        meshes.Add(mesh);
+        var item = new GameObject(name, Root!.Transform);
+        item.AddComponent<MeshFilter>().SharedMesh = mesh;
+        var renderer = item.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = material;
+        renderer.ShadowCasting = ShadowCastingMode.Off;
+        renderer.ReceiveShadows = true;
+        return renderer;
+    }
+
+    public void DestroyRoot()
+    {
+        LaunchSiteVisuals.DestroySafely(Root);
+        Root = null;
+    }
+
+    public void DestroyMeshes()
+    {
+        foreach (var mesh in meshes)
+        {
+            LaunchSiteVisuals.DestroySafely(mesh);
+        }
+
+        meshes.Clear();
+    }
+}
