@@ -25,7 +25,7 @@ public sealed class World3DV1 : Behaviour, ICameraFloorSource, ISceneryLineOfSig
     public const string RootName = "World 3D V1 - Generated Visuals";
     public const string RuntimeSkyName = "World 3D V1 Sky (instance)";
 
-    /// <summary>Beyond this horizontal distance from the centre there is no terrain under a camera, world units.</summary>
+    /// <inheritdoc cref="WorldTerrain.FloorRadius"/>
     public const float CameraFloorRadius = WorldTerrain.FloorRadius;
 
     /// <summary>Vegetation renderers farther than this from the camera are not drawn, world units.</summary>
@@ -34,17 +34,15 @@ public sealed class World3DV1 : Behaviour, ICameraFloorSource, ISceneryLineOfSig
     /// <summary>Far plane that covers the generated world from the stratosphere, world units.</summary>
     public const float ViewDistance = 80_000f;
 
-    private static readonly int EnvironmentOffsetId = Shader.PropertyToId("_KVNEnvironmentOffset");
-
     public const int TerrainSectors = WorldTerrain.TerrainSectors;
 
-    /// <summary>Height of the flat corridor through the launch site, world units.</summary>
+    /// <inheritdoc cref="WorldTerrain.CorridorHeight"/>
     public const float CorridorHeight = WorldTerrain.CorridorHeight;
 
     public const int VegetationSeed = WorldDressing.VegetationSeed;
     public const int GroundDetailSeed = WorldDressing.GroundDetailSeed;
 
-    /// <summary>Half-width of the cleared strip along the track from the pad (x = 0.22 z), world units.</summary>
+    /// <inheritdoc cref="WorldDressing.TrackClearance"/>
     public const float TrackClearance = WorldDressing.TrackClearance;
 
     public const float RockTrackClearance = WorldDressing.RockTrackClearance;
@@ -55,14 +53,16 @@ public sealed class World3DV1 : Behaviour, ICameraFloorSource, ISceneryLineOfSig
     public const string FinalStageName = AltitudeStages.FinalStageName;
     public const string DistantLodPrefix = AltitudeStages.DistantLodPrefix;
 
-    /// <summary>Every cloud is off above this visual altitude, metres.</summary>
+    /// <inheritdoc cref="WorldClouds.Ceiling"/>
     public const float CloudCeiling = WorldClouds.Ceiling;
 
-    /// <summary>Rocket moves farther than this snap the wake, world units.</summary>
+    /// <inheritdoc cref="CloudWake.JumpDistance"/>
     public const float WakeJumpDistance = CloudWake.JumpDistance;
 
-    /// <summary>Time constant of the wake trailing the rocket, seconds.</summary>
+    /// <inheritdoc cref="CloudWake.TimeConstant"/>
     public const float WakeTimeConstant = CloudWake.TimeConstant;
+
+    private static readonly int EnvironmentOffsetId = Shader.PropertyToId("_KVNEnvironmentOffset");
 
     /// <summary>Development switch (the App's --no-generated-world): the flight scene then keeps its old presentation.</summary>
     public static bool DevelopmentSwitchOff { get; set; }
@@ -247,40 +247,37 @@ public sealed class World3DV1 : Behaviour, ICameraFloorSource, ISceneryLineOfSig
     /// <summary>Smoothstep of <paramref name="value"/>'s position between the ends; 0 when the ends are equal.</summary>
     public static float SmoothRange(float start, float end, float value) => Maths.SmoothRange(start, end, value);
 
-    /// <summary>The smooth terrain height at local (x, z), world units: −0.52 along the corridor |z| below 70, hills beyond.</summary>
+    /// <inheritdoc cref="WorldTerrain.Height"/>
     public static float Height(float x, float z) => WorldTerrain.Height(x, z);
 
-    /// <summary>The height of the drawn, faceted terrain at local (x, z): linear across each mesh triangle, equal to <see cref="Height"/> at its vertices.</summary>
+    /// <inheritdoc cref="WorldTerrain.DecorationHeight"/>
     public static float DecorationHeight(float x, float z) => WorldTerrain.DecorationHeight(x, z);
 
-    /// <summary>Barycentric weights of <paramref name="p"/> in the triangle (a, b, c); (−1, 0, 0) when the triangle is degenerate.</summary>
+    /// <inheritdoc cref="WorldTerrain.TerrainWeights"/>
     public static Vector3 TerrainWeights(Vector2 p, Vector2 a, Vector2 b, Vector2 c) => WorldTerrain.TerrainWeights(p, a, b, c);
 
-    /// <summary>The vertex colour of terrain at (x, z) on a ring of radius r with height h: grass, bare ground, forest, rock and haze.</summary>
+    /// <inheritdoc cref="WorldTerrain.TerrainColor"/>
     public static Color TerrainColor(float x, float z, float r, float h) => WorldTerrain.TerrainColor(x, z, r, h);
 
-    /// <summary>The local distance from (x, z) to the track line x = 0.22 z, measured along x as the masks do.</summary>
+    /// <inheritdoc cref="WorldDressing.TrackOffset"/>
     public static float TrackOffset(float x, float z) => WorldDressing.TrackOffset(x, z);
 
-    /// <summary>Where the small clouds 101–103 hang in the spatial world, close by the flight path: local position and scale.</summary>
+    /// <inheritdoc cref="WorldClouds.SpatialPassingCloud"/>
     public static (Vector3 Position, Vector3 Scale) SpatialPassingCloud(int seed, Vector3 p, float y) => WorldClouds.SpatialPassingCloud(seed, p, y);
 
-    /// <summary>
-    /// <paramref name="normal"/> moved 75 % toward the ellipsoid's direction at <paramref name="vertex"/> (bounds centre
-    /// <paramref name="centre"/>, extents <paramref name="extents"/>) and renormalised; kept as it is where that direction is zero.
-    /// </summary>
+    /// <inheritdoc cref="WorldClouds.RoundedNormal"/>
     public static Vector3 RoundedNormal(Vector3 normal, Vector3 vertex, Vector3 centre, Vector3 extents) => WorldClouds.RoundedNormal(normal, vertex, centre, extents);
 
-    /// <summary>The wake point one step of <paramref name="deltaTime"/> seconds later: it snaps to a rocket more than 500 units away, else trails it with a 0.65 s time constant.</summary>
+    /// <inheritdoc cref="CloudWake.Advance"/>
     public static Vector3 AdvanceWake(Vector3 wake, Vector3 rocket, float deltaTime) => CloudWake.Advance(wake, rocket, deltaTime);
 
-    /// <summary>Transparent draw order of a cloud at view depth <paramref name="depth"/>: nearer clouds get higher orders and draw later.</summary>
+    /// <inheritdoc cref="WorldClouds.CloudSortingOrder"/>
     public static int CloudSortingOrder(float depth) => WorldClouds.CloudSortingOrder(depth);
 
-    /// <summary>The shrubs and trees of the launch area, in the order they are built.</summary>
+    /// <inheritdoc cref="WorldDressing.PlanVegetation"/>
     internal static List<WorldDressing.Planting> PlanVegetation() => WorldDressing.PlanVegetation();
 
-    /// <summary>A wobbly ellipsoid: (rings + 1) × (sides + 1) vertices, rings × sides × 2 triangles, brighter on top.</summary>
+    /// <inheritdoc cref="WorldPrimitives.AddLobe"/>
     internal static void AddLobe(List<Vector3> vertices, List<int> triangles, List<Color> colors, Vector3 center, Vector3 size, Color color, int seed, int sides, int rings) =>
         WorldPrimitives.AddLobe(vertices, triangles, colors, center, size, color, seed, sides, rings);
 

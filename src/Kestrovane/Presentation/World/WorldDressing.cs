@@ -55,6 +55,7 @@ internal sealed class WorldDressing
     public readonly record struct RockCluster(int Batch, int Index, Vector3 Centre);
 
     // Random draws, in order, per candidate: angle, radius, size, colour — all four drawn even for skipped candidates.
+    /// <summary>The shrubs and trees of the launch area, in the order they are built.</summary>
     public static List<Planting> PlanVegetation()
     {
         var random = new SeededRandom(VegetationSeed);

@@ -347,6 +347,32 @@ public class World3DV1Tests
     }
 
     [Fact]
+    public void ARebuildDestroysWhatTheWorldMadeAndKeepsTheSharedModelMeshes()
+    {
+        var world = new Fixture();
+        world.At(20_000f);
+        var root = world.World.Root!;
+        var meshes = world.World.Meshes.ToList();
+        var sky = world.World.RuntimeSky!;
+        var stageMaterials = world.World.CloudRenderers.Concat(world.World.FinalScenery)
+            .Select(r => r.SharedMaterial!).Where(m => m.Name != "clouds").Distinct().ToList();
+        var model = root.Transform.Find("Service tower")!.GetComponentInChildren<MeshFilter>()!.SharedMesh!;
+        Assert.Equal(6, stageMaterials.Count);
+
+        world.World.ApplySettingsChange();
+        world.At(20_000f);
+
+        Assert.True(root.IsDestroyed);
+        Assert.True(sky.IsDestroyed);
+        Assert.All(meshes, m => Assert.True(m.IsDestroyed, m.Name));
+        Assert.All(stageMaterials, m => Assert.True(m.IsDestroyed, m.Name));
+        Assert.False(model.IsDestroyed);
+        Assert.Same(model, world.World.Root!.Transform.Find("Service tower")!.GetComponentInChildren<MeshFilter>()!.SharedMesh);
+        Assert.Equal(meshes.Count, world.World.Meshes.Count);
+        Assert.All(world.World.Meshes, m => Assert.False(m.IsDestroyed, m.Name));
+    }
+
+    [Fact]
     public void RocksKeepClearOfTheTrackAndTheAxisAndEveryModelStandsOnTheGround()
     {
         var world = new Fixture();
