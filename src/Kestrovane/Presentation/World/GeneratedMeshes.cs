@@ -26,11 +26,8 @@ internal sealed class GeneratedMeshes
         return Root;
     }
 
-    /// <summary>
-    /// Creates a hidden, unsaved mesh from the lists (normals and bounds computed), records it, and draws it
-    /// with <paramref name="material"/> on a new object under the root; casts no shadows.
-    /// </summary>
-    public MeshRenderer Add(string name, List<Vector3> vertices, List<int> triangles, List<Color> colors, Material? material)
+    /// <summary>A hidden, unsaved mesh from the lists, its normals and bounds computed; not recorded.</summary>
+    public static Mesh Create(string name, List<Vector3> vertices, List<int> triangles, List<Color> colors)
     {
         var mesh = new Mesh(name) { HideFlags = HideFlags.HideAndDontSave };
         mesh.SetVertices(vertices);
@@ -38,6 +35,16 @@ internal sealed class GeneratedMeshes
         mesh.SetTriangles(triangles, 0);
         mesh.RecalculateNormals();
         mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    /// <summary>
+    /// Creates a mesh from the lists as <see cref="Create"/> does, records it, and draws it with
+    /// <paramref name="material"/> on a new object under the root; casts no shadows.
+    /// </summary>
+    public MeshRenderer Add(string name, List<Vector3> vertices, List<int> triangles, List<Color> colors, Material? material)
+    {
+        var mesh = Create(name, vertices, triangles, colors);
         meshes.Add(mesh);
         var item = new GameObject(name, Root!.Transform);
         item.AddComponent<MeshFilter>().SharedMesh = mesh;

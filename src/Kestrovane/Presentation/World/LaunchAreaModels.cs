@@ -81,13 +81,7 @@ internal static class LaunchAreaModels
     {
         var (vertices, triangles, colors) = NewLists();
         build(vertices, triangles, colors);
-        var mesh = new Mesh(name) { HideFlags = HideFlags.HideAndDontSave };
-        mesh.SetVertices(vertices);
-        mesh.SetColors(colors);
-        mesh.SetTriangles(triangles, 0);
-        mesh.RecalculateNormals();
-        mesh.RecalculateBounds();
-        return mesh;
+        return GeneratedMeshes.Create(name, vertices, triangles, colors);
     }
 
     public static void BuildControlBuilding(List<Vector3> v, List<int> t, List<Color> c)
