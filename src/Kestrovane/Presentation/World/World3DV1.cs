@@ -12,17 +12,21 @@ namespace Kestrovane.Presentation;
 /// Generates the flight scene's surroundings when it starts — rolling terrain out to 64 km, shrubs, trees,
 /// rocks, launch-area models and cloud formations in three altitude stages — and, while active, takes the
 /// sky, sun, ambient light and fog over from the older components, giving everything back exactly on
-/// release. Reports the terrain's height under cameras. Valid once the camera, sun, terrain material and
-/// sky material are assigned; without them it stays inactive.
+/// release. Reports the terrain's height under cameras and whether the scenery cuts a line of sight. Valid once
+/// the camera, sun, terrain material and sky material are assigned; without them it stays inactive.
+/// The work is done by its parts: <see cref="WorldTerrain"/> and <see cref="TerrainBuilder"/> (the ground),
+/// <see cref="WorldDressing"/> and <see cref="LaunchAreaModels"/> (what stands on it), <see cref="WorldClouds"/>,
+/// <see cref="CloudWake"/> and <see cref="AltitudeStages"/> (the sky above), all adding to one
+/// <see cref="GeneratedMeshes"/>; this component owns their order, the take-over and the release.
 /// </summary>
 [UpdatePriority(15)]
-public sealed partial class World3DV1 : Behaviour, ICameraFloorSource
+public sealed class World3DV1 : Behaviour, ICameraFloorSource, ISceneryLineOfSight
 {
     public const string RootName = "World 3D V1 - Generated Visuals";
     public const string RuntimeSkyName = "World 3D V1 Sky (instance)";
 
-    /// <summary>Beyond this horizontal distance from the centre there is no terrain under a camera, world units.</summary>
-    public const float CameraFloorRadius = 63_900f;
+    /// <inheritdoc cref="WorldTerrain.FloorRadius"/>
+    public const float CameraFloorRadius = WorldTerrain.FloorRadius;
 
     /// <summary>Vegetation renderers farther than this from the camera are not drawn, world units.</summary>
     public const float VegetationCullDistance = 420f;
@@ -30,10 +34,51 @@ public sealed partial class World3DV1 : Behaviour, ICameraFloorSource
     /// <summary>Far plane that covers the generated world from the stratosphere, world units.</summary>
     public const float ViewDistance = 80_000f;
 
+    public const int TerrainSectors = WorldTerrain.TerrainSectors;
+
+    /// <inheritdoc cref="WorldTerrain.CorridorHeight"/>
+    public const float CorridorHeight = WorldTerrain.CorridorHeight;
+
+    public const int VegetationSeed = WorldDressing.VegetationSeed;
+    public const int GroundDetailSeed = WorldDressing.GroundDetailSeed;
+
+    /// <inheritdoc cref="WorldDressing.TrackClearance"/>
+    public const float TrackClearance = WorldDressing.TrackClearance;
+
+    public const float RockTrackClearance = WorldDressing.RockTrackClearance;
+    public const float RockAxisClearance = WorldDressing.RockAxisClearance;
+
+    public const string LowStageName = AltitudeStages.LowStageName;
+    public const string HighStageName = AltitudeStages.HighStageName;
+    public const string FinalStageName = AltitudeStages.FinalStageName;
+    public const string DistantLodPrefix = AltitudeStages.DistantLodPrefix;
+
+    /// <inheritdoc cref="WorldClouds.Ceiling"/>
+    public const float CloudCeiling = WorldClouds.Ceiling;
+
+    /// <inheritdoc cref="CloudWake.JumpDistance"/>
+    public const float WakeJumpDistance = CloudWake.JumpDistance;
+
+    /// <inheritdoc cref="CloudWake.TimeConstant"/>
+    public const float WakeTimeConstant = CloudWake.TimeConstant;
+
     private static readonly int EnvironmentOffsetId = Shader.PropertyToId("_KVNEnvironmentOffset");
 
     /// <summary>Development switch (the App's --no-generated-world): the flight scene then keeps its old presentation.</summary>
     public static bool DevelopmentSwitchOff { get; set; }
+
+    private static Mesh? controlBuildingMesh;
+    private static Mesh? serviceTowerMesh;
+    private static Mesh? fuelTanksMesh;
+
+    /// <summary>A low two-storey control building with a window band and a roof unit.</summary>
+    public static ObjectTemplate ControlBuildingTemplate { get; } = new("Control building", o => LaunchAreaModels.Attach(o, controlBuildingMesh ??= LaunchAreaModels.Model("Control building", LaunchAreaModels.BuildControlBuilding)));
+
+    /// <summary>A lattice service tower with platforms and a warning-striped top.</summary>
+    public static ObjectTemplate ServiceTowerTemplate { get; } = new("Service tower", o => LaunchAreaModels.Attach(o, serviceTowerMesh ??= LaunchAreaModels.Model("Service tower", LaunchAreaModels.BuildServiceTower)));
+
+    /// <summary>Two horizontal fuel tanks on saddles with a connecting pipe.</summary>
+    public static ObjectTemplate FuelTanksTemplate { get; } = new("Fuel storage", o => LaunchAreaModels.Attach(o, fuelTanksMesh ??= LaunchAreaModels.Model("Fuel storage", LaunchAreaModels.BuildFuelTanks)));
 
     /// <summary>Master switch: clearing it releases the generated world.</summary>
     public bool useProcedural3DWorld = true;
@@ -81,21 +126,30 @@ public sealed partial class World3DV1 : Behaviour, ICameraFloorSource
 
     public Color hazeColor = new(0.46f, 0.61f, 0.75f, 1f);
 
-    private readonly List<Mesh> meshes = [];
-    private readonly List<Renderer> vegetation = [];
-    private readonly List<Renderer> hillsideDetails = [];
-    private readonly List<Renderer> distantTerrain = [];
-    private GameObject? root;
+    private readonly GeneratedMeshes meshes = new();
+    private readonly TerrainBuilder terrain;
+    private readonly WorldDressing dressing;
+    private readonly WorldClouds clouds;
+    private readonly CloudWake wake = new();
+    private readonly AltitudeStages stages;
     private Material? runtimeSky;
     private bool active;
     private bool rebuild;
-    private SavedScene prior;
+    private TakenOverScenery prior;
+
+    public World3DV1()
+    {
+        terrain = new TerrainBuilder(meshes);
+        dressing = new WorldDressing(meshes);
+        clouds = new WorldClouds(meshes);
+        stages = new AltitudeStages(meshes, terrain, clouds, dressing.HillsideDetails);
+    }
 
     /// <summary>The generated world exists and has the scene taken over.</summary>
     public bool IsGenerated => active;
 
     /// <summary>The parent of everything generated, or null while inactive.</summary>
-    public GameObject? Root => active ? root : null;
+    public GameObject? Root => active ? meshes.Root : null;
 
     /// <summary>The working sky material while active.</summary>
     public Material? RuntimeSky => active ? runtimeSky : null;
@@ -104,13 +158,36 @@ public sealed partial class World3DV1 : Behaviour, ICameraFloorSource
     public (double Terrain, double Dressing, double Clouds, double Total) LastInitialisationMilliseconds { get; private set; }
 
     /// <summary>Every generated mesh, in creation order.</summary>
-    public IReadOnlyList<Mesh> Meshes => meshes;
+    public IReadOnlyList<Mesh> Meshes => meshes.Meshes;
 
-    public IReadOnlyList<Renderer> Vegetation => vegetation;
+    public IReadOnlyList<Renderer> Vegetation => dressing.Vegetation;
 
-    public IReadOnlyList<Renderer> HillsideDetails => hillsideDetails;
+    public IReadOnlyList<Renderer> HillsideDetails => dressing.HillsideDetails;
 
-    public IReadOnlyList<Renderer> DistantTerrain => distantTerrain;
+    public IReadOnlyList<Renderer> DistantTerrain => terrain.Distant;
+
+    /// <summary>Every cloud and formation, in creation order.</summary>
+    public IReadOnlyList<Transform> Clouds => clouds.Clouds;
+
+    public IReadOnlyList<Renderer> CloudRenderers => clouds.Renderers;
+
+    public IReadOnlyList<Renderer> FinalScenery => stages.FinalScenery;
+
+    /// <summary>The stage objects (1000–5000 m, 5000–12 000 m, 12 000–25 000 m), null while inactive.</summary>
+    public GameObject? LowStage => stages.LowStage;
+
+    public GameObject? HighStage => stages.HighStage;
+
+    public GameObject? FinalStage => stages.FinalStage;
+
+    /// <summary>Where the cloud wake trails the rocket, world units.</summary>
+    public Vector3 CloudWakePosition => wake.Position;
+
+    /// <summary>The rock clusters of the current world, by creation order.</summary>
+    internal IReadOnlyList<WorldDressing.RockCluster> RockClusters => dressing.RockClusters;
+
+    /// <summary>The dressing's volumes of the current world (trees, bushes, rocks, groves and outcrops), in local space.</summary>
+    internal SightShapes Dressing => dressing.Sight;
 
     /// <summary>Fog density as used: never negative.</summary>
     public float EffectiveFogDensity => fogDensity > 0f ? fogDensity : 0f;
@@ -150,6 +227,60 @@ public sealed partial class World3DV1 : Behaviour, ICameraFloorSource
         return true;
     }
 
+    /// <summary>
+    /// Whether nothing generated stands between <paramref name="eye"/> and <paramref name="point"/> (world space):
+    /// no drawn terrain above the line and no tree, bush or rock across it. True while the world is inactive.
+    /// </summary>
+    public bool IsLineClear(Vector3 eye, Vector3 point)
+    {
+        if (!active || !useProcedural3DWorld)
+        {
+            return true;
+        }
+
+        var offset = SceneryOffset.Current;
+        var a = Transform.InverseTransformPoint(eye - offset);
+        var b = Transform.InverseTransformPoint(point - offset);
+        return !WorldTerrain.CutsLine(a, b) && !dressing.Sight.Cuts(a, b);
+    }
+
+    /// <summary>Smoothstep of <paramref name="value"/>'s position between the ends; 0 when the ends are equal.</summary>
+    public static float SmoothRange(float start, float end, float value) => Maths.SmoothRange(start, end, value);
+
+    /// <inheritdoc cref="WorldTerrain.Height"/>
+    public static float Height(float x, float z) => WorldTerrain.Height(x, z);
+
+    /// <inheritdoc cref="WorldTerrain.DecorationHeight"/>
+    public static float DecorationHeight(float x, float z) => WorldTerrain.DecorationHeight(x, z);
+
+    /// <inheritdoc cref="WorldTerrain.TerrainWeights"/>
+    public static Vector3 TerrainWeights(Vector2 p, Vector2 a, Vector2 b, Vector2 c) => WorldTerrain.TerrainWeights(p, a, b, c);
+
+    /// <inheritdoc cref="WorldTerrain.TerrainColor"/>
+    public static Color TerrainColor(float x, float z, float r, float h) => WorldTerrain.TerrainColor(x, z, r, h);
+
+    /// <inheritdoc cref="WorldDressing.TrackOffset"/>
+    public static float TrackOffset(float x, float z) => WorldDressing.TrackOffset(x, z);
+
+    /// <inheritdoc cref="WorldClouds.SpatialPassingCloud"/>
+    public static (Vector3 Position, Vector3 Scale) SpatialPassingCloud(int seed, Vector3 p, float y) => WorldClouds.SpatialPassingCloud(seed, p, y);
+
+    /// <inheritdoc cref="WorldClouds.RoundedNormal"/>
+    public static Vector3 RoundedNormal(Vector3 normal, Vector3 vertex, Vector3 centre, Vector3 extents) => WorldClouds.RoundedNormal(normal, vertex, centre, extents);
+
+    /// <inheritdoc cref="CloudWake.Advance"/>
+    public static Vector3 AdvanceWake(Vector3 wake, Vector3 rocket, float deltaTime) => CloudWake.Advance(wake, rocket, deltaTime);
+
+    /// <inheritdoc cref="WorldClouds.CloudSortingOrder"/>
+    public static int CloudSortingOrder(float depth) => WorldClouds.CloudSortingOrder(depth);
+
+    /// <inheritdoc cref="WorldDressing.PlanVegetation"/>
+    internal static List<WorldDressing.Planting> PlanVegetation() => WorldDressing.PlanVegetation();
+
+    /// <inheritdoc cref="WorldPrimitives.AddLobe"/>
+    internal static void AddLobe(MeshBuilder mesh, Vector3 center, Vector3 size, Color color, int seed, int sides, int rings) =>
+        WorldPrimitives.AddLobe(mesh, center, size, color, seed, sides, rings);
+
     protected override void OnEnable() => rebuild = true;
 
     protected override void OnDisable() => Release();
@@ -177,9 +308,9 @@ public sealed partial class World3DV1 : Behaviour, ICameraFloorSource
         var offset = PlaceRoot();
         TakeOverFlags();
         ApplyLighting();
-        UpdateAltitudeStage(VisualAltitude);
-        UpdateCloudWake();
-        UpdateClouds(offset);
+        UpdateAltitudeStage();
+        wake.Update();
+        clouds.Update(offset, VisualAltitude, viewCamera);
         CullVegetation();
     }
 
@@ -188,9 +319,9 @@ public sealed partial class World3DV1 : Behaviour, ICameraFloorSource
     private Vector3 PlaceRoot()
     {
         var offset = SceneryOffset.Current;
-        if (root.IsAlive())
+        if (meshes.Root.IsAlive())
         {
-            root!.Transform.Position = Transform.Position + offset;
+            meshes.Root!.Transform.Position = Transform.Position + offset;
         }
 
         Shader.SetGlobalVector(EnvironmentOffsetId, new Vector4(offset, 0f));
@@ -217,7 +348,7 @@ public sealed partial class World3DV1 : Behaviour, ICameraFloorSource
             return;
         }
 
-        prior = SavedScene.Capture(sun!, oldClouds, oldGround, oldBackdrop, atmosphere);
+        prior = TakenOverScenery.Capture(sun!, oldClouds, oldGround, oldBackdrop, atmosphere);
         if (oldClouds.IsAlive())
         {
             oldClouds!.Enabled = false;
@@ -236,37 +367,34 @@ public sealed partial class World3DV1 : Behaviour, ICameraFloorSource
         TakeOverFlags();
 
         runtimeSky = new Material(skyMaterial!) { Name = RuntimeSkyName, HideFlags = HideFlags.HideAndDontSave };
-        root = new GameObject(RootName, Transform) { HideFlags = HideFlags.DontSave };
-        root.Transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+        var root = meshes.CreateRoot(RootName, Transform);
         active = true;
 
+        // Once per build: the rocket is a peer of the scene the world is built in.
         if (Application.IsPlaying && GameObject.FindFirstObjectByType<RocketThrustController>() is { } rocket)
         {
-            cloudFlightTarget = rocket.Transform;
-            cloudWakePosition = rocket.Transform.Position;
+            wake.Follow(rocket.Transform);
         }
 
         var start = Stopwatch.GetTimestamp();
-        BuildTerrainRing("Near terrain - 360 m", 0f, 180f, 40, TerrainSectors, terrainMaterial!);
-        BuildTerrainRing("Mid foothills - 3.2 km", 180f, 1600f, 40, TerrainSectors, terrainMaterial!);
-        BuildTerrainRing("Far relief - 18 km", 1600f, 9000f, 64, TerrainSectors, terrainMaterial!);
+        terrain.BuildRing("Near terrain - 360 m", 0f, 180f, 40, terrainMaterial);
+        terrain.BuildRing("Mid foothills - 3.2 km", 180f, 1600f, 40, terrainMaterial);
+        terrain.BuildRing("Far relief - 18 km", 1600f, 9000f, 64, terrainMaterial);
 
         var terrainDone = Stopwatch.GetTimestamp();
-        BuildVegetation();
-        BuildGroundDetails();
-        PlaceModel(controlBuilding, buildingMaterial, "Control building", new Vector3(-38f, 0f, 65f), 9f, 25f, ground: true);
-        PlaceModel(serviceTower, towerMaterial, "Service tower", new Vector3(38f, 0f, 60f), 10f, -25f, ground: true);
-        PlaceModel(fuelTanks, tanksMaterial, "Fuel storage", new Vector3(45f, 0f, 95f), 9f, 80f, ground: true);
-        BuildLaunchUtilities();
+        dressing.BuildVegetation(vegetationMaterial);
+        dressing.BuildGroundDetails(vegetationMaterial, terrainMaterial);
+        LaunchAreaModels.Place(root, controlBuilding, buildingMaterial, "Control building", new Vector3(-38f, 0f, 65f), 9f, 25f, ground: true);
+        LaunchAreaModels.Place(root, serviceTower, towerMaterial, "Service tower", new Vector3(38f, 0f, 60f), 10f, -25f, ground: true);
+        LaunchAreaModels.Place(root, fuelTanks, tanksMaterial, "Fuel storage", new Vector3(45f, 0f, 95f), 9f, 80f, ground: true);
+        dressing.BuildLaunchUtilities(terrainMaterial);
         var dressingDone = Stopwatch.GetTimestamp();
 
-        BuildSingleClouds();
-        BuildAltitudeStage();
-        BuildHighAltitudeStage();
-        BuildFinalAltitudeStage();
+        clouds.BuildSingles(cloudMaterial);
+        stages.Build(cloudMaterial, terrainMaterial!);
 
         ApplyLighting();
-        UpdateAltitudeStage(VisualAltitude);
+        UpdateAltitudeStage();
         var end = Stopwatch.GetTimestamp();
         LastInitialisationMilliseconds = (
             Stopwatch.GetElapsedTime(start, terrainDone).TotalMilliseconds,
@@ -284,9 +412,7 @@ public sealed partial class World3DV1 : Behaviour, ICameraFloorSource
 
         PlaceRoot();
         active = false;
-        Shader.SetGlobalVector(CloudPassageId, Vector4.Zero);
-        Shader.SetGlobalVector(CloudWakeId, Vector4.Zero);
-        cloudFlightTarget = null;
+        wake.Stop();
 
         if (panorama.IsAlive())
         {
@@ -295,24 +421,18 @@ public sealed partial class World3DV1 : Behaviour, ICameraFloorSource
 
         prior.Restore(sun, oldClouds, oldGround, oldBackdrop, atmosphere);
 
-        LaunchSiteVisuals.DestroySafely(root);
+        meshes.DestroyRoot();
         LaunchSiteVisuals.DestroySafely(runtimeSky);
-        foreach (var mesh in meshes)
-        {
-            LaunchSiteVisuals.DestroySafely(mesh);
-        }
-
-        DestroyStageMaterials();
-        root = null;
+        meshes.DestroyMeshes();
+        stages.DestroyMaterials();
         runtimeSky = null;
-        meshes.Clear();
-        vegetation.Clear();
-        hillsideDetails.Clear();
-        distantTerrain.Clear();
-        rockClusters.Clear();
-        sightShapes.Clear();
-        ClearCloudState();
+        terrain.Clear();
+        dressing.Clear();
+        clouds.Clear();
+        stages.Clear();
     }
+
+    private void UpdateAltitudeStage() => stages.Update(VisualAltitude, runtimeSky, skyMaterial, hazeColor, EffectiveFogDensity, viewCamera);
 
     // Base lighting of the lower atmosphere; the altitude stages then take part of it over.
     private void ApplyLighting()
@@ -342,105 +462,6 @@ public sealed partial class World3DV1 : Behaviour, ICameraFloorSource
             return;
         }
 
-        var eye = viewCamera!.Transform.Position;
-        foreach (var renderer in vegetation)
-        {
-            renderer.Enabled = Vector3.Distance(eye, renderer.Bounds.Center) < VegetationCullDistance;
-        }
-    }
-
-    /// <summary>
-    /// Creates a hidden, unsaved mesh from what <paramref name="parts"/> holds (normals and bounds computed), records
-    /// it, and draws it with <paramref name="material"/> on a new object under the root; casts no shadows.
-    /// </summary>
-    private MeshRenderer AddMesh(string name, MeshBuilder parts, Material? material)
-    {
-        var mesh = parts.Build(new Mesh(name) { HideFlags = HideFlags.HideAndDontSave });
-        mesh.RecalculateNormals();
-        meshes.Add(mesh);
-        var item = new GameObject(name, root!.Transform);
-        item.AddComponent<MeshFilter>().SharedMesh = mesh;
-        var renderer = item.AddComponent<MeshRenderer>();
-        renderer.SharedMaterial = material;
-        renderer.ShadowCasting = ShadowCastingMode.Off;
-        renderer.ReceiveShadows = true;
-        return renderer;
-    }
-
-    /// <summary>What the world takes over, as it was before.</summary>
-    private readonly record struct SavedScene(
-        Material? Sky,
-        bool Fog,
-        FogMode FogMode,
-        float FogDensity,
-        Color FogColor,
-        AmbientMode AmbientMode,
-        Color AmbientSky,
-        Color AmbientEquator,
-        Color AmbientGround,
-        Color SunColor,
-        float SunIntensity,
-        Quaternion SunRotation,
-        bool CloudsEnabled,
-        bool GroundActive,
-        bool BackdropEnabled,
-        bool ExternalLight)
-    {
-        public static SavedScene Capture(Light sun, Behaviour? clouds, GameObject? ground, Renderer? backdrop, RocketAtmosphereController? atmosphere) => new(
-            RenderSettings.Skybox,
-            RenderSettings.Fog,
-            RenderSettings.FogMode,
-            RenderSettings.FogDensity,
-            RenderSettings.FogColor,
-            RenderSettings.AmbientMode,
-            RenderSettings.AmbientSkyColor,
-            RenderSettings.AmbientEquatorColor,
-            RenderSettings.AmbientGroundColor,
-            sun.Color,
-            sun.Intensity,
-            sun.Transform.Rotation,
-            clouds.IsAlive() && clouds!.Enabled,
-            ground.IsAlive() && ground!.ActiveSelf,
-            backdrop.IsAlive() && backdrop!.Enabled,
-            atmosphere.IsAlive() && atmosphere!.ExternalLightingActive);
-
-        public void Restore(Light? sun, Behaviour? clouds, GameObject? ground, Renderer? backdrop, RocketAtmosphereController? atmosphere)
-        {
-            if (atmosphere.IsAlive())
-            {
-                atmosphere!.ExternalLightingActive = ExternalLight;
-            }
-
-            if (clouds.IsAlive())
-            {
-                clouds!.Enabled = CloudsEnabled;
-            }
-
-            if (ground.IsAlive())
-            {
-                ground!.SetActive(GroundActive);
-            }
-
-            if (backdrop.IsAlive())
-            {
-                backdrop!.Enabled = BackdropEnabled;
-            }
-
-            RenderSettings.Skybox = Sky;
-            RenderSettings.Fog = Fog;
-            RenderSettings.FogMode = FogMode;
-            RenderSettings.FogDensity = FogDensity;
-            RenderSettings.FogColor = FogColor;
-            RenderSettings.AmbientMode = AmbientMode;
-            RenderSettings.AmbientSkyColor = AmbientSky;
-            RenderSettings.AmbientEquatorColor = AmbientEquator;
-            RenderSettings.AmbientGroundColor = AmbientGround;
-            if (sun.IsAlive())
-            {
-                sun!.Color = SunColor;
-                sun.Intensity = SunIntensity;
-                sun.Transform.Rotation = SunRotation;
-            }
-        }
+        dressing.Cull(viewCamera!.Transform.Position, VegetationCullDistance);
     }
 }

@@ -319,6 +319,58 @@ public class World3DV1Tests
         Assert.Equal(first, Hash(world.World));
     }
 
+    // Bit for bit: a change to how the meshes are built must leave this digest as it is. It follows from the
+    // frozen noise, the seeds and IEEE single-precision maths; only a deliberate change of the scenery re-pins it.
+    [Fact]
+    public void TheGeneratedMeshesArePinnedBitForBit()
+    {
+        var world = new Fixture();
+        world.At(0f);
+        Assert.Equal("591F39AEB266F347", GeneratedWorldFingerprint.Geometry(world.World));
+    }
+
+    // What one frame at each altitude leaves on the objects, materials, blocks, sky and lighting, pinned the same way.
+    [Theory]
+    [InlineData(0f, "987CEA01CF5319AD")]
+    [InlineData(2000f, "D9F67322AC359D24")]
+    [InlineData(6000f, "85C07A322B7B0299")]
+    [InlineData(15_000f, "1D1D8E63311206E7")]
+    [InlineData(21_000f, "7181BE384BDE6AF7")]
+    [InlineData(30_000f, "A3785108019A777C")]
+    public void TheSceneEachAltitudeLeavesIsPinnedBitForBit(float meters, string digest)
+    {
+        var world = new Fixture();
+        world.At(meters);
+        world.At(meters);
+        Assert.Equal(digest, GeneratedWorldFingerprint.State(world.World, world.Sun));
+    }
+
+    [Fact]
+    public void ARebuildDestroysWhatTheWorldMadeAndKeepsTheSharedModelMeshes()
+    {
+        var world = new Fixture();
+        world.At(20_000f);
+        var root = world.World.Root!;
+        var meshes = world.World.Meshes.ToList();
+        var sky = world.World.RuntimeSky!;
+        var stageMaterials = world.World.CloudRenderers.Concat(world.World.FinalScenery)
+            .Select(r => r.SharedMaterial!).Where(m => m.Name != "clouds").Distinct().ToList();
+        var model = root.Transform.Find("Service tower")!.GetComponentInChildren<MeshFilter>()!.SharedMesh!;
+        Assert.Equal(6, stageMaterials.Count);
+
+        world.World.ApplySettingsChange();
+        world.At(20_000f);
+
+        Assert.True(root.IsDestroyed);
+        Assert.True(sky.IsDestroyed);
+        Assert.All(meshes, m => Assert.True(m.IsDestroyed, m.Name));
+        Assert.All(stageMaterials, m => Assert.True(m.IsDestroyed, m.Name));
+        Assert.False(model.IsDestroyed);
+        Assert.Same(model, world.World.Root!.Transform.Find("Service tower")!.GetComponentInChildren<MeshFilter>()!.SharedMesh);
+        Assert.Equal(meshes.Count, world.World.Meshes.Count);
+        Assert.All(world.World.Meshes, m => Assert.False(m.IsDestroyed, m.Name));
+    }
+
     [Fact]
     public void RocksKeepClearOfTheTrackAndTheAxisAndEveryModelStandsOnTheGround()
     {

@@ -4,8 +4,12 @@ using Kestrovane.Engine.Rendering;
 
 namespace Kestrovane.Presentation;
 
-// The terrain: the height function, the faceted height of the drawn rings, and the ring builder with its colours.
-public sealed partial class World3DV1
+/// <summary>
+/// The generated world's ground, in the world's local space: the smooth height function, the faceted height of
+/// the drawn rings (linear across each triangle), the ring geometry with its colours, and whether that surface
+/// cuts a line of sight.
+/// </summary>
+internal static class WorldTerrain
 {
     public const int TerrainSectors = 128;
 
@@ -24,8 +28,16 @@ public sealed partial class World3DV1
         (16_000f, 64_000f, 32),
     ];
 
-    /// <summary>Smoothstep of <paramref name="value"/>'s position between the ends; 0 when the ends are equal.</summary>
-    public static float SmoothRange(float start, float end, float value) => Maths.SmoothRange(start, end, value);
+    /// <summary>Beyond this horizontal distance from the centre there is no terrain under a camera, world units.</summary>
+    public const float FloorRadius = 63_900f;
+
+    /// <summary>Terrain samples along a line are at most this far apart, world units.</summary>
+    private const float SightStep = 0.75f;
+
+    private const int MaximumSightSamples = 256;
+
+    /// <summary>The last stretch before the seen point is not tested against the terrain: a wreck lies on it.</summary>
+    private const float SightTargetClearance = 0.3f;
 
     private static float P(float x, float y) => GradientNoise.Sample(x, y);
 
@@ -57,7 +69,7 @@ public sealed partial class World3DV1
         var near = Smooth((e - 55f) / 195f);
         var far = Smooth((e - 350f) / 1250f);
 
-        var m = SmoothRange(MathF.Max(0.055f * e, 70f), MathF.Max(0.11f * e, 200f), MathF.Abs(z));
+        var m = Maths.SmoothRange(MathF.Max(0.055f * e, 70f), MathF.Max(0.11f * e, 200f), MathF.Abs(z));
         var relief = 0.7f * v * 420f * b
             + (1f - 0.48f * d) * near * (95f * n1 * n1 + 9f * n2 + 45f * n4 * n4)
             + (0.82f + 0.28f * u) * far * ((320f * g + 680f * h) * (0.35f + 0.65f * l * l) + 150f * o * t);
@@ -132,10 +144,9 @@ public sealed partial class World3DV1
         return new Vector2(radius * cos, radius * sin);
     }
 
-    private MeshRenderer BuildTerrainRing(string name, float inner, float outer, int rings, int sectors, Material? material)
+    /// <summary>Appends a ring band of the drawn terrain to <paramref name="parts"/>: (rings + 1) × (sectors + 1) vertices from <paramref name="inner"/> to <paramref name="outer"/>, two triangles per quad.</summary>
+    public static void AppendRing(MeshBuilder parts, float inner, float outer, int rings, int sectors)
     {
-        var vertexCount = (rings + 1) * (sectors + 1);
-        var parts = new MeshBuilder(MeshChannels.Colors, vertexCount);
         for (var i = 0; i <= rings; i++)
         {
             var r = inner + (outer - inner) * i / rings;
@@ -156,14 +167,6 @@ public sealed partial class World3DV1
                 parts.AddTriangle(c01, c11, c10);
             }
         }
-
-        var renderer = AddMesh(name, parts, material ?? terrainMaterial);
-        if (outer >= 9000f && !distantTerrain.Contains(renderer))
-        {
-            distantTerrain.Add(renderer);
-        }
-
-        return renderer;
     }
 
     /// <summary>The vertex colour of terrain at (x, z) on a ring of radius r with height h: grass, bare ground, forest, rock and haze.</summary>
@@ -205,5 +208,28 @@ public sealed partial class World3DV1
         color = Color.LerpUnclamped(color, new Color(0.23f + 0.11f * c, 0.265f + 0.06f * c, 0.235f + 0.05f * c, 1f), rock);
 
         return Color.LerpUnclamped(color, new Color(0.2f, 0.32f, 0.35f, 1f), haze);
+    }
+
+    /// <summary>Whether the drawn terrain rises above the local segment anywhere short of its last stretch.</summary>
+    public static bool CutsLine(Vector3 a, Vector3 b)
+    {
+        var length = Vector3.Distance(a, b);
+        var reach = length - SightTargetClearance;
+        if (!(reach > 0f))
+        {
+            return false;
+        }
+
+        var samples = Math.Clamp((int)MathF.Ceiling(reach / SightStep), 1, MaximumSightSamples);
+        for (var i = 0; i <= samples; i++)
+        {
+            var p = Vector3.Lerp(a, b, reach / length * i / samples);
+            if (MathF.Sqrt(p.X * p.X + p.Z * p.Z) <= FloorRadius && p.Y < DecorationHeight(p.X, p.Z))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }

@@ -4,9 +4,12 @@ using Kestrovane.Engine.Rendering;
 
 namespace Kestrovane.Presentation;
 
-// Mesh primitives the vegetation, rocks, props and clouds are merged from. Each appends vertices with colours
-// and triangles to a MeshBuilder owned by the caller; normals come from the triangles once the mesh is built.
-public sealed partial class World3DV1
+/// <summary>
+/// Mesh primitives the generated world's vegetation, rocks, props and clouds are merged from. Each appends
+/// vertices with colours and triangles to a <see cref="MeshBuilder"/> owned by the caller; normals come from the
+/// triangles once the mesh is built.
+/// </summary>
+internal static class WorldPrimitives
 {
     /// <summary>How far a lobe's vertices reach beyond its nominal ellipsoid.</summary>
     internal const float MaximumLobeWobble = 1.12f;
@@ -182,5 +185,8 @@ public sealed partial class World3DV1
         }
     }
 
-    private static Color Scale(Color color, float factor) => new(color.R * factor, color.G * factor, color.B * factor, color.A * factor);
+    internal static Color Scale(Color color, float factor) => new(color.R * factor, color.G * factor, color.B * factor, color.A * factor);
+
+    // The world's meshes carry colours only: normals follow from the triangles once built.
+    internal static MeshBuilder NewParts() => new(MeshChannels.Colors);
 }

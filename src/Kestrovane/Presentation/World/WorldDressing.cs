@@ -1,13 +1,17 @@
 using System.Numerics;
 using Kestrovane.Engine.Mathematics;
 using Kestrovane.Engine.Rendering;
-using Kestrovane.Engine.Scenes;
+using static Kestrovane.Presentation.WorldPrimitives;
+using static Kestrovane.Presentation.WorldTerrain;
 
 namespace Kestrovane.Presentation;
 
-// Dressing the terrain: shrubs and trees round the pad, rock clusters, hillside groves and outcrops, the
-// launch-area models and the utility cabinets. Feet stand on the drawn (faceted) surface.
-public sealed partial class World3DV1
+/// <summary>
+/// Dressing the generated terrain: shrubs and trees round the pad, rock clusters, hillside groves and outcrops,
+/// and the utility cabinets. Feet stand on the drawn (faceted) surface; every volume drawn goes into
+/// <see cref="Sight"/>.
+/// </summary>
+internal sealed class WorldDressing
 {
     public const int VegetationSeed = 714;
     public const int GroundDetailSeed = 1927;
@@ -20,22 +24,39 @@ public sealed partial class World3DV1
 
     private const int Batches = 8;
 
+    private readonly GeneratedMeshes meshes;
+    private readonly List<Renderer> vegetation = [];
+    private readonly List<Renderer> hillsideDetails = [];
     private readonly List<RockCluster> rockClusters = [];
+    private readonly SightShapes sightShapes = new();
+
+    /// <summary>The dressing's meshes are made in <paramref name="meshes"/>.</summary>
+    public WorldDressing(GeneratedMeshes meshes) => this.meshes = meshes;
+
+    /// <summary>The shrub, tree and rock-cluster batches near the pad, culled by distance.</summary>
+    public IReadOnlyList<Renderer> Vegetation => vegetation;
+
+    /// <summary>The hillside groves and outcrops, faded out by the lowest altitude stage.</summary>
+    public IReadOnlyList<Renderer> HillsideDetails => hillsideDetails;
 
     /// <summary>The rock clusters of the current world, by creation order.</summary>
-    internal IReadOnlyList<RockCluster> RockClusters => rockClusters;
+    public IReadOnlyList<RockCluster> RockClusters => rockClusters;
+
+    /// <summary>The volumes of everything the dressing drew, in the world's local space.</summary>
+    public SightShapes Sight => sightShapes;
 
     /// <summary>The local distance from (x, z) to the track line x = 0.22 z, measured along x as the masks do.</summary>
     public static float TrackOffset(float x, float z) => MathF.Abs(x - 0.22f * z);
 
     /// <summary>A shrub or tree of the launch area: where its foot stands, its size and leaf colour.</summary>
-    internal readonly record struct Planting(int Batch, int Candidate, Vector3 Foot, float Radius, float Size, Color Leaf, bool IsTree);
+    public readonly record struct Planting(int Batch, int Candidate, Vector3 Foot, float Radius, float Size, Color Leaf, bool IsTree);
 
     /// <summary>A rock cluster's centre on the terrain, by batch and index.</summary>
-    internal readonly record struct RockCluster(int Batch, int Index, Vector3 Centre);
+    public readonly record struct RockCluster(int Batch, int Index, Vector3 Centre);
 
     // Random draws, in order, per candidate: angle, radius, size, colour — all four drawn even for skipped candidates.
-    internal static List<Planting> PlanVegetation()
+    /// <summary>The shrubs and trees of the launch area, in the order they are built.</summary>
+    public static List<Planting> PlanVegetation()
     {
         var random = new SeededRandom(VegetationSeed);
         var plan = new List<Planting>(700);
@@ -67,7 +88,7 @@ public sealed partial class World3DV1
         return plan;
     }
 
-    private void BuildVegetation()
+    public void BuildVegetation(Material? vegetationMaterial)
     {
         var plan = PlanVegetation();
         var parts = NewParts();
@@ -94,14 +115,14 @@ public sealed partial class World3DV1
                 }
             }
 
-            vegetation.Add(AddMesh("Shrubs and small trees " + b, parts, vegetationMaterial));
+            vegetation.Add(meshes.Add("Shrubs and small trees " + b, parts, vegetationMaterial));
         }
     }
 
     // Random draws, in order: per rock cluster its distance (clusters 3 … 11 only) and angle, then per rock of a
     // kept cluster its size and tint; per grove its position (two draws), item count, and per item its angle,
     // distance, then tree height and colour, then per rock size and tint. Skipped clusters and groves draw no more.
-    private void BuildGroundDetails()
+    public void BuildGroundDetails(Material? vegetationMaterial, Material? terrainMaterial)
     {
         var random = new SeededRandom(GroundDetailSeed);
         var parts = NewParts();
@@ -134,7 +155,7 @@ public sealed partial class World3DV1
                 }
             }
 
-            vegetation.Add(AddMesh("Rock clusters " + b, parts, vegetationMaterial));
+            vegetation.Add(meshes.Add("Rock clusters " + b, parts, vegetationMaterial));
         }
 
         for (var b = 0; b < Batches; b++)
@@ -188,7 +209,7 @@ public sealed partial class World3DV1
                 }
             }
 
-            hillsideDetails.Add(AddMesh("Hillside groves and stone outcrops " + b, parts, terrainMaterial));
+            hillsideDetails.Add(meshes.Add("Hillside groves and stone outcrops " + b, parts, terrainMaterial));
         }
     }
 
@@ -199,7 +220,7 @@ public sealed partial class World3DV1
         return (distance * cos, distance * sin);
     }
 
-    private void BuildLaunchUtilities()
+    public void BuildLaunchUtilities(Material? terrainMaterial)
     {
         var parts = NewParts();
         ReadOnlySpan<Vector2> sites = [new(-6.5f, 16f), new(6.8f, 18f)];
@@ -217,67 +238,25 @@ public sealed partial class World3DV1
             }
         }
 
-        AddMesh("Launch utility cabinets and low antenna", parts, terrainMaterial);
+        meshes.Add("Launch utility cabinets and low antenna", parts, terrainMaterial);
     }
 
-    /// <summary>
-    /// Instantiates <paramref name="template"/> under the root, scaled so its largest side is <paramref name="width"/>,
-    /// turned by <paramref name="yaw"/> degrees and standing on the terrain (or centred at the height) with
-    /// <paramref name="material"/> on every renderer. Null without a template.
-    /// </summary>
-    private GameObject? PlaceModel(ObjectTemplate? template, Material? material, string name, Vector3 position, float width, float yaw, bool ground, Vector3? shape = null)
+    /// <summary>Draws only the vegetation nearer than <paramref name="distance"/> to <paramref name="eye"/> (world units).</summary>
+    public void Cull(Vector3 eye, float distance)
     {
-        if (template is null || !root.IsAlive())
+        foreach (var renderer in vegetation)
         {
-            return null;
+            renderer.Enabled = Vector3.Distance(eye, renderer.Bounds.Center) < distance;
         }
-
-        var instance = template.Instantiate(root!.Transform);
-        instance.Name = name;
-        instance.Transform.LocalPosition = Vector3.Zero;
-        instance.Transform.LocalRotation = Quaternion.Identity;
-        instance.Transform.LocalScale = Vector3.One;
-
-        var renderers = instance.GetComponentsInChildren<Renderer>(includeInactive: true);
-        if (renderers.Length == 0)
-        {
-            return instance;
-        }
-
-        var bounds = renderers[0].Bounds;
-        foreach (var renderer in renderers)
-        {
-            bounds.Encapsulate(renderer.Bounds);
-        }
-
-        // Measured in the root's frame, which the instance shares at its reset pose.
-        var min = instance.Transform.InverseTransformPoint(bounds.Min);
-        var max = instance.Transform.InverseTransformPoint(bounds.Max);
-        var size = Vector3.Abs(max - min);
-        var largest = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
-        var sigma = largest < 1e-4f ? 1f : width / largest;
-        var scale = sigma * (shape ?? Vector3.One);
-        var rotation = Rotations.AngleAxis(yaw, Vector3.UnitY);
-        var center = (min + max) / 2f;
-        var reference = ground ? new Vector3(center.X, MathF.Min(min.Y, max.Y), center.Z) : center;
-        var target = new Vector3(position.X, ground ? Height(position.X, position.Z) : position.Y, position.Z);
-
-        instance.Transform.LocalScale = scale;
-        instance.Transform.LocalRotation = rotation;
-        instance.Transform.LocalPosition = target - Vector3.Transform(reference * scale, rotation);
-        foreach (var renderer in renderers)
-        {
-            if (material.IsAlive())
-            {
-                renderer.SharedMaterial = material;
-            }
-
-            renderer.ShadowCasting = ground ? ShadowCastingMode.On : ShadowCastingMode.Off;
-        }
-
-        return instance;
     }
 
-    // The world's meshes carry colours only: normals follow from the triangles once built.
-    private static MeshBuilder NewParts() => new(MeshChannels.Colors);
+    public void Clear()
+    {
+        vegetation.Clear();
+        hillsideDetails.Clear();
+        rockClusters.Clear();
+        sightShapes.Clear();
+    }
+
+    private static float P(float x, float y) => GradientNoise.Sample(x, y);
 }

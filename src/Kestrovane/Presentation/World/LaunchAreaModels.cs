@@ -1,43 +1,90 @@
 using System.Numerics;
+using Kestrovane.Engine.Mathematics;
 using Kestrovane.Engine.Rendering;
 using Kestrovane.Engine.Scenes;
+using static Kestrovane.Presentation.WorldPrimitives;
 
 namespace Kestrovane.Presentation;
 
-// The three launch-area models, built from the same primitives as the dressing. Each template draws one
-// vertex-coloured mesh, made once per process and shared by every instance.
-public sealed partial class World3DV1
+/// <summary>
+/// The three launch-area models, built from the same primitives as the dressing, and their placement on the
+/// terrain. Each model is one vertex-coloured mesh.
+/// </summary>
+internal static class LaunchAreaModels
 {
-    private static Mesh? controlBuildingMesh;
-    private static Mesh? serviceTowerMesh;
-    private static Mesh? fuelTanksMesh;
+    /// <summary>
+    /// Instantiates <paramref name="template"/> under <paramref name="root"/>, scaled so its largest side is <paramref name="width"/>,
+    /// turned by <paramref name="yaw"/> degrees and standing on the terrain (or centred at the height) with
+    /// <paramref name="material"/> on every renderer. Null without a template.
+    /// </summary>
+    public static GameObject? Place(GameObject? root, ObjectTemplate? template, Material? material, string name, Vector3 position, float width, float yaw, bool ground, Vector3? shape = null)
+    {
+        if (template is null || !root.IsAlive())
+        {
+            return null;
+        }
 
-    /// <summary>A low two-storey control building with a window band and a roof unit.</summary>
-    public static ObjectTemplate ControlBuildingTemplate { get; } = new("Control building", o => Attach(o, controlBuildingMesh ??= Model("Control building", BuildControlBuilding)));
+        var instance = template.Instantiate(root!.Transform);
+        instance.Name = name;
+        instance.Transform.LocalPosition = Vector3.Zero;
+        instance.Transform.LocalRotation = Quaternion.Identity;
+        instance.Transform.LocalScale = Vector3.One;
 
-    /// <summary>A lattice service tower with platforms and a warning-striped top.</summary>
-    public static ObjectTemplate ServiceTowerTemplate { get; } = new("Service tower", o => Attach(o, serviceTowerMesh ??= Model("Service tower", BuildServiceTower)));
+        var renderers = instance.GetComponentsInChildren<Renderer>(includeInactive: true);
+        if (renderers.Length == 0)
+        {
+            return instance;
+        }
 
-    /// <summary>Two horizontal fuel tanks on saddles with a connecting pipe.</summary>
-    public static ObjectTemplate FuelTanksTemplate { get; } = new("Fuel storage", o => Attach(o, fuelTanksMesh ??= Model("Fuel storage", BuildFuelTanks)));
+        var bounds = renderers[0].Bounds;
+        foreach (var renderer in renderers)
+        {
+            bounds.Encapsulate(renderer.Bounds);
+        }
 
-    private static void Attach(GameObject target, Mesh mesh)
+        // Measured in the root's frame, which the instance shares at its reset pose.
+        var min = instance.Transform.InverseTransformPoint(bounds.Min);
+        var max = instance.Transform.InverseTransformPoint(bounds.Max);
+        var size = Vector3.Abs(max - min);
+        var largest = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+        var sigma = largest < 1e-4f ? 1f : width / largest;
+        var scale = sigma * (shape ?? Vector3.One);
+        var rotation = Rotations.AngleAxis(yaw, Vector3.UnitY);
+        var center = (min + max) / 2f;
+        var reference = ground ? new Vector3(center.X, MathF.Min(min.Y, max.Y), center.Z) : center;
+        var target = new Vector3(position.X, ground ? WorldTerrain.Height(position.X, position.Z) : position.Y, position.Z);
+
+        instance.Transform.LocalScale = scale;
+        instance.Transform.LocalRotation = rotation;
+        instance.Transform.LocalPosition = target - Vector3.Transform(reference * scale, rotation);
+        foreach (var renderer in renderers)
+        {
+            if (material.IsAlive())
+            {
+                renderer.SharedMaterial = material;
+            }
+
+            renderer.ShadowCasting = ground ? ShadowCastingMode.On : ShadowCastingMode.Off;
+        }
+
+        return instance;
+    }
+
+    public static void Attach(GameObject target, Mesh mesh)
     {
         var part = new GameObject("Model", target.Transform);
         part.AddComponent<MeshFilter>().SharedMesh = mesh;
         part.AddComponent<MeshRenderer>();
     }
 
-    private static Mesh Model(string name, Action<MeshBuilder> build)
+    public static Mesh Model(string name, Action<MeshBuilder> build)
     {
         var parts = NewParts();
         build(parts);
-        var mesh = parts.Build(new Mesh(name) { HideFlags = HideFlags.HideAndDontSave });
-        mesh.RecalculateNormals();
-        return mesh;
+        return GeneratedMeshes.Create(name, parts);
     }
 
-    private static void BuildControlBuilding(MeshBuilder m)
+    public static void BuildControlBuilding(MeshBuilder m)
     {
         var wall = new Color(0.86f, 0.84f, 0.78f, 1f);
         var glass = new Color(0.16f, 0.27f, 0.38f, 1f);
@@ -59,7 +106,7 @@ public sealed partial class World3DV1
         AddLobe(m, new Vector3(-3.6f, 7.25f, 1f), new Vector3(0.12f, 0.12f, 0.12f), new Color(0.95f, 0.25f, 0.12f, 1f), 0, 6, 3);
     }
 
-    private static void BuildServiceTower(MeshBuilder m)
+    public static void BuildServiceTower(MeshBuilder m)
     {
         var steel = new Color(0.42f, 0.45f, 0.5f, 1f);
         var red = new Color(0.86f, 0.22f, 0.12f, 1f);
@@ -95,7 +142,7 @@ public sealed partial class World3DV1
         AddLobe(m, new Vector3(0f, top + 4.45f, 0f), new Vector3(0.15f, 0.15f, 0.15f), red, 1, 6, 3);
     }
 
-    private static void BuildFuelTanks(MeshBuilder m)
+    public static void BuildFuelTanks(MeshBuilder m)
     {
         var tank = new Color(0.9f, 0.9f, 0.88f, 1f);
         var saddle = new Color(0.36f, 0.38f, 0.4f, 1f);
