@@ -98,7 +98,7 @@ public static class MainMenuScene
         ActionButton(panel, DailyButtonName, "DAILY", new Vector2(0f, -425f), new Vector2(560f, 100f), 48, ButtonColor, MainMenuAction.Daily);
         if (Application.IsDesktopPlatform)
         {
-            ActionButton(panel, QuitButtonName, "QUIT", new Vector2(0f, -545f), new Vector2(560f, 100f), 48, ButtonColor, MainMenuAction.Quit);
+            ActionButton(panel, QuitButtonName, "QUIT", new Vector2(0f, -555f), new Vector2(560f, 100f), 48, ButtonColor, MainMenuAction.Quit);
         }
 
         var controls = Label(panel, ControlsLabelName, MainMenuControlsText.Compose(), 32, new Vector2(0f, -680f), new Vector2(1000f, 120f));
