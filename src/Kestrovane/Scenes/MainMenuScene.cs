@@ -93,13 +93,15 @@ public static class MainMenuScene
         ActionButton(panel, PlayButtonName, "PLAY", new Vector2(0f, 70f), new Vector2(560f, 170f), 84, PrimaryButtonColor, MainMenuAction.Play);
         ActionButton(panel, GarageButtonName, "GARAGE", new Vector2(0f, -140f), new Vector2(560f, 120f), 52, ButtonColor, MainMenuAction.OpenGarage);
         ActionButton(panel, SettingsButtonName, "SETTINGS", new Vector2(0f, -290f), new Vector2(560f, 120f), 52, ButtonColor, MainMenuAction.OpenSettings);
-
-        // Under SETTINGS, so the keys and the pad still reach the three above in the order they always have.
-        ActionButton(panel, DailyButtonName, "DAILY", new Vector2(0f, -425f), new Vector2(560f, 100f), 48, ButtonColor, MainMenuAction.Daily);
+        var dailyY = -425f;
         if (Application.IsDesktopPlatform)
         {
-            ActionButton(panel, QuitButtonName, "QUIT", new Vector2(0f, -555f), new Vector2(560f, 100f), 48, ButtonColor, MainMenuAction.Quit);
+            ActionButton(panel, QuitButtonName, "QUIT", new Vector2(0f, -425f), new Vector2(560f, 100f), 48, ButtonColor, MainMenuAction.Quit);
+            dailyY = -555f;
         }
+
+        // Last, so the keys and the pad reach every button above it in the order and place they always have.
+        ActionButton(panel, DailyButtonName, "DAILY", new Vector2(0f, dailyY), new Vector2(560f, 100f), 48, ButtonColor, MainMenuAction.Daily);
 
         var controls = Label(panel, ControlsLabelName, MainMenuControlsText.Compose(), 32, new Vector2(0f, -680f), new Vector2(1000f, 120f));
         controls.Color = MutedTextColor;
