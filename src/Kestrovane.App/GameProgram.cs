@@ -16,6 +16,7 @@ using Kestrovane.Engine.Storage;
 using Kestrovane.Gameplay.Obstacles;
 using Kestrovane.Gameplay.Rocket;
 using Kestrovane.Presentation;
+using Kestrovane.Progression.Daily;
 using Kestrovane.Recording;
 using Kestrovane.Scenes;
 
@@ -127,6 +128,7 @@ public static class GameProgram
         LaunchPrototypeScene.PanoramicSkyEnabled = !options.NoSkyBlend;
 
         var runtime = new EngineRuntime();
+        DailySky.DateSource = new SystemUtcDate();
         StartupHooks.RunOnce(GameStartupHooks.AddTo);
         GameScenes.RegisterAll();
         RenderShowcase.Register();

@@ -54,6 +54,17 @@ public static class SavedKeys
     /// <summary>Followed by a hint's id, a flag per hint: shown and dismissed.</summary>
     public const string TutorialSeenPrefix = TutorialPrefix + "Seen.";
 
+    /// <summary>Days of the daily sky kept: one slot per day number modulo this.</summary>
+    public const int DailySlots = 7;
+
+    /// <summary>Per slot, the day whose best it holds as yyyyMMdd; anything else reads as no day (0).</summary>
+    public static readonly IReadOnlyList<SavedInt> DailyDates =
+        [.. Enumerable.Range(1, DailySlots).Select(slot => new SavedInt($"Kestrovane.Daily.{slot}.Date", 0, 10101, 99991231, Clamp: false))];
+
+    /// <summary>Per slot, that day's best altitude in logical metres; anything not above 0, or not finite, reads as 0.</summary>
+    public static readonly IReadOnlyList<SavedFloat> DailyBests =
+        [.. Enumerable.Range(1, DailySlots).Select(slot => new SavedFloat($"Kestrovane.Daily.{slot}.Best", 0f, 0f, float.MaxValue))];
+
     /// <summary>Every fixed key's text (the hints' keys, one per id, begin with <see cref="TutorialSeenPrefix"/>).</summary>
     public static IEnumerable<string> All
     {
@@ -77,6 +88,12 @@ public static class SavedKeys
             yield return TutorialIntroduction.Key;
             yield return TutorialAutomaticHints.Key;
             yield return TutorialCompletedRun.Key;
+            for (var slot = 0; slot < DailySlots; slot++)
+            {
+                yield return DailyDates[slot].Key;
+                yield return DailyBests[slot].Key;
+            }
+
             foreach (var setting in GameSettingsTable.Numbers)
             {
                 yield return setting.Key;

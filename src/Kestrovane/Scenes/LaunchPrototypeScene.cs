@@ -4,8 +4,11 @@ using Kestrovane.Engine.Mathematics;
 using Kestrovane.Engine.Physics;
 using Kestrovane.Engine.Rendering;
 using Kestrovane.Engine.Scenes;
+using Kestrovane.Engine.UI;
 using Kestrovane.Gameplay.Rocket;
 using Kestrovane.Presentation;
+using Kestrovane.Presentation.Ghost;
+using Kestrovane.Presentation.UI;
 using Kestrovane.Presentation.UI.Settings;
 using Kestrovane.Progression.Settings;
 
@@ -23,6 +26,7 @@ public static class LaunchPrototypeScene
     public const string LaunchPlatformName = "LaunchPlatform";
     public const string LaunchSiteName = "Launch Site";
     public const string AtmosphereBackdropName = "Atmosphere Backdrop";
+    public const string GhostFlightName = "Ghost Flight";
 
     /// <summary>
     /// Whether the panoramic sky blend starts enabled (the default). Off, the atmosphere backdrop shows
@@ -63,7 +67,24 @@ public static class LaunchPrototypeScene
         BuildGeneratedWorld(atmosphere, sun);
 
         // After the rocket: its components bind it to the world scale before the HUD's are created.
-        LaunchPrototypeUi.Build(rocket);
+        var hud = LaunchPrototypeUi.Build(rocket);
+        BuildGhost(rocket, hud);
+    }
+
+    // Reads the flight and draws beside it; nothing of the flight reads it.
+    private static void BuildGhost(GameObject rocket, GameplayUIController hud)
+    {
+        var hudRect = hud.Transform as RectTransform;
+        new GameObject(GhostFlightName).AddComponent<GhostFlight>(ghost =>
+        {
+            ghost.rocketBody = rocket.GetComponent<Rigidbody>();
+            ghost.thrust = rocket.GetComponent<RocketThrustController>();
+            ghost.tierController = rocket.GetComponent<RocketTierController>();
+            ghost.rocketVisualRoot = rocket.Transform.Find(VisualRootName);
+            ghost.hud = hud;
+            ghost.markerParent = hudRect;
+            ghost.markerBelow = hudRect?.Find(LaunchPrototypeUi.PauseOverlayName);
+        });
     }
 
     private static GameObject BuildRocket(Collider ground, Collider platform)

@@ -56,7 +56,7 @@ public static class LaunchPrototypeUi
             menu.menuButton = menuButton;
             menu.menuOverlay = overlay;
         });
-        return hudObject.AddComponent<GameplayUIController>(hud =>
+        var gameplayUi = hudObject.AddComponent<GameplayUIController>(hud =>
         {
             hud.rocketThrustController = rocket.GetComponent<RocketThrustController>();
             hud.rocketCrashController = rocket.GetComponent<RocketCrashController>();
@@ -67,6 +67,8 @@ public static class LaunchPrototypeUi
             hud.altitudeValueText = altitudeValue;
             hud.healthValueText = healthLabel;
         });
+        hudObject.AddComponent<DailyFlightRecord>(record => record.hud = gameplayUi);
+        return gameplayUi;
     }
 
     private static Text LegacyText(RectTransform parent, string name, string content, float top)

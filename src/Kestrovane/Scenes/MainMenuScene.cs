@@ -27,6 +27,8 @@ public static class MainMenuScene
     public const string TiltButtonName = "Tilt Button";
     public const string SettingsBackButtonName = "Settings Back Button";
     public const string QuitButtonName = "Quit Button";
+    public const string DailyButtonName = "Daily Button";
+    public const string TodayLabelName = "Today";
     public const string ControlsLabelName = "Controls";
 
     /// <summary>The layer of the garage's preview stage: only the preview camera draws it.</summary>
@@ -77,17 +79,31 @@ public static class MainMenuScene
         record.ResizeTextForBestFit = true;
         record.ResizeTextMinSize = 28;
         record.ResizeTextMaxSize = 40;
-        panel.GameObject.AddComponent<MainMenuRecordText>().text = record;
+        var today = Label(panel, TodayLabelName, "", 34, new Vector2(0f, 268f), new Vector2(1000f, 50f));
+        today.Color = AccentColor;
+        today.ResizeTextForBestFit = true;
+        today.ResizeTextMinSize = 26;
+        today.ResizeTextMaxSize = 34;
+        panel.GameObject.AddComponent<MainMenuRecordText>(line =>
+        {
+            line.text = record;
+            line.todayText = today;
+        });
 
         ActionButton(panel, PlayButtonName, "PLAY", new Vector2(0f, 70f), new Vector2(560f, 170f), 84, PrimaryButtonColor, MainMenuAction.Play);
         ActionButton(panel, GarageButtonName, "GARAGE", new Vector2(0f, -140f), new Vector2(560f, 120f), 52, ButtonColor, MainMenuAction.OpenGarage);
         ActionButton(panel, SettingsButtonName, "SETTINGS", new Vector2(0f, -290f), new Vector2(560f, 120f), 52, ButtonColor, MainMenuAction.OpenSettings);
+        var dailyY = -425f;
         if (Application.IsDesktopPlatform)
         {
             ActionButton(panel, QuitButtonName, "QUIT", new Vector2(0f, -425f), new Vector2(560f, 100f), 48, ButtonColor, MainMenuAction.Quit);
+            dailyY = -555f;
         }
 
-        var controls = Label(panel, ControlsLabelName, MainMenuControlsText.Compose(), 32, new Vector2(0f, -560f), new Vector2(1000f, 120f));
+        // Last, so the keys and the pad reach every button above it in the order and place they always have.
+        ActionButton(panel, DailyButtonName, "DAILY", new Vector2(0f, dailyY), new Vector2(560f, 100f), 48, ButtonColor, MainMenuAction.Daily);
+
+        var controls = Label(panel, ControlsLabelName, MainMenuControlsText.Compose(), 32, new Vector2(0f, -680f), new Vector2(1000f, 120f));
         controls.Color = MutedTextColor;
         panel.GameObject.AddComponent<MainMenuControlsText>().text = controls;
         return panel.GameObject;

@@ -82,7 +82,8 @@ internal static class SettingsScreen
         Switch(page, screen, "Fullscreen", "FULLSCREEN", GameSettingsTable.Fullscreen, 320f);
         Switch(page, screen, "Frame Cap", "FRAME CAP", GameSettingsTable.FrameCap, 200f);
         Switch(page, screen, "VSync", "VSYNC", GameSettingsTable.VSync, 80f);
-        Note(page, "Display Note", "F11 OR ALT+ENTER ALSO SWITCHES FULLSCREEN\nVSYNC HOLDS THE FRAME RATE TO THE DISPLAY'S", -70f);
+        Switch(page, screen, "Ghost", "GHOST", GameSettingsTable.Ghost, -40f);
+        Note(page, "Display Note", "F11 OR ALT+ENTER ALSO SWITCHES FULLSCREEN\nVSYNC HOLDS THE FRAME RATE TO THE DISPLAY'S\nGHOST: YOUR BEST FLIGHT FLIES BESIDE YOU", -200f);
         return page.GameObject;
     }
 

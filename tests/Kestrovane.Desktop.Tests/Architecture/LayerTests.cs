@@ -20,7 +20,7 @@ public class LayerTests
     public static readonly string[][] GameLayers =
     [
         ["Kestrovane.Scenes.*", "Kestrovane.Content.*", "Kestrovane.Performance.*"],
-        ["Kestrovane.Presentation"],
+        ["Kestrovane.Presentation", "Kestrovane.Presentation.Ghost"],
         ["Kestrovane.Presentation.UI.*"],
         ["Kestrovane.Audio.*"],
         ["Kestrovane.Gameplay.*"],

@@ -10,4 +10,7 @@ public enum MainMenuAction
 
     /// <summary>Saves and ends the program (desktop only).</summary>
     Quit = 4,
+
+    /// <summary>Flies today's daily sky.</summary>
+    Daily = 5,
 }

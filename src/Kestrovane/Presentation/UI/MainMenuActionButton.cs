@@ -42,6 +42,9 @@ public sealed class MainMenuActionButton : Behaviour, IPointerClickHandler
             case MainMenuAction.Quit:
                 menuController!.Quit();
                 break;
+            case MainMenuAction.Daily:
+                menuController!.PlayDaily();
+                break;
         }
     }
 

@@ -36,7 +36,24 @@ public sealed class MainMenuController : Behaviour
     /// <summary>The main panel's title, which the tutorial's hint card keeps clear of.</summary>
     public RectTransform? TutorialTitle => mainPanel.IsAlive() ? mainPanel!.Transform.Find(TitleName) as RectTransform : null;
 
-    public void Play() => SceneNavigation.Load(GameplaySceneName);
+    /// <summary>A normal flight, with a fresh obstacle field.</summary>
+    public void Play()
+    {
+        DailyFlight.End();
+        SceneNavigation.Load(GameplaySceneName);
+    }
+
+    /// <summary>Today's daily sky: the date is read now, once, and holds for this flight and its restarts.</summary>
+    public void PlayDaily()
+    {
+        if (DailyFlight.ReadToday() is not { } today)
+        {
+            return;
+        }
+
+        DailyFlight.Begin(today);
+        SceneNavigation.Load(GameplaySceneName);
+    }
 
     public void OpenSettings()
     {

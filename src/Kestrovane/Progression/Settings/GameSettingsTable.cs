@@ -29,8 +29,11 @@ public static class GameSettingsTable
     /// <summary>Percent of the HUD's and the cards' authored size.</summary>
     public static readonly IntSetting UiScale = new(Prefix + "UiScale", 100, [100, 125, 150]);
 
+    /// <summary>The best flight of the flown rocket flies beside it as a translucent ghost.</summary>
+    public static readonly IntSetting Ghost = IntSetting.Switch(Prefix + "Ghost", on: true);
+
     public static readonly IReadOnlyList<IntSetting> Numbers =
-        [MasterVolume, EffectsVolume, EngineVolume, Mute, Fullscreen, FrameCap, VSync, ReducedMotion, UiScale];
+        [MasterVolume, EffectsVolume, EngineVolume, Mute, Fullscreen, FrameCap, VSync, ReducedMotion, UiScale, Ghost];
 
     /// <summary>Two slots per action, in <see cref="BoundAction"/> order.</summary>
     public static readonly IReadOnlyList<KeySetting> Keys =
