@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Diagnostics.CodeAnalysis;
 using System.IO.Compression;
 using System.Numerics;
+using Kestrovane.Engine.Storage;
 
 namespace Kestrovane.Progression.Ghost;
 
@@ -43,7 +44,7 @@ public static class GhostTrackFile
         BinaryPrimitives.WriteInt32LittleEndian(span[20..], track.Count);
         BinaryPrimitives.WriteInt32LittleEndian(span[24..], payload.Length);
         payload.CopyTo(span[HeaderLength..]);
-        BinaryPrimitives.WriteUInt32LittleEndian(span[^ChecksumLength..], GhostChecksum.Of(span[..^ChecksumLength]));
+        BinaryPrimitives.WriteUInt32LittleEndian(span[^ChecksumLength..], Crc32.Of(span[..^ChecksumLength]));
         return bytes;
     }
 
@@ -64,7 +65,7 @@ public static class GhostTrackFile
             return false;
         }
 
-        if (GhostChecksum.Of(bytes[..^ChecksumLength]) != BinaryPrimitives.ReadUInt32LittleEndian(bytes[^ChecksumLength..]))
+        if (Crc32.Of(bytes[..^ChecksumLength]) != BinaryPrimitives.ReadUInt32LittleEndian(bytes[^ChecksumLength..]))
         {
             problem = "its checksum does not match (damaged or cut short)";
             return false;

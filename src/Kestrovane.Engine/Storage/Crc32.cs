@@ -1,7 +1,7 @@
-namespace Kestrovane.Progression.Ghost;
+namespace Kestrovane.Engine.Storage;
 
-/// <summary>The CRC-32 of zip and PNG (reflected polynomial 0xEDB88320).</summary>
-internal static class GhostChecksum
+/// <summary>The CRC-32 of zip and PNG (reflected polynomial 0xEDB88320), guarding the game's own files against damage.</summary>
+public static class Crc32
 {
     private static readonly uint[] Table = BuildTable();
 
