@@ -182,16 +182,22 @@ internal sealed partial class PhysicsWorld : IEngineSystem
         return body;
     }
 
-    // A switched-off body keeps its Jitter body, shapeless and static: nothing finds it, touches it or steps it,
-    // and switching it on again (an obstacle leaving its pool) allocates none.
-    private static void Park(Rigidbody rb)
+    // A switched-off kinematic body keeps its Jitter body, shapeless and still: nothing finds it or touches it, and
+    // switching it on again (an obstacle leaving its pool) allocates none. Jitter never puts a kinematic body to
+    // sleep, so it comes back awake as a new one would; a dynamic body would carry its sleep timer, so it goes.
+    private void Park(Rigidbody rb)
     {
         var body = rb.Body!;
+        if (!rb.IsKinematic)
+        {
+            Jitter.Remove(body);
+            return;
+        }
+
         body.Velocity = Vector3.Zero;
         body.AngularVelocity = Vector3.Zero;
         body.Force = Vector3.Zero;
         body.Torque = Vector3.Zero;
-        body.MotionType = MotionType.Static;
         rb.ParkedBody = body;
     }
 
@@ -203,7 +209,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem
             return null;
         }
 
-        if (parked.World != Jitter)
+        if (parked.World != Jitter || !rb.IsKinematic || !parked.IsActive)
         {
             ReleaseParked(rb);
             return null;
