@@ -34,7 +34,24 @@ public sealed class BoxCollider : Collider
 
     internal override RigidBodyShape CreatePrimitive(Vector3 scale)
     {
+        var s = Edges(scale);
+        return new BoxShape(s.X, s.Y, s.Z);
+    }
+
+    internal override bool Reshape(RigidBodyShape primitive, Vector3 scale)
+    {
+        if (primitive is not BoxShape box)
+        {
+            return false;
+        }
+
+        box.Size = Edges(scale);
+        return true;
+    }
+
+    private Vector3 Edges(Vector3 scale)
+    {
         var s = Vector3.Abs(size) * scale;
-        return new BoxShape(Positive(s.X), Positive(s.Y), Positive(s.Z));
+        return new Vector3(Positive(s.X), Positive(s.Y), Positive(s.Z));
     }
 }

@@ -50,8 +50,26 @@ public sealed class CapsuleCollider : Collider
 
     internal override RigidBodyShape CreatePrimitive(Vector3 scale)
     {
+        var (r, length) = Dimensions(scale);
+        return new CapsuleShape(r, length);
+    }
+
+    internal override bool Reshape(RigidBodyShape primitive, Vector3 scale)
+    {
+        if (primitive is not CapsuleShape capsule)
+        {
+            return false;
+        }
+
+        (capsule.Radius, capsule.Length) = Dimensions(scale);
+        return true;
+    }
+
+    /// <summary>The radius and the length between the caps at <paramref name="scale"/>.</summary>
+    private (float Radius, float Length) Dimensions(Vector3 scale)
+    {
         var r = Positive(MathF.Abs(radius) * MathF.Max(scale.X, scale.Z));
         var h = MathF.Abs(height) * scale.Y;
-        return new CapsuleShape(r, MathF.Max(0f, h - 2f * r));
+        return (r, MathF.Max(0f, h - 2f * r));
     }
 }

@@ -115,6 +115,9 @@ public abstract class Collider : Component
     /// <summary>Centred primitive at the collider's current scale, used for shapes and penetration tests.</summary>
     internal RigidBodyShape? Primitive { get; set; }
 
+    /// <summary>The shape this collider last had in a body: reused when it joins one again, so pooled objects allocate none.</summary>
+    internal TransformedShape? KeptShape { get; set; }
+
     internal RigidBody? StaticBody { get; set; }
 
     internal int SeenVersion { get; set; }
@@ -148,6 +151,9 @@ public abstract class Collider : Component
 
     /// <summary>A centred shape at <paramref name="scale"/> (absolute lossy scale of the object).</summary>
     internal abstract RigidBodyShape CreatePrimitive(Vector3 scale);
+
+    /// <summary>Resizes a primitive this collider made to <paramref name="scale"/>; false when it is of another kind.</summary>
+    internal abstract bool Reshape(RigidBodyShape primitive, Vector3 scale);
 
     internal abstract Vector3 LocalCenter { get; }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.LinearMath;
 
 namespace Kestrovane.Engine.Physics;
@@ -59,8 +60,8 @@ internal struct MassProperties
     private static JSymmetricMatrix Rotate(JMatrix r, JSymmetricMatrix s)
     {
         var a = ToArray(s);
-        var m = new double[3, 3];
-        double[,] rr = { { r.M11, r.M12, r.M13 }, { r.M21, r.M22, r.M23 }, { r.M31, r.M32, r.M33 } };
+        var m = default(Matrix3);
+        var rr = Matrix3.Of(r.M11, r.M12, r.M13, r.M21, r.M22, r.M23, r.M31, r.M32, r.M33);
         for (var i = 0; i < 3; i++)
         {
             for (var j = 0; j < 3; j++)
@@ -81,14 +82,14 @@ internal struct MassProperties
         return new JSymmetricMatrix((float)m[0, 0], (float)m[0, 1], (float)m[0, 2], (float)m[1, 1], (float)m[1, 2], (float)m[2, 2]);
     }
 
-    private static double[,] ToArray(JSymmetricMatrix s) =>
-        new double[,] { { s.M11, s.M12, s.M13 }, { s.M12, s.M22, s.M23 }, { s.M13, s.M23, s.M33 } };
+    private static Matrix3 ToArray(JSymmetricMatrix s) =>
+        Matrix3.Of(s.M11, s.M12, s.M13, s.M12, s.M22, s.M23, s.M13, s.M23, s.M33);
 
     /// <summary>Cyclic Jacobi: the eigenvectors become the columns of the rotation.</summary>
     private static void Diagonalize(JSymmetricMatrix tensor, out Vector3 moments, out Quaternion rotation)
     {
         var a = ToArray(tensor);
-        var v = new double[,] { { 1, 0, 0 }, { 0, 1, 0 }, { 0, 0, 1 } };
+        var v = Matrix3.Of(1, 0, 0, 0, 1, 0, 0, 0, 1);
         for (var sweep = 0; sweep < 32; sweep++)
         {
             var off = Math.Abs(a[0, 1]) + Math.Abs(a[0, 2]) + Math.Abs(a[1, 2]);
@@ -157,5 +158,25 @@ internal struct MassProperties
             new JVector((float)v[0, 1], (float)v[1, 1], (float)v[2, 1]),
             new JVector((float)v[0, 2], (float)v[1, 2], (float)v[2, 2]));
         rotation = Quaternion.Normalize(JQuaternion.CreateFromMatrix(basis));
+    }
+
+    /// <summary>A 3×3 matrix of doubles on the stack, indexed [row, column], so rebuilding a body allocates nothing.</summary>
+    [InlineArray(9)]
+    private struct Matrix3
+    {
+        private double element;
+
+        public double this[int row, int column]
+        {
+            readonly get => this[row * 3 + column];
+            set => this[row * 3 + column] = value;
+        }
+
+        public static Matrix3 Of(double m11, double m12, double m13, double m21, double m22, double m23, double m31, double m32, double m33)
+        {
+            var m = default(Matrix3);
+            (m[0], m[1], m[2], m[3], m[4], m[5], m[6], m[7], m[8]) = (m11, m12, m13, m21, m22, m23, m31, m32, m33);
+            return m;
+        }
     }
 }

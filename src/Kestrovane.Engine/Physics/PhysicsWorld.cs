@@ -21,6 +21,9 @@ internal sealed partial class PhysicsWorld : IEngineSystem
     private readonly Action<Arbiter> beginCollide;
     private bool structureDirty;
 
+    // Bodies whose colliders changed owner, reused by each settling; taken while one runs, should it nest.
+    private List<Rigidbody>? spareChanged = [];
+
     public PhysicsWorld()
     {
         Jitter = new World
@@ -115,11 +118,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem
             return;
         }
 
-        var body = Jitter.CreateRigidBody();
-        body.Tag = rb;
-        body.Damping = (0f, 0f);
-        body.AffectedByGravity = false;
-        body.BeginCollide += beginCollide;
+        var body = Unpark(rb) ?? CreateBody(rb);
         rb.World = this;
         rb.Body = body;
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
@@ -153,11 +152,71 @@ internal sealed partial class PhysicsWorld : IEngineSystem
         }
 
         rb.Colliders.Clear();
-        Jitter.Remove(rb.Body);
+        Park(rb);
         rb.Body = null;
         rb.World = null;
         bodies.Remove(rb);
         structureDirty = true;
+    }
+
+    /// <summary>Takes a destroyed body's parked Jitter body out of the world for good.</summary>
+    public static void ReleaseParked(Rigidbody rb)
+    {
+        if (rb.ParkedBody is { } parked)
+        {
+            rb.ParkedBody = null;
+            if (parked.IsValid)
+            {
+                parked.World.Remove(parked);
+            }
+        }
+    }
+
+    private RigidBody CreateBody(Rigidbody rb)
+    {
+        var body = Jitter.CreateRigidBody();
+        body.Tag = rb;
+        body.Damping = (0f, 0f);
+        body.AffectedByGravity = false;
+        body.BeginCollide += beginCollide;
+        return body;
+    }
+
+    // A switched-off kinematic body keeps its Jitter body, shapeless and still: nothing finds it or touches it, and
+    // switching it on again (an obstacle leaving its pool) allocates none. Jitter never puts a kinematic body to
+    // sleep, so it comes back awake as a new one would; a dynamic body would carry its sleep timer, so it goes.
+    private void Park(Rigidbody rb)
+    {
+        var body = rb.Body!;
+        if (!rb.IsKinematic)
+        {
+            Jitter.Remove(body);
+            return;
+        }
+
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+        body.Force = Vector3.Zero;
+        body.Torque = Vector3.Zero;
+        rb.ParkedBody = body;
+    }
+
+    private RigidBody? Unpark(Rigidbody rb)
+    {
+        var parked = rb.ParkedBody;
+        if (parked is null)
+        {
+            return null;
+        }
+
+        if (parked.World != Jitter || !rb.IsKinematic || !parked.IsActive)
+        {
+            ReleaseParked(rb);
+            return null;
+        }
+
+        rb.ParkedBody = null;
+        return parked;
     }
 
     public void AddCollider(Collider collider)
@@ -222,7 +281,8 @@ internal sealed partial class PhysicsWorld : IEngineSystem
         }
 
         structureDirty = false;
-        List<Rigidbody>? changed = null;
+        var changed = spareChanged ?? [];
+        spareChanged = null;
         foreach (var collider in colliders)
         {
             var owner = collider.GameObject.GetComponentInParent<Rigidbody>();
@@ -239,7 +299,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem
             if (collider.Owner is { } previous)
             {
                 previous.Colliders.Remove(collider);
-                (changed ??= []).Add(previous);
+                AddOnce(changed, previous);
             }
 
             DetachShape(collider);
@@ -251,21 +311,27 @@ internal sealed partial class PhysicsWorld : IEngineSystem
             else
             {
                 owner.Colliders.Add(collider);
-                (changed ??= []).Add(owner);
+                AddOnce(changed, owner);
             }
         }
 
-        if (changed is null)
-        {
-            return;
-        }
-
-        foreach (var rb in changed.Distinct())
+        foreach (var rb in changed)
         {
             if (rb.Body is not null)
             {
                 RebuildBody(rb, rb.PoseForRebuild());
             }
+        }
+
+        changed.Clear();
+        spareChanged = changed;
+    }
+
+    private static void AddOnce(List<Rigidbody> list, Rigidbody rb)
+    {
+        if (!list.Contains(rb))
+        {
+            list.Add(rb);
         }
     }
 
@@ -335,7 +401,8 @@ internal sealed partial class PhysicsWorld : IEngineSystem
             var relativeRotation = Quaternion.Normalize(toBody * t.Rotation);
             var offset = Vector3.Transform(t.Position - bodyTransform.Position, toBody)
                 + Vector3.Transform(collider.LocalCenter * scale, relativeRotation);
-            collider.Primitive = collider.CreatePrimitive(scale);
+            // Not in any body or static body now (detached above), so it can be resized in place.
+            collider.Primitive = collider.Primitive is { } kept && collider.Reshape(kept, scale) ? kept : collider.CreatePrimitive(scale);
             placements[i] = (offset, relativeRotation);
             if (!collider.IsTrigger)
             {
@@ -353,7 +420,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem
         {
             var collider = rb.Colliders[i];
             var (offset, rotation) = placements[i];
-            var shape = new TransformedShape(collider.Primitive!, (JVector)(offset - center), JMatrix.CreateFromQuaternion(rotation));
+            var shape = PlacedShape(collider, (JVector)(offset - center), JMatrix.CreateFromQuaternion(rotation));
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             collider.Shape = shape;
             shapeOwners[shape.ShapeId] = collider;
@@ -365,6 +432,21 @@ internal sealed partial class PhysicsWorld : IEngineSystem
         }
 
         rb.PlaceBody(origin.Position, origin.Rotation);
+    }
+
+    /// <summary>The collider's kept shape moved to the placement, or a new one when it wraps another primitive.</summary>
+    private static TransformedShape PlacedShape(Collider collider, JVector translation, JMatrix transformation)
+    {
+        if (collider.KeptShape is { } kept && kept.OriginalShape == collider.Primitive)
+        {
+            kept.Translation = translation;
+            kept.Transformation = transformation;
+            return kept;
+        }
+
+        var shape = new TransformedShape(collider.Primitive!, translation, transformation);
+        collider.KeptShape = shape;
+        return shape;
     }
 
     private void BuildStatic(Collider collider)

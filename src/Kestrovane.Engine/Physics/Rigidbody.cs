@@ -302,6 +302,9 @@ public sealed partial class Rigidbody : Component
 
     internal RigidBody? Body { get; set; }
 
+    /// <summary>The Jitter body kept, out of play, while this component is switched off.</summary>
+    internal RigidBody? ParkedBody { get; set; }
+
     internal List<Collider> Colliders { get; } = [];
 
     internal bool CenterOfMassWritten => centerOfMassWritten;
@@ -420,4 +423,6 @@ public sealed partial class Rigidbody : Component
     protected override void OnEnable() => PhysicsWorld.Current.AddBody(this);
 
     protected override void OnDisable() => World?.RemoveBody(this);
+
+    protected override void OnDestroy() => PhysicsWorld.ReleaseParked(this);
 }
