@@ -16,6 +16,7 @@ using Kestrovane.Engine.Storage;
 using Kestrovane.Gameplay.Obstacles;
 using Kestrovane.Gameplay.Rocket;
 using Kestrovane.Presentation;
+using Kestrovane.Presentation.UI;
 using Kestrovane.Recording;
 using Kestrovane.Scenes;
 
@@ -69,9 +70,11 @@ public static class GameProgram
         }
 
         IReadOnlyList<FlightRecording> replay = [];
+        string? unreplayable = null;
         if (options.ReplayPath is { } replayPath && !FlightRecordingFiles.TryReadFile(replayPath, out replay, out var unreadable))
         {
-            Console.Error.WriteLine($"Kestrovane: cannot replay \"{replayPath}\": {unreadable}");
+            unreplayable = $"cannot replay \"{replayPath}\": {unreadable}";
+            Console.Error.WriteLine($"Kestrovane: {unreplayable}");
             if (options.Headless)
             {
                 return ExitFailure;
@@ -127,6 +130,11 @@ public static class GameProgram
         LaunchPrototypeScene.PanoramicSkyEnabled = !options.NoSkyBlend;
 
         var runtime = new EngineRuntime();
+        if (unreplayable is not null)
+        {
+            MenuNotice.Of(runtime).Post(unreplayable);
+        }
+
         StartupHooks.RunOnce(GameStartupHooks.AddTo);
         GameScenes.RegisterAll();
         RenderShowcase.Register();
