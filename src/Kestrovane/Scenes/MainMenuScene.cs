@@ -122,22 +122,22 @@ public static class MainMenuScene
     {
         var barrier = Panel(NoticeName, root);
         Shape(barrier, NoticeBarrierColor, cornerRadius: 0f, target: true);
-        var card = Rect("Notice Card", barrier, new Vector2(0f, 40f), new Vector2(960f, 700f));
+        var card = Rect("Notice Card", barrier, new Vector2(0f, 40f), new Vector2(960f, 780f));
         Shape(card, NoticeCardColor, 36f);
         card.GameObject.AddComponent<Outline>(outline =>
         {
             outline.EffectColor = BorderColor;
             outline.EffectDistance = new Vector2(3f, -3f);
         });
-        Label(card, "Heading", "REPLAY", 56, new Vector2(0f, 260f), new Vector2(860f, 90f)).Color = AccentColor;
+        Label(card, "Heading", "REPLAY", 56, new Vector2(0f, 300f), new Vector2(860f, 90f)).Color = AccentColor;
 
         // A file's path can be long: the line wraps, breaking inside a word if it must, and shrinks to stay inside.
-        var message = Label(card, "Message", "", 38, new Vector2(0f, 20f), new Vector2(860f, 340f));
+        var message = Label(card, "Message", "", 40, new Vector2(0f, 20f), new Vector2(860f, 440f));
         message.HorizontalOverflow = HorizontalWrapMode.Wrap;
         message.ResizeTextForBestFit = true;
-        message.ResizeTextMinSize = 22;
-        message.ResizeTextMaxSize = 38;
-        var (ok, _, _) = Button(card, NoticeOkButtonName, "OK", new Vector2(0f, -250f), new Vector2(360f, 110f), 52, PrimaryButtonColor);
+        message.ResizeTextMinSize = 28;
+        message.ResizeTextMaxSize = 40;
+        var (ok, _, _) = Button(card, NoticeOkButtonName, "OK", new Vector2(0f, -290f), new Vector2(360f, 110f), 52, PrimaryButtonColor);
         return barrier.GameObject.AddComponent<MainMenuNoticeCard>(notice =>
         {
             notice.message = message;
