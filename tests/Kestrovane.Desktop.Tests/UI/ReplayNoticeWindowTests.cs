@@ -4,8 +4,8 @@ using Kestrovane.Recording;
 namespace Kestrovane.Desktop.Tests.UI;
 
 /// <summary>
-/// A windowed replay of a file the game cannot replay opens the main menu with the reason on a card, and OK puts it
-/// away. At 540 × 960 the card's OK button is at (270, 605) and PLAY, under the card, at (270, 445).
+/// A windowed replay of a file the game cannot replay, or one that ends otherwise than recorded, opens the main menu
+/// with the reason on a card, and OK puts it away. At 540 × 960 the card's OK button is at (270, 605) and PLAY, under the card, at (270, 445).
 /// </summary>
 public class ReplayNoticeWindowTests
 {
@@ -14,7 +14,8 @@ public class ReplayNoticeWindowTests
     [WindowTheory]
     [InlineData("damaged", "cannot replay \"{0}\": ")]
     [InlineData("another version", "cannot replay \"{0}\": it was recorded by Kestrovane 0.0.1-elsewhere")]
-    public void The_menu_says_why_a_recording_cannot_be_replayed_until_OK_is_pressed(string what, string expected)
+    [InlineData("another end", "the replay of \"{0}\" differs from the recording: max altitude")]
+    public void The_menu_says_why_a_replay_was_not_shown_or_not_as_recorded_until_OK_is_pressed(string what, string expected)
     {
         using var session = new WindowSession();
         var file = Path.Combine(session.Directory, "flight.kvflight");
@@ -46,6 +47,9 @@ public class ReplayNoticeWindowTests
         Assert.True(code == 0, errors);
         Assert.True(FlightRecordingFile.TryRead(File.ReadAllBytes(file), out var flights, out var problem), problem);
         var flight = flights[0];
-        File.WriteAllBytes(file, FlightRecordingFile.Write([flight with { Setup = flight.Setup with { GameVersion = "0.0.1-elsewhere" } }]));
+        var changed = what == "another version"
+            ? flight with { Setup = flight.Setup with { GameVersion = "0.0.1-elsewhere" } }
+            : flight with { Outcome = flight.Outcome with { MaximumAltitudeMeters = flight.Outcome.MaximumAltitudeMeters + 100f } };
+        File.WriteAllBytes(file, FlightRecordingFile.Write([changed]));
     }
 }
