@@ -16,6 +16,7 @@ using Kestrovane.Engine.Storage;
 using Kestrovane.Gameplay.Obstacles;
 using Kestrovane.Gameplay.Rocket;
 using Kestrovane.Presentation;
+using Kestrovane.Presentation.UI;
 using Kestrovane.Progression.Daily;
 using Kestrovane.Recording;
 using Kestrovane.Scenes;
@@ -70,9 +71,11 @@ public static class GameProgram
         }
 
         IReadOnlyList<FlightRecording> replay = [];
+        string? unreplayable = null;
         if (options.ReplayPath is { } replayPath && !FlightRecordingFiles.TryReadFile(replayPath, out replay, out var unreadable))
         {
-            Console.Error.WriteLine($"Kestrovane: cannot replay \"{replayPath}\": {unreadable}");
+            unreplayable = $"cannot replay \"{replayPath}\": {unreadable}";
+            Console.Error.WriteLine($"Kestrovane: {unreplayable}");
             if (options.Headless)
             {
                 return ExitFailure;
@@ -129,6 +132,11 @@ public static class GameProgram
 
         var runtime = new EngineRuntime();
         DailySky.DateSource = new SystemUtcDate();
+        if (unreplayable is not null)
+        {
+            MenuNotice.Of(runtime).Post(unreplayable);
+        }
+
         StartupHooks.RunOnce(GameStartupHooks.AddTo);
         GameScenes.RegisterAll();
         RenderShowcase.Register();

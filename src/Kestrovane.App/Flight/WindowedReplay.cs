@@ -1,6 +1,7 @@
 using Kestrovane.Engine.Diagnostics;
 using Kestrovane.Engine.Hosting;
 using Kestrovane.Engine.Input;
+using Kestrovane.Presentation.UI;
 using Kestrovane.Recording;
 using Kestrovane.Scenes;
 
@@ -8,7 +9,8 @@ namespace Kestrovane.App.Flight;
 
 /// <summary>
 /// --replay in a window: the recorded flights one after another with the normal camera and HUD, each frame run with
-/// its recorded time, screen and input; then the main menu with the player's own devices and progress.
+/// its recorded time, screen and input; then the main menu with the player's own devices and progress, which tells
+/// the player when a flight could not be replayed or did not end as recorded.
 /// </summary>
 public sealed class WindowedReplay(EngineRuntime runtime, InputSystem input, ReplayInputSource source, string path, IReadOnlyList<FlightRecording> flights)
 {
@@ -52,7 +54,7 @@ public sealed class WindowedReplay(EngineRuntime runtime, InputSystem input, Rep
             var flight = flights[next++];
             if (FlightReplayer.Incompatibility(flight, AppVersion.Text) is { } problem)
             {
-                Tell($"Kestrovane: cannot replay \"{path}\": {problem}");
+                Tell($"cannot replay \"{path}\": {problem}");
                 break;
             }
 
@@ -72,13 +74,15 @@ public sealed class WindowedReplay(EngineRuntime runtime, InputSystem input, Rep
         Console.WriteLine(FlightReplayCommand.Summary(replayer.Outcome!));
         if (difference is not null)
         {
-            Tell($"Kestrovane: the replay of \"{path}\" differs from the recording: {difference}");
+            Tell($"the replay of \"{path}\" differs from the recording: {difference}");
         }
     }
 
-    private static void Tell(string line)
+    /// <summary>One line on standard error and in the log, and on the menu the replay returns to.</summary>
+    private void Tell(string line)
     {
-        Console.Error.WriteLine(line);
-        Log.Info(line);
+        Console.Error.WriteLine($"Kestrovane: {line}");
+        Log.Info($"Kestrovane: {line}");
+        MenuNotice.Of(runtime).Post(line);
     }
 }

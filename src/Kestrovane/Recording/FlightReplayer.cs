@@ -26,6 +26,10 @@ public sealed class FlightReplayer : IEngineSystem
     private IPreferenceStore? playerStore;
     private int? previousRunSeed;
     private int? previousWindSeed;
+
+    // The recording's platform decides the menus' buttons only while it flies: a headless recording replayed in the
+    // window must leave the menu it returns to with its QUIT.
+    private (EngineRuntime Runtime, bool DesktopPlatform)? previousPlatform;
     private bool seedsOverridden;
     private int framesRun;
     private int nextCommand;
@@ -195,6 +199,7 @@ public sealed class FlightReplayer : IEngineSystem
 
         runtime.MakeCurrent();
         Preferences.Store = store;
+        previousPlatform ??= (runtime, runtime.IsDesktopPlatform);
         runtime.IsDesktopPlatform = setup.DesktopPlatform;
         Screen.SetSize(setup.PreviousFrame.Width, setup.PreviousFrame.Height);
         runtime.SetFocus(setup.PreviousFrame.Focused);
@@ -258,6 +263,12 @@ public sealed class FlightReplayer : IEngineSystem
     {
         source.Replaying = null;
         RestoreSeeds();
+        if (previousPlatform is var (platformRuntime, desktopPlatform))
+        {
+            platformRuntime.IsDesktopPlatform = desktopPlatform;
+            previousPlatform = null;
+        }
+
         if (playerStore is not null)
         {
             Preferences.Store = playerStore;

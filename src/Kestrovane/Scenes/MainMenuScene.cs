@@ -30,11 +30,15 @@ public static class MainMenuScene
     public const string DailyButtonName = "Daily Button";
     public const string TodayLabelName = "Today";
     public const string ControlsLabelName = "Controls";
+    public const string NoticeName = "Notice";
+    public const string NoticeOkButtonName = "Notice OK Button";
 
     /// <summary>The layer of the garage's preview stage: only the preview camera draws it.</summary>
     public const int PreviewLayer = 8;
 
     private static readonly Color BackgroundColor = new(0.035f, 0.06f, 0.11f, 1f);
+    private static readonly Color NoticeBarrierColor = new(0f, 0.015f, 0.035f, 0.72f);
+    private static readonly Color NoticeCardColor = new(0.055f, 0.13f, 0.22f, 1f);
 
     public static void Build()
     {
@@ -57,9 +61,11 @@ public static class MainMenuScene
         var (settings, touch, tilt) = BuildSettingsPanel(root);
         settings.SetActive(false);
         var garage = MainMenuGarage.Build(root);
+        var notice = BuildNotice(root);
 
         canvas.AddComponent<MainMenuController>(menu =>
         {
+            menu.notice = notice;
             menu.mainPanel = main;
             menu.settingsPanel = settings;
             menu.garagePanel = garage;
@@ -125,6 +131,34 @@ public static class MainMenuScene
         // The tutorial's "How to play" button takes the place at (0, -405), under every page.
         ActionButton(panel, SettingsBackButtonName, "BACK", new Vector2(0f, -600f), new Vector2(460f, 100f), 48, ButtonColor, MainMenuAction.Back);
         return (panel.GameObject, touch!, tilt!);
+    }
+
+    /// <summary>Last on the canvas, so it covers every panel; it hides itself when nothing is pending.</summary>
+    private static MainMenuNoticeCard BuildNotice(RectTransform root)
+    {
+        var barrier = Panel(NoticeName, root);
+        Shape(barrier, NoticeBarrierColor, cornerRadius: 0f, target: true);
+        var card = Rect("Notice Card", barrier, new Vector2(0f, 40f), new Vector2(960f, 780f));
+        Shape(card, NoticeCardColor, 36f);
+        card.GameObject.AddComponent<Outline>(outline =>
+        {
+            outline.EffectColor = BorderColor;
+            outline.EffectDistance = new Vector2(3f, -3f);
+        });
+        Label(card, "Heading", "REPLAY", 56, new Vector2(0f, 300f), new Vector2(860f, 90f)).Color = AccentColor;
+
+        // A file's path can be long: the line wraps, breaking inside a word if it must, and shrinks to stay inside.
+        var message = Label(card, "Message", "", 40, new Vector2(0f, 20f), new Vector2(860f, 440f));
+        message.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        message.ResizeTextForBestFit = true;
+        message.ResizeTextMinSize = 28;
+        message.ResizeTextMaxSize = 40;
+        var (ok, _, _) = Button(card, NoticeOkButtonName, "OK", new Vector2(0f, -290f), new Vector2(360f, 110f), 52, PrimaryButtonColor);
+        return barrier.GameObject.AddComponent<MainMenuNoticeCard>(notice =>
+        {
+            notice.message = message;
+            notice.okButton = ok.GameObject.GetComponent<Button>();
+        });
     }
 
     private static ControlModeSelectionButton ModeButton(RectTransform panel, string name, string label, ControlMode mode, Vector2 position)

@@ -1,9 +1,13 @@
+using Kestrovane.Content;
+using Kestrovane.Engine.Content;
+using Kestrovane.Engine.Hosting;
 using Kestrovane.Engine.Input;
 using Kestrovane.Engine.Storage;
 using Kestrovane.Engine.Timing;
 using Kestrovane.Presentation.UI;
 using Kestrovane.Progression;
 using Kestrovane.Recording;
+using Kestrovane.Tests.Audio;
 using Kestrovane.Tests.Presentation.UI;
 
 namespace Kestrovane.Tests.Recording;
@@ -41,6 +45,9 @@ public sealed class FlightReplayTests
     [InlineData(true, false, Script.PauseAndResume)]
     [InlineData(true, true, Script.PauseAndResume)]
     [InlineData(true, false, Script.EndAndRetry)]
+
+    // In the fixed world's field the banking MK5 is hit down before its tank runs dry; the classic one coasts.
+    [InlineData(false, true, Script.EndAndRetry)]
     public void A_recorded_flight_replays_to_the_same_end_bit_for_bit(bool fixedSpatialWorld, bool upgradedMk5, Script script)
     {
         using var world = new RecordingWorld(fixedSpatialWorld, upgradedMk5 ? UpgradedMk5 : null);
@@ -58,6 +65,74 @@ public sealed class FlightReplayTests
 
         Assert.Equal(recording.FrameCount, framesRun);
         Assert.Null(replayed.DifferenceFrom(recording.Outcome));
+    }
+
+    [Fact]
+    public void A_flight_is_the_same_whatever_flew_before_it_in_the_process()
+    {
+        // As in a fresh process: no obstacle or pickup model registered yet.
+        foreach (var path in ObstacleModels.Paths.Concat(PickupModels.Paths))
+        {
+            Resources.Unregister(path);
+        }
+
+        var first = ClimbOfUpgradedMk5();
+
+        // Another test's flight that registers the game's models for itself and leaves them behind.
+        ObstacleModels.Register();
+        PickupModels.Register();
+        using (var other = new FlightAudioRig())
+        {
+            other.Frames(2);
+        }
+
+        var second = ClimbOfUpgradedMk5();
+
+        Assert.Null(second.DifferenceFrom(first));
+        Assert.True(first.ObstacleHits > 0, $"the climb met no obstacle: {first}");
+    }
+
+    private static FlightOutcome ClimbOfUpgradedMk5()
+    {
+        using var world = new RecordingWorld(fixedSpatialWorld: true, UpgradedMk5);
+        Fly(world, Script.ClimbAndCrash);
+        return world.Finish().Outcome;
+    }
+
+    [Fact]
+    public void A_replay_flies_on_its_recording_s_platform_and_gives_the_runtime_its_own_back()
+    {
+        // Replayed while the world's models are still registered, as they are in the game.
+        using var world = new RecordingWorld(fixedSpatialWorld: true);
+        Fly(world, Script.ClimbAndCrash);
+        var recording = world.Finish();
+        Assert.False(recording.Setup.DesktopPlatform);
+        var previous = EngineRuntime.Current;
+        var runtime = new EngineRuntime { IsDesktopPlatform = true };
+        var input = new InputSystem();
+        var source = new ReplayInputSource();
+        runtime.AddSystem(new InputFrameSystem(input, source));
+        try
+        {
+            var replayer = FlightReplayer.Start(recording, runtime, input, source);
+            var platformsSeen = new HashSet<bool>();
+            while (replayer.TryNextFrame(out var delta))
+            {
+                runtime.RunFrame(delta);
+                replayer.AfterFrame();
+                platformsSeen.Add(runtime.IsDesktopPlatform);
+            }
+
+            Assert.Null(replayer.Outcome!.DifferenceFrom(recording.Outcome));
+            Assert.Equal([false], platformsSeen);
+
+            // The window's menus keep their QUIT once the replay is over.
+            Assert.True(runtime.IsDesktopPlatform);
+        }
+        finally
+        {
+            previous.MakeCurrent();
+        }
     }
 
     [Fact]

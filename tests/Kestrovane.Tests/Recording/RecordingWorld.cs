@@ -1,3 +1,4 @@
+using Kestrovane.Content;
 using Kestrovane.Engine.Content;
 using Kestrovane.Engine.Input;
 using Kestrovane.Engine.Mathematics;
@@ -48,6 +49,10 @@ public sealed class RecordingWorld : IDisposable
         }
 
         runtime.AddSystem(new InputFrameSystem(new InputSystem(), record ? Recorder.Wrap(Input) : Input));
+        // Every hook the game runs before its first scene, the models too: without them the field and the pickups
+        // build nothing, and the flight would fly one way alone and another after any test that left them registered.
+        ObstacleModels.Register();
+        PickupModels.Register();
         ObstacleManager.Register();
         AirbornePickupManager.Register();
         GameScenes.RegisterAll();

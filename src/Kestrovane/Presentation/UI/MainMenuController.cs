@@ -23,6 +23,9 @@ public sealed class MainMenuController : Behaviour
     internal const string MissingReferencesMessage = "Main Menu Controller requires the Main panel, Settings panel, Garage panel and both Control Mode buttons.";
 
     public GameObject? mainPanel;
+
+    /// <summary>The card that tells what happened before the menu opened (a replay that could not be shown).</summary>
+    public MainMenuNoticeCard? notice;
     public GameObject? settingsPanel;
     public GameObject? garagePanel;
     public ControlModeSelectionButton? touchSelectionButton;
@@ -107,7 +110,7 @@ public sealed class MainMenuController : Behaviour
         }
 
         // A press the focus made this frame already did what it should.
-        if (TutorialController.HoldsMenuKeys || EventSystem.Current.Navigation.SubmittedThisFrame)
+        if (TutorialController.HoldsMenuKeys || EventSystem.Current.Navigation.SubmittedThisFrame || (notice.IsAlive() && notice!.HoldsMenuKeys))
         {
             return;
         }

@@ -46,6 +46,13 @@ public class ReadableTextTests
             menu.Garage.SelectTier(RocketTier.MK3);
             menu.Frames(2);
             Check("garage, MK3 locked", capHeight, faults);
+
+            // A deep path is one long word: it must wrap inside the card, not run out of it.
+            MenuNotice.Of(menu.World.Host.Runtime).Post(
+                "the replay of \"/home/player/.local/share/Kestrovane/recordings/2027-01-03/preferences.best-MK5.kvflight\" differs from the recording: max altitude: replayed 8276.709, recorded 15528.54");
+            menu.World.Host.LoadScene(GameScenes.MainMenu);
+            menu.Frames(2);
+            Check("main menu, notice", capHeight, faults);
         }
 
         using (var flight = new TutorialWorld())
