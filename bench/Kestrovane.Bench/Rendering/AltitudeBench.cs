@@ -103,6 +103,7 @@ public static class AltitudeBench
             var replayed = new List<double>();
             var draws = new List<double>();
             var triangles = new List<double>();
+            ui().CallMilliseconds.Clear();
             for (var round = 0; round < Rounds; round++)
             {
                 for (var pass = 0; pass < 2; pass++)
@@ -144,7 +145,7 @@ public static class AltitudeBench
             var bare = Percentile(withoutUi, 0.5);
             var floor = Percentile(replayed, 0.5);
             results.Add(FormattableString.Invariant(
-                $"{name,-9} game {game:F2} ms (p95 {Percentile(withUi, 0.95):F2}), without UI {bare:F2} ms (UI {game - bare:F2} ms, {game / bare:F2}x), replay {floor:F2} ms (p95 {Percentile(replayed, 0.95):F2}), ratio {game / floor:F2}; {Percentile(draws, 0.5):F0} draws, {Percentile(triangles, 0.5):N0} triangles (replayed {replay.DrawCount} draws, {replay.Triangles:N0} triangles, {recorder.Cameras.Count} camera(s))"));
+                $"{name,-9} game {game:F2} ms (p95 {Percentile(withUi, 0.95):F2}), without UI {bare:F2} ms (UI {game - bare:F2} ms, {game / bare:F2}x; its call {Percentile(ui().CallMilliseconds, 0.5):F2} ms), replay {floor:F2} ms (p95 {Percentile(replayed, 0.95):F2}), ratio {game / floor:F2}; {Percentile(draws, 0.5):F0} draws, {Percentile(triangles, 0.5):N0} triangles (replayed {replay.DrawCount} draws, {replay.Triangles:N0} triangles, {recorder.Cameras.Count} camera(s))"));
         }
     }
 
