@@ -44,7 +44,7 @@ return name switch
     "startup" => StartupBench.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5),
     "startup-bare" => StartupBench.Bare(),
     "flight-restarts" => RestartBench.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 10),
-    "render-altitudes" => AltitudeBench.Run(args), "render-ui-shot" => UiShot.Run(args),
+    "render-altitudes" or "render-ui-shot" => AltitudeBench.Run(args),
     _ when name.StartsWith("render-", StringComparison.Ordinal) => RenderBench.Run(args),
     _ when name.StartsWith("sky-", StringComparison.Ordinal) => SkyBench.Run(args),
     _ => Usage(),

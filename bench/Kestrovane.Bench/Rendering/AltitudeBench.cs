@@ -31,6 +31,11 @@ public static class AltitudeBench
 
     public static int Run(string[] args)
     {
+        if (args[0] == "render-ui-shot")
+        {
+            return UiShot.Run(args);
+        }
+
         var frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 600;
         var block = Math.Max(2, frames / Rounds);
         Preferences.Store = new MemoryPreferenceStore();
