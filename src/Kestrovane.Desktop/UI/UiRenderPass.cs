@@ -86,7 +86,9 @@ public sealed class UiRenderPass : IRenderPass
         vertices.Clear();
         runs.Clear();
         LastRebuilt = 0;
-        var solid = Rlgl.GetTextureIdDefault();
+        // Solid shapes share the font's texture where it has a white texel, so they join the text's draw calls.
+        var white = font.WhiteTexel;
+        var solid = white is null ? Rlgl.GetTextureIdDefault() : font.Font.Texture.Id;
         foreach (var item in list.Items)
         {
             if (item.Canvas.RootCanvas.RenderMode == RenderMode.WorldSpace)
@@ -104,12 +106,13 @@ public sealed class UiRenderPass : IRenderPass
                     break;
                 case RawImage raw:
                     var resolved = raw.Texture is null ? null : TextureResolver?.Invoke(raw.Texture);
-                    texture = resolved is { } image && image.Texture.Id != 0 ? image.Texture.Id : solid;
-                    AddMesh(raw, item.Alpha, texture, resolved is { FlipY: true });
+                    var textured = resolved is { } image && image.Texture.Id != 0;
+                    texture = textured ? resolved!.Value.Texture.Id : solid;
+                    AddMesh(raw, item.Alpha, texture, resolved is { FlipY: true }, textured ? null : white);
                     break;
                 default:
                     texture = solid;
-                    AddMesh(item.Graphic, item.Alpha, texture, flipY: false);
+                    AddMesh(item.Graphic, item.Alpha, texture, flipY: false, white);
                     break;
             }
 
@@ -174,7 +177,8 @@ public sealed class UiRenderPass : IRenderPass
         runs.Add(run);
     }
 
-    private void AddMesh(Graphic graphic, float alpha, uint texture, bool flipY)
+    /// <summary>Adds a mesh's triangles; <paramref name="solidUv"/>, when set, replaces every texture coordinate (a white texel).</summary>
+    private void AddMesh(Graphic graphic, float alpha, uint texture, bool flipY, Vector2? solidUv)
     {
         var mesh = graphic.Mesh;
         var indices = mesh.Indices;
@@ -201,8 +205,8 @@ public sealed class UiRenderPass : IRenderPass
                 var world = Vector3.Transform(v.Position, matrix);
                 var c = v.Color;
                 var rgba = UiBatchVertex.Pack((byte)(c.R * tr), (byte)(c.G * tg), (byte)(c.B * tb), (byte)(c.A * ta));
-                var uvY = flipY ? v.Uv0.Y : 1f - v.Uv0.Y;
-                into.Add(new UiBatchVertex(areaLeft + world.X, areaBottom - world.Y, v.Uv0.X, uvY, rgba));
+                var uv = solidUv ?? new Vector2(v.Uv0.X, flipY ? v.Uv0.Y : 1f - v.Uv0.Y);
+                into.Add(new UiBatchVertex(areaLeft + world.X, areaBottom - world.Y, uv.X, uv.Y, rgba));
             }
         }
 
