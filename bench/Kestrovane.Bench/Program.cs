@@ -44,6 +44,7 @@ return name switch
     "startup" => StartupBench.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5),
     "startup-bare" => StartupBench.Bare(),
     "flight-restarts" => RestartBench.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 10),
+    "render-altitudes" or "render-ui-shot" => AltitudeBench.Run(args),
     _ when name.StartsWith("render-", StringComparison.Ordinal) => RenderBench.Run(args),
     _ when name.StartsWith("sky-", StringComparison.Ordinal) => SkyBench.Run(args),
     _ => Usage(),
@@ -65,7 +66,7 @@ static int Usage()
         "usage: Kestrovane.Bench scene | physics | flight [WARMUP-FLIGHTS] [record] | camera [FRAMES] | camera-look-around [FRAMES]"
         + " | camera-shot spatial|classic pad|climb|crash|tree FILE | obstacles [ROUNDS] | pickups [ROUNDS] | cans [FLIGHTS]"
         + " | pickup-shot spatial|classic can|shield|shell ALTITUDE FILE | world-meshes | generated-world | particles"
-        + " | particle-shots thrust|release|damaged FILE | audio | tutorial | menu-garage [FRAMES] | flight-restarts [RESTARTS] | startup [RUNS] | render-merge [FRAMES]"
+        + " | particle-shots thrust|release|damaged FILE | audio | tutorial | menu-garage [FRAMES] | flight-restarts [RESTARTS] | startup [RUNS] | render-merge [FRAMES] | render-altitudes [FRAMES] | render-ui-shot menu|garage|settings|flight FILE"
         + " | render-showcase [FRAMES] | render-obstacles [FRAMES] [COUNT] [near] [FILE]"
         + " | sky-shot METERS FILE [backdrop|sky] [YAW] [PITCH] [SECONDS] | sky-cost [FRAMES] | sky-headless [after-menu] | sky-reload [FLIGHTS]");
     return 2;

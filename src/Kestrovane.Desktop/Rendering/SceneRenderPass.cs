@@ -74,6 +74,9 @@ public sealed class SceneRenderPass : IRenderPass
     /// <summary>Triangles drawn in the last frame (the sky box included).</summary>
     public int Triangles { get; private set; }
 
+    /// <summary>Told of every camera and draw while set (null, the default, costs nothing).</summary>
+    public ISceneDrawObserver? Observer { get; set; }
+
     /// <summary>How often the merged static geometry was rebuilt.</summary>
     public int StaticRebuilds => batcher.Rebuilds;
 
@@ -240,6 +243,7 @@ public sealed class SceneRenderPass : IRenderPass
 
         var view = camera.WorldToCameraMatrix;
         var projection = camera.ProjectionMatrix;
+        Observer?.CameraBegun(view, projection, x, y, w, h);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
@@ -411,6 +415,7 @@ public sealed class SceneRenderPass : IRenderPass
         var program = ProgramFor(material);
         program.Bind(material, null, textures);
         program.Draw(skyBox, Matrix4x4.Identity);
+        Observer?.Drawn(new SceneDraw(skyBox, Matrix4x4.Identity, material.Color, Transparent: false, Sky: true));
         DrawCalls++;
         Triangles += skyBox.TriangleCount;
         Rlgl.EnableDepthMask();
@@ -520,6 +525,7 @@ public sealed class SceneRenderPass : IRenderPass
     {
         item.Program.Bind(item.Material, item.Overrides, textures);
         item.Program.Draw(item.Mesh, item.LocalToWorld);
+        Observer?.Drawn(new SceneDraw(item.Mesh, item.LocalToWorld, item.Material.Color, item.Material.IsTransparent, Sky: false));
         DrawCalls++;
         Triangles += item.Mesh.TriangleCount;
     }

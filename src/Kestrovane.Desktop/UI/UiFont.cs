@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kestrovane.Engine.Content;
 using Kestrovane.Engine.Diagnostics;
 using Raylib_cs;
@@ -37,6 +38,13 @@ internal sealed class UiFont : IDisposable
 
     public Font Font { get; private set; }
 
+    /// <summary>
+    /// The texture coordinate of an opaque white texel inside the atlas (the centre of the 3 × 3 white block raylib
+    /// leaves in its corner), found by <see cref="FinishLoading"/>; null when there is none. Solid shapes sampled
+    /// there draw exactly as with a plain white texture, in the same draw call as the text.
+    /// </summary>
+    public Vector2? WhiteTexel { get; private set; }
+
     /// <summary>Raylib's built-in font: it needs extra spacing between glyphs and must not be unloaded.</summary>
     public bool IsDefault { get; }
 
@@ -74,6 +82,7 @@ internal sealed class UiFont : IDisposable
 
         mipmapped = true;
         var texture = Font.Texture;
+        WhiteTexel = FindWhiteTexel(texture);
         Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Font = Font with { Texture = texture };
@@ -84,6 +93,37 @@ internal sealed class UiFont : IDisposable
         if (!IsDefault)
         {
             Raylib.UnloadFont(Font);
+        }
+    }
+
+    private static Vector2? FindWhiteTexel(Texture2D texture)
+    {
+        var image = Raylib.LoadImageFromTexture(texture);
+        try
+        {
+            // Level 0 sampled at the block's middle texel: every neighbour a bilinear lookup can reach is white too.
+            for (var y = image.Height - 3; y < image.Height; y++)
+            {
+                for (var x = image.Width - 3; x < image.Width; x++)
+                {
+                    if (x < 0 || y < 0)
+                    {
+                        return null;
+                    }
+
+                    var c = Raylib.GetImageColor(image, x, y);
+                    if (c.R != 255 || c.G != 255 || c.B != 255 || c.A != 255)
+                    {
+                        return null;
+                    }
+                }
+            }
+
+            return new Vector2((image.Width - 1.5f) / image.Width, (image.Height - 1.5f) / image.Height);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
         }
     }
 
