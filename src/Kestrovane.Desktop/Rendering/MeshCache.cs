@@ -7,6 +7,7 @@ namespace Kestrovane.Desktop.Rendering;
 internal sealed class MeshCache : IDisposable
 {
     private readonly Dictionary<Mesh, GpuMesh> uploaded = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Mesh, GpuLodMesh> paired = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> stale = [];
 
     public int Count => uploaded.Count;
@@ -38,6 +39,20 @@ internal sealed class MeshCache : IDisposable
         return gpu;
     }
 
+    /// <summary>A mesh cut into cells together with its far mesh, uploaded once per version of the two.</summary>
+    public GpuLodMesh GetPair(Mesh near, Mesh far)
+    {
+        if (paired.TryGetValue(near, out var gpu) && gpu.IsCurrent(near, far))
+        {
+            return gpu;
+        }
+
+        gpu?.Unload();
+        gpu = new GpuLodMesh(near, far);
+        paired[near] = gpu;
+        return gpu;
+    }
+
     /// <summary>Releases the GPU copies of meshes that were destroyed.</summary>
     public void Sweep()
     {
@@ -56,6 +71,21 @@ internal sealed class MeshCache : IDisposable
         }
 
         stale.Clear();
+        foreach (var pair in paired)
+        {
+            if (pair.Key.IsDestroyed || pair.Value.Far.IsDestroyed)
+            {
+                stale.Add(pair.Key);
+            }
+        }
+
+        foreach (var mesh in stale)
+        {
+            paired[mesh].Unload();
+            paired.Remove(mesh);
+        }
+
+        stale.Clear();
     }
 
     public void Dispose()
@@ -65,6 +95,12 @@ internal sealed class MeshCache : IDisposable
             gpu.Unload();
         }
 
+        foreach (var gpu in paired.Values)
+        {
+            gpu.Unload();
+        }
+
         uploaded.Clear();
+        paired.Clear();
     }
 }

@@ -465,10 +465,16 @@ public sealed class SceneRenderPass : IRenderPass
                 continue;
             }
 
-            var gpu = meshes.Get(meshRenderer.MeshSeenBy(camera)!);
             var materials = meshRenderer.SharedMaterialsView;
             var depth = Vector3.Dot(bounds.Center - eye, forward);
             var localToWorld = renderer.Transform.LocalToWorldMatrix;
+            if (meshRenderer.FarPartSize > 0f && meshRenderer.FarMesh is { } far && !renderer.HasBoundsOverride)
+            {
+                CollectByCell(camera, meshRenderer, meshes.GetPair(meshRenderer.Mesh, far), localToWorld);
+                continue;
+            }
+
+            var gpu = meshes.Get(meshRenderer.MeshSeenBy(camera)!);
             for (var i = 0; i < materials.Length; i++)
             {
                 if (materials[i] is not { IsDestroyed: false } material || gpu.SubMeshes.Length == 0)
@@ -504,6 +510,43 @@ public sealed class SceneRenderPass : IRenderPass
                     }
 
                     list.Add(new DrawItem(program, material, renderer.PropertyBlock, pieces[p], localToWorld, material.RenderQueue, renderer.SortingOrder, pieceDepth));
+                }
+            }
+        }
+    }
+
+    // A mesh with a far mesh cut on one grid: each cell in view draws the far pieces where the renderer's parts look small there.
+    private void CollectByCell(Camera camera, MeshRenderer renderer, GpuLodMesh gpu, Matrix4x4 localToWorld)
+    {
+        var eye = camera.Transform.Position;
+        var forward = camera.Transform.Forward;
+        var materials = renderer.SharedMaterialsView;
+        for (var i = 0; i < materials.Length; i++)
+        {
+            if (materials[i] is not { IsDestroyed: false } material || gpu.Cells.Length == 0)
+            {
+                continue;
+            }
+
+            var program = ProgramFor(material);
+            if (ReferenceEquals(program, terrain) && IsFading(material, renderer.PropertyBlock, camera.FarClipPlane))
+            {
+                program = terrainFaded!;
+            }
+
+            var list = material.IsTransparent ? transparent : opaque;
+            foreach (var cell in gpu.Cells[Math.Min(i, gpu.Cells.Length - 1)])
+            {
+                var box = cell.Bounds.Transformed(localToWorld);
+                if (!GeometryUtility.TestPlanesAabb(planes, box))
+                {
+                    continue;
+                }
+
+                var depth = Vector3.Dot(box.Center - eye, forward);
+                foreach (var piece in renderer.LooksFar(camera, box) ? cell.Far : cell.Near)
+                {
+                    list.Add(new DrawItem(program, material, renderer.PropertyBlock, piece, localToWorld, material.RenderQueue, renderer.SortingOrder, depth));
                 }
             }
         }

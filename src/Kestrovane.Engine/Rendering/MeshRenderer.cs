@@ -31,7 +31,28 @@ public sealed class MeshRenderer : Renderer
     /// </summary>
     public float FarScreenHeight { get; set; } = 0.1f;
 
+    /// <summary>
+    /// The size of the parts a merged mesh is made of, world units; 0 (the default) or less measures the whole box.
+    /// When positive, the far mesh is drawn where a part this big, at the nearest point of the box, covers less
+    /// than <see cref="FarScreenHeight"/>: a batch of props spread wide turns coarse where its props look small,
+    /// and a host that draws such a mesh cell by cell may choose for each cell by that cell's box.
+    /// </summary>
+    public float FarPartSize { get; set; }
+
     public override Bounds LocalBounds => Mesh?.Bounds ?? default;
+
+    /// <summary>Whether <paramref name="camera"/> sees the part of this renderer inside the world box <paramref name="box"/> small enough for the far mesh.</summary>
+    public bool LooksFar(Camera camera, Bounds box)
+    {
+        if (FarPartSize > 0f)
+        {
+            var eye = camera.Transform.Position;
+            return ScreenHeight(camera, eye, box.ClosestPoint(eye), FarPartSize) < FarScreenHeight;
+        }
+
+        var size = 2f * MathF.Max(box.Extents.X, MathF.Max(box.Extents.Y, box.Extents.Z));
+        return ScreenHeight(camera, camera.Transform.Position, box.Center, size) < FarScreenHeight;
+    }
 
     /// <summary>The mesh <paramref name="camera"/> should draw: the far mesh when there is one and the renderer looks small enough.</summary>
     public Mesh? MeshSeenBy(Camera camera)
@@ -42,13 +63,13 @@ public sealed class MeshRenderer : Renderer
             return mesh;
         }
 
-        var bounds = Bounds;
-        var size = 2f * MathF.Max(bounds.Extents.X, MathF.Max(bounds.Extents.Y, bounds.Extents.Z));
-        return ScreenHeight(camera, bounds.Center, size) < FarScreenHeight ? far : mesh;
+        return LooksFar(camera, Bounds) ? far : mesh;
     }
 
     /// <summary>The fraction of <paramref name="camera"/>'s height that a thing <paramref name="size"/> across at <paramref name="center"/> covers.</summary>
-    public static float ScreenHeight(Camera camera, Vector3 center, float size)
+    public static float ScreenHeight(Camera camera, Vector3 center, float size) => ScreenHeight(camera, camera.Transform.Position, center, size);
+
+    private static float ScreenHeight(Camera camera, Vector3 eye, Vector3 center, float size)
     {
         var projection = camera.ProjectionMatrix;
 
@@ -59,7 +80,7 @@ public sealed class MeshRenderer : Renderer
             return size * scale;
         }
 
-        var distance = Vector3.Distance(camera.Transform.Position, center);
+        var distance = Vector3.Distance(eye, center);
         return distance > 0f ? size * scale / distance : float.PositiveInfinity;
     }
 }

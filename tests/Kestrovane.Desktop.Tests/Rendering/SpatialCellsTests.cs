@@ -72,4 +72,40 @@ public class SpatialCellsTests
         Assert.Equal(indices, piece.Indices);
         Assert.Equal(bounds, piece.Bounds);
     }
+
+    [Fact]
+    public void AFarMeshIsCutOnTheGridOfItsMeshSoEachCellHoldsBothVersionsOfWhatLiesInIt()
+    {
+        var (positions, indices, bounds) = Grid(64, 20f);
+        var (farPositions, farIndices, farBounds) = Grid(16, 80f);
+        var cells = SpatialCells.SplitPair(positions, indices, bounds, farPositions, farIndices, farBounds);
+        Assert.Equal(SpatialCells.Split(positions, indices, bounds).Select(p => p.Indices), cells.Select(c => c.Near));
+
+        var farSeen = 0;
+        foreach (var (near, far, box) in cells)
+        {
+            Assert.NotEmpty(far);
+            foreach (var (list, points) in new[] { (near, positions), (far, farPositions) })
+            {
+                foreach (var index in list)
+                {
+                    Assert.True(Vector3.Min(points[index], box.Min) == box.Min && Vector3.Max(points[index], box.Max) == box.Max, $"{points[index]} outside {box}");
+                }
+            }
+
+            farSeen += far.Length;
+        }
+
+        Assert.Equal(farIndices.Length, farSeen);
+    }
+
+    [Fact]
+    public void AMeshThatStaysWholeKeepsItsFarMeshWholeBesideIt()
+    {
+        var (positions, indices, bounds) = Grid(8, 100f);
+        var (farPositions, farIndices, farBounds) = Grid(4, 200f);
+        var cell = Assert.Single(SpatialCells.SplitPair(positions, indices, bounds, farPositions, farIndices, farBounds));
+        Assert.Equal(indices, cell.Near);
+        Assert.Equal(farIndices, cell.Far);
+    }
 }

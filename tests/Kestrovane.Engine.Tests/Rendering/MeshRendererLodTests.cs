@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestrovane.Engine.Hosting;
+using Kestrovane.Engine.Mathematics;
 using Kestrovane.Engine.Rendering;
 using Kestrovane.Engine.Scenes;
 
@@ -43,6 +44,29 @@ public class MeshRendererLodTests
         camera.Transform.Position = new Vector3(0f, 0f, -distance);
 
         Assert.Same(expectFar ? far : near, renderer.MeshSeenBy(camera));
+    }
+
+    [Theory]
+    // A batch 200 wide of parts 4 across, threshold 0.04: a part turns far beyond 4 / (0.04 · 2 tan 30°) ≈ 86.6
+    // from the nearest point of the box, wherever its centre is.
+    [InlineData(0f, false)]
+    [InlineData(80f, false)]
+    [InlineData(90f, true)]
+    [InlineData(1000f, true)]
+    public void ABatchMeasuredByItsPartsTurnsFarByTheDistanceToItsNearestPoint(float distanceFromEdge, bool expectFar)
+    {
+        var (renderer, near, far) = Prop(200f);
+        renderer.FarPartSize = 4f;
+        renderer.FarScreenHeight = 0.04f;
+        var camera = new GameObject("Camera").AddComponent<Camera>();
+        camera.FieldOfView = 60f;
+        camera.Transform.Position = new Vector3(0f, 0f, -100f - distanceFromEdge);
+
+        Assert.Same(expectFar ? far : near, renderer.MeshSeenBy(camera));
+
+        // The batch's far half, seen cell by cell, is at least 100 away: coarse even where the whole reads near.
+        var farHalf = new Bounds(new Vector3(0f, 0f, 50f), new Vector3(200f, 200f, 100f));
+        Assert.True(renderer.LooksFar(camera, farHalf));
     }
 
     [Fact]

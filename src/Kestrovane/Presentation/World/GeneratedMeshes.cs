@@ -11,12 +11,16 @@ namespace Kestrovane.Presentation;
 internal sealed class GeneratedMeshes
 {
     private readonly List<Mesh> meshes = [];
+    private readonly List<Mesh> farMeshes = [];
 
     /// <summary>The parent of everything generated; null before <see cref="CreateRoot"/> and after <see cref="DestroyRoot"/>.</summary>
     public GameObject? Root { get; private set; }
 
-    /// <summary>Every generated mesh, in creation order.</summary>
+    /// <summary>Every generated mesh drawn at full detail, in creation order.</summary>
     public IReadOnlyList<Mesh> Meshes => meshes;
+
+    /// <summary>The lighter far meshes given to some of them, in creation order.</summary>
+    public IReadOnlyList<Mesh> FarMeshes => farMeshes;
 
     /// <summary>Creates the unsaved root object under <paramref name="parent"/>, at its origin.</summary>
     public GameObject CreateRoot(string name, Transform parent)
@@ -51,6 +55,19 @@ internal sealed class GeneratedMeshes
         return renderer;
     }
 
+    /// <summary>
+    /// Gives <paramref name="renderer"/> a far mesh from what <paramref name="parts"/> holds, named after its mesh,
+    /// drawn where a part <paramref name="partSize"/> across (world units) covers less than <paramref name="screenHeight"/> of the view.
+    /// </summary>
+    public void AddFar(MeshRenderer renderer, MeshBuilder parts, float partSize, float screenHeight)
+    {
+        var mesh = Create(renderer.Mesh!.Name + " (far)", parts);
+        farMeshes.Add(mesh);
+        renderer.FarMesh = mesh;
+        renderer.FarPartSize = partSize;
+        renderer.FarScreenHeight = screenHeight;
+    }
+
     public void DestroyRoot()
     {
         LaunchSiteVisuals.DestroySafely(Root);
@@ -64,6 +81,12 @@ internal sealed class GeneratedMeshes
             LaunchSiteVisuals.DestroySafely(mesh);
         }
 
+        foreach (var mesh in farMeshes)
+        {
+            LaunchSiteVisuals.DestroySafely(mesh);
+        }
+
         meshes.Clear();
+        farMeshes.Clear();
     }
 }

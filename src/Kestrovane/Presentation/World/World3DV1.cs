@@ -160,6 +160,9 @@ public sealed class World3DV1 : Behaviour, ICameraFloorSource, ISceneryLineOfSig
     /// <summary>Every generated mesh, in creation order.</summary>
     public IReadOnlyList<Mesh> Meshes => meshes.Meshes;
 
+    /// <summary>The lighter far meshes of the shrub and hillside batches, in creation order.</summary>
+    internal IReadOnlyList<Mesh> FarMeshes => meshes.FarMeshes;
+
     public IReadOnlyList<Renderer> Vegetation => dressing.Vegetation;
 
     public IReadOnlyList<Renderer> HillsideDetails => dressing.HillsideDetails;

@@ -24,6 +24,12 @@ internal sealed class WorldDressing
 
     private const int Batches = 8;
 
+    // Far meshes: shrubs and trees turn coarse where a part this big (world units) covers less than this much
+    // of the view's height (about 130 m from the camera), the hillside groves' trees and outcrops likewise (about 500 m).
+    private const float ShrubPartSize = 4f;
+    private const float GrovePartSize = 15f;
+    private const float FarScreenHeight = 0.03f;
+
     private readonly GeneratedMeshes meshes;
     private readonly List<Renderer> vegetation = [];
     private readonly List<Renderer> hillsideDetails = [];
@@ -92,16 +98,19 @@ internal sealed class WorldDressing
     {
         var plan = PlanVegetation();
         var parts = NewParts();
+        var far = NewParts();
         var next = 0;
         for (var b = 0; b < Batches; b++)
         {
             parts.Clear();
+            far.Clear();
             for (; next < plan.Count && plan[next].Batch == b; next++)
             {
                 var (_, i, foot, _, size, leaf, isTree) = plan[next];
                 if (isTree)
                 {
                     AddTree(parts, foot, 5.5f * size, leaf, i + 127 * b, distant: false, sightShapes);
+                    AddTree(far, foot, 5.5f * size, leaf, i + 127 * b, distant: true);
                     continue;
                 }
 
@@ -111,11 +120,14 @@ internal sealed class WorldDressing
                     var center = new Vector3(foot.X + 0.48f * size * c, foot.Y + size * (0.55f + 0.15f * k), foot.Z + 0.48f * size * s);
                     var semiAxes = new Vector3(size, 0.55f * size, 0.8f * size);
                     AddLobe(parts, center, semiAxes, leaf, i + k, 7, 4);
+                    AddLobe(far, center, semiAxes, leaf, i + k, 5, 2);
                     sightShapes.AddEllipsoid(center, semiAxes * MaximumLobeWobble);
                 }
             }
 
-            vegetation.Add(meshes.Add("Shrubs and small trees " + b, parts, vegetationMaterial));
+            var renderer = meshes.Add("Shrubs and small trees " + b, parts, vegetationMaterial);
+            meshes.AddFar(renderer, far, ShrubPartSize, FarScreenHeight);
+            vegetation.Add(renderer);
         }
     }
 
@@ -158,9 +170,11 @@ internal sealed class WorldDressing
             vegetation.Add(meshes.Add("Rock clusters " + b, parts, vegetationMaterial));
         }
 
+        var far = NewParts();
         for (var b = 0; b < Batches; b++)
         {
             parts.Clear();
+            far.Clear();
             for (var k = 0; k < 12; k++)
             {
                 float u = random.Value, w = random.Value;
@@ -190,6 +204,7 @@ internal sealed class WorldDressing
                         var r = random.Value;
                         var leaf = new Color(0.025f + 0.065f * r, 0.155f + 0.135f * r, 0.035f + 0.025f * r, 1f);
                         AddTree(parts, new Vector3(x, foot, z), treeHeight, leaf, 233 * b + 19 * k + i, distant: true, sightShapes);
+                        AddFarTree(far, new Vector3(x, foot, z), treeHeight, leaf, 233 * b + 19 * k + i);
                     }
 
                     if (i % 4 == 0 || (i % 2 == 0 && slope >= 0.65f))
@@ -202,14 +217,18 @@ internal sealed class WorldDressing
                             var r = random.Value;
                             var tint = new Color(0.19f + 0.15f * r, 0.205f + 0.11f * r, 0.18f + 0.085f * r, 1f);
                             var first = parts.VertexCount;
-                            AddRock(parts, new Vector3(rx, DecorationHeight(rx, rz), rz), size, tint, q + 31 * b + 7 * i);
+                            var rockFoot = new Vector3(rx, DecorationHeight(rx, rz), rz);
+                            AddRock(parts, rockFoot, size, tint, q + 31 * b + 7 * i);
+                            AddRock(far, rockFoot, size, tint, q + 31 * b + 7 * i, sides: 4, rings: 2);
                             sightShapes.AddBox(parts.Positions, first);
                         }
                     }
                 }
             }
 
-            hillsideDetails.Add(meshes.Add("Hillside groves and stone outcrops " + b, parts, terrainMaterial));
+            var renderer = meshes.Add("Hillside groves and stone outcrops " + b, parts, terrainMaterial);
+            meshes.AddFar(renderer, far, GrovePartSize, FarScreenHeight);
+            hillsideDetails.Add(renderer);
         }
     }
 

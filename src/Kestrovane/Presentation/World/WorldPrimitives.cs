@@ -92,8 +92,11 @@ internal static class WorldPrimitives
         }
     }
 
-    /// <summary>A leaning, half-buried boulder standing on <paramref name="foot"/>; its shape follows the seed.</summary>
-    internal static void AddRock(MeshBuilder mesh, Vector3 foot, float size, Color tint, int seed)
+    /// <summary>
+    /// A leaning, half-buried boulder standing on <paramref name="foot"/>; its shape follows the seed, its lobe has
+    /// <paramref name="sides"/> × <paramref name="rings"/> quads (fewer for a far view).
+    /// </summary>
+    internal static void AddRock(MeshBuilder mesh, Vector3 foot, float size, Color tint, int seed, int sides = 6, int rings = 3)
     {
         var factors = (seed & 3) switch
         {
@@ -103,7 +106,7 @@ internal static class WorldPrimitives
             _ => new Vector3(0.95f, 0.65f, 1.1f),
         };
         var first = mesh.VertexCount;
-        AddLobe(mesh, Vector3.Zero, size * factors, tint, seed, 6, 3);
+        AddLobe(mesh, Vector3.Zero, size * factors, tint, seed, sides, rings);
         var q = Rotations.Euler(8f * MathF.Sin(seed), 137.5f * seed, 9f * MathF.Cos(seed));
         var lift = foot + Vector3.UnitY * (0.27f * factors.Y * size);
         var shear = 0.22f * MathF.Sin(2.1f * seed);
@@ -118,8 +121,23 @@ internal static class WorldPrimitives
     /// of leaf lobes; distant trees are coarser. The volumes it fills go into <paramref name="sight"/> when given.
     /// </summary>
     internal static void AddTree(
-        MeshBuilder mesh, Vector3 foot, float height, Color leaf, int seed, bool distant, SightShapes? sight = null)
+        MeshBuilder mesh, Vector3 foot, float height, Color leaf, int seed, bool distant, SightShapes? sight = null) =>
+        AddTree(mesh, foot, height, leaf, seed, distant ? TreeDetail.Distant : TreeDetail.Near, sight);
+
+    /// <summary>The same tree for a far view: one trunk and three coarse leaf lobes, about a third of a distant tree's triangles.</summary>
+    internal static void AddFarTree(MeshBuilder mesh, Vector3 foot, float height, Color leaf, int seed) =>
+        AddTree(mesh, foot, height, leaf, seed, TreeDetail.Far, null);
+
+    private enum TreeDetail
     {
+        Near,
+        Distant,
+        Far,
+    }
+
+    private static void AddTree(MeshBuilder mesh, Vector3 foot, float height, Color leaf, int seed, TreeDetail detail, SightShapes? sight)
+    {
+        var distant = detail != TreeDetail.Near;
         var variant = ((seed % 4) + 4) % 4;
         ReadOnlySpan<float> heightFactors = [0.9f, 1.12f, 1f, 1f];
         ReadOnlySpan<float> trunkFractions = [0.4f, 0.26f, 0.34f, 0.32f];
@@ -132,6 +150,13 @@ internal static class WorldPrimitives
 
         var p1 = foot + Vector3.UnitY * (trunkFractions[variant] * h) + lean / 2f;
         var p2 = foot + Vector3.UnitY * (0.79f * h) + lean;
+        if (detail == TreeDetail.Far)
+        {
+            AddBranch(mesh, foot - 0.15f * Vector3.UnitY, p2, 0.037f * h, 0.007f * h, Bark);
+            AddCrown(mesh, foot, h, lean, spread, variant, seed, crownLevels: 3, sides: 5, rings: 2, leaf, null, p1, branches: 0, verticalFactors[variant]);
+            return;
+        }
+
         var trunk = mesh.VertexCount;
         AddBranch(mesh, foot - 0.15f * Vector3.UnitY, p1, 0.037f * h, 0.023f * h, Bark);
         sight?.AddBox(mesh.Positions, trunk);
@@ -139,8 +164,16 @@ internal static class WorldPrimitives
         AddBranch(mesh, p1, p2, 0.023f * h, 0.007f * h, Bark);
         sight?.AddBox(mesh.Positions, trunk);
 
+        AddCrown(mesh, foot, h, lean, spread, variant, seed, distant ? 4 : 7, distant ? 6 : 8, distant ? 3 : 4, leaf, sight, p1, distant ? 2 : int.MaxValue, verticalFactors[variant]);
+    }
+
+    // The crown's leaf lobes, each with a branch from the trunk's fork for the first few.
+    private static void AddCrown(
+        MeshBuilder mesh, Vector3 foot, float h, Vector3 lean, float spread, int variant, int seed, int crownLevels, int sides, int rings,
+        Color leaf, SightShapes? sight, Vector3 p1, int branches, float verticalFactor)
+    {
         var crown = Color.LerpUnclamped(leaf, variant == 1 ? new Color(0.045f, 0.17f, 0.095f, 1f) : new Color(0.15f, 0.2f, 0.065f, 1f), 0.18f);
-        var levels = distant ? 4 : 7;
+        var levels = crownLevels;
         for (var i = 0; i < levels; i++)
         {
             var j = (float)i / (levels - 1);
@@ -157,7 +190,7 @@ internal static class WorldPrimitives
             var gammaI = 2.39996f * (seed + i);
             var reach = h * spread * (1f - spreadJ) * radial;
             var point = foot + lean + new Vector3(reach * MathF.Cos(gammaI), h * k, reach * MathF.Sin(gammaI));
-            if (!distant || i < 2)
+            if (i < branches)
             {
                 var branch = mesh.VertexCount;
                 AddBranch(mesh, p1, point, 0.018f * h, 0.005f * h, Bark);
@@ -171,8 +204,8 @@ internal static class WorldPrimitives
             }
 
             var first = mesh.VertexCount;
-            var semiAxes = new Vector3(spread * radius, radius * verticalFactors[variant], spread * radius * 0.88f);
-            AddLobe(mesh, point, semiAxes, Scale(crown, 0.84f + 0.32f * j), seed + i, distant ? 6 : 8, distant ? 3 : 4);
+            var semiAxes = new Vector3(spread * radius, radius * verticalFactor, spread * radius * 0.88f);
+            AddLobe(mesh, point, semiAxes, Scale(crown, 0.84f + 0.32f * j), seed + i, sides, rings);
             foreach (ref var p in mesh.Positions[first..])
             {
                 var d = p - point;

@@ -352,6 +352,7 @@ public class World3DV1Tests
         world.At(20_000f);
         var root = world.World.Root!;
         var meshes = world.World.Meshes.ToList();
+        var farMeshes = world.World.FarMeshes.ToList();
         var sky = world.World.RuntimeSky!;
         var stageMaterials = world.World.CloudRenderers.Concat(world.World.FinalScenery)
             .Select(r => r.SharedMaterial!).Where(m => m.Name != "clouds").Distinct().ToList();
@@ -364,11 +365,35 @@ public class World3DV1Tests
         Assert.True(root.IsDestroyed);
         Assert.True(sky.IsDestroyed);
         Assert.All(meshes, m => Assert.True(m.IsDestroyed, m.Name));
+        Assert.NotEmpty(farMeshes);
+        Assert.All(farMeshes, m => Assert.True(m.IsDestroyed, m.Name));
         Assert.All(stageMaterials, m => Assert.True(m.IsDestroyed, m.Name));
         Assert.False(model.IsDestroyed);
         Assert.Same(model, world.World.Root!.Transform.Find("Service tower")!.GetComponentInChildren<MeshFilter>()!.SharedMesh);
         Assert.Equal(meshes.Count, world.World.Meshes.Count);
         Assert.All(world.World.Meshes, m => Assert.False(m.IsDestroyed, m.Name));
+    }
+
+    [Fact]
+    public void ShrubAndHillsideBatchesCarryFarMeshesOfUnderHalfTheirTrianglesOverTheSameGround()
+    {
+        var world = new Fixture();
+        world.At(0f);
+        var batches = world.World.Vegetation.Concat(world.World.HillsideDetails).OfType<MeshRenderer>().Where(r => r.FarMesh is not null).ToList();
+        Assert.Equal(16, batches.Count);
+        Assert.Equal(batches.Select(r => r.FarMesh), world.World.FarMeshes);
+        foreach (var renderer in batches)
+        {
+            var (near, far) = (renderer.Mesh!, renderer.FarMesh!);
+            Assert.InRange(far.Triangles.Length, 1, near.Triangles.Length / 2);
+            Assert.True(renderer.FarPartSize > 0f, renderer.GameObject.Name);
+
+            // Coarse lobes reach a little less far out and a far crown's top lobe sits a little higher or lower.
+            foreach (var corner in new[] { (near.Bounds.Min, far.Bounds.Min), (near.Bounds.Max, far.Bounds.Max) })
+            {
+                Assert.True(Vector3.Distance(corner.Item1, corner.Item2) < 3f, $"{renderer.GameObject.Name}: {near.Bounds} against {far.Bounds}");
+            }
+        }
     }
 
     [Fact]
