@@ -86,6 +86,8 @@ public static class GameProgram
 
         Log.Info(RunMarker());
 
+        // The runtime first: the preference store and the development switches below are its state.
+        var runtime = new EngineRuntime();
         Preferences.Store = JsonFilePreferenceStore.Open(DataPaths.ResolvePreferencesPath(options.PreferencesPath));
 
         if (options.ClassicWorld)
@@ -97,7 +99,6 @@ public static class GameProgram
         World3DV1.DevelopmentSwitchOff = options.NoGeneratedWorld;
         LaunchPrototypeScene.PanoramicSkyEnabled = !options.NoSkyBlend;
 
-        var runtime = new EngineRuntime();
         StartupHooks.RunOnce(GameStartupHooks.AddTo);
         GameScenes.RegisterAll();
         RenderShowcase.Register();

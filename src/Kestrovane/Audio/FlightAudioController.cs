@@ -1,6 +1,7 @@
 using Kestrovane.Engine.Audio;
 using Kestrovane.Engine.Content;
 using Kestrovane.Engine.Diagnostics;
+using Kestrovane.Engine.Hosting;
 using Kestrovane.Engine.Mathematics;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.Timing;
@@ -38,7 +39,12 @@ public sealed class FlightAudioController : Behaviour
     public const float UpgradeVolume = 0.65f;
     public const float ClickVolume = 0.48f;
 
-    private static FlightAudioController? instance;
+    // The controller of the current runtime.
+    private static FlightAudioController? instance
+    {
+        get => EngineRuntime.Current.State<Slot>().Instance;
+        set => EngineRuntime.Current.State<Slot>().Instance = value;
+    }
 
     // One delegate for every button, so the listener can be found and removed again.
     private static readonly Action playClick = PlayClick;
@@ -322,5 +328,10 @@ public sealed class FlightAudioController : Behaviour
         }
 
         buttons.Clear();
+    }
+
+    private sealed class Slot
+    {
+        public FlightAudioController? Instance { get; set; }
     }
 }

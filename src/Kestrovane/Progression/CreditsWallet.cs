@@ -1,3 +1,4 @@
+using Kestrovane.Engine.Hosting;
 using Kestrovane.Engine.Storage;
 
 namespace Kestrovane.Progression;
@@ -7,8 +8,14 @@ public static class CreditsWallet
 {
     private const string CreditsKey = "Kestrovane.Progression.Credits";
 
-    /// <summary>Raised with the new balance after the change was saved.</summary>
-    public static event Action<int>? BalanceChanged;
+    /// <summary>Raised with the new balance after the change was saved; its listeners are the current runtime's.</summary>
+    public static event Action<int>? BalanceChanged
+    {
+        add => Listeners.Changed += value;
+        remove => Listeners.Changed -= value;
+    }
+
+    private static BalanceListeners Listeners => EngineRuntime.Current.State<BalanceListeners>();
 
     public static int LoadCredits() => Math.Max(0, Preferences.GetInt(CreditsKey, 0));
 
@@ -42,7 +49,7 @@ public static class CreditsWallet
         var balance = LoadCredits();
         if (next != current)
         {
-            BalanceChanged?.Invoke(balance);
+            Listeners.Changed?.Invoke(balance);
         }
 
         return balance;
@@ -76,9 +83,14 @@ public static class CreditsWallet
         Preferences.Save();
         if (amount != 0)
         {
-            BalanceChanged?.Invoke(LoadCredits());
+            Listeners.Changed?.Invoke(LoadCredits());
         }
 
         return true;
+    }
+
+    private sealed class BalanceListeners
+    {
+        public Action<int>? Changed { get; set; }
     }
 }

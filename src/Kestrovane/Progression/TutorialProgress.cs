@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using Kestrovane.Engine.Hosting;
 using Kestrovane.Engine.Storage;
 
 namespace Kestrovane.Progression;
@@ -19,10 +21,11 @@ public static class TutorialProgress
     private const int IntroductionCompleted = 1;
     private const int IntroductionSkipped = 2;
 
-    private static bool dirty;
+    // The hints ask for their flags every frame they are allowed; each id's key is built once per process.
+    private static readonly ConcurrentDictionary<string, string> SeenKeys = new(StringComparer.Ordinal);
 
-    // The hints ask for their flags every frame they are allowed; each id's key is built once.
-    private static readonly Dictionary<string, string> SeenKeys = new(StringComparer.Ordinal);
+    // Unsaved progress belongs to the runtime whose store it waits for; a runtime created later keeps the store and the flag.
+    private static PendingSave Pending => EngineRuntime.Current.State<PendingSave>();
 
     public static bool NeedsIntroduction => Preferences.GetInt(IntroductionKey, IntroductionPending) == IntroductionPending;
 
@@ -38,45 +41,47 @@ public static class TutorialProgress
     {
         Preferences.SetInt(IntroductionKey, skipped ? IntroductionSkipped : IntroductionCompleted);
         Preferences.SetInt(AutomaticHintsKey, skipped ? 0 : 1);
-        dirty = true;
+        Pending.Dirty = true;
         Flush();
     }
 
     public static void RecordRun()
     {
         Preferences.SetInt(CompletedRunKey, 1);
-        dirty = true;
+        Pending.Dirty = true;
         Flush();
     }
 
     public static void MarkSeen(string id)
     {
         Preferences.SetInt(SeenKey(id), 1);
-        dirty = true;
+        Pending.Dirty = true;
     }
 
     /// <summary>Saves pending progress. After a failed save the changes stay pending so the next flush retries.</summary>
     public static void Flush()
     {
-        if (!dirty)
+        var pending = Pending;
+        if (!pending.Dirty)
         {
             return;
         }
 
         if (Preferences.Save())
         {
-            dirty = false;
+            pending.Dirty = false;
         }
     }
 
     private static string SeenKey(string id)
     {
-        if (!SeenKeys.TryGetValue(id, out var key))
-        {
-            key = SeenPrefix + id;
-            SeenKeys[id] = key;
-        }
+        return SeenKeys.TryGetValue(id, out var key) ? key : SeenKeys.GetOrAdd(id, static i => SeenPrefix + i);
+    }
 
-        return key;
+    private sealed class PendingSave : ICarriedState
+    {
+        public bool Dirty { get; set; }
+
+        public object CarryOver() => new PendingSave { Dirty = Dirty };
     }
 }

@@ -5,6 +5,7 @@ using Raylib_cs;
 namespace Kestrovane.Desktop.Tests.UI;
 
 /// <summary>The UI font loaded in a real (hidden) window: the shipped file with all its glyphs, or Raylib's font and one warning.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class UiFontWindowTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("kestrovane-font-").FullName;

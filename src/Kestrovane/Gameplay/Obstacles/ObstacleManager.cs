@@ -1,3 +1,4 @@
+using Kestrovane.Engine.Hosting;
 using System.Numerics;
 using Kestrovane.Engine.Diagnostics;
 using Kestrovane.Engine.Mathematics;
@@ -239,7 +240,11 @@ public sealed partial class ObstacleManager : Behaviour, IObstacleEncounters
     internal bool InitialField => initialField;
 
     /// <summary>When set, every field made afterwards uses this seed, so a test flies a known field.</summary>
-    internal static int? SeedOverride { get; set; }
+    internal static int? SeedOverride
+    {
+        get => EngineRuntime.Current.State<SeedOverrideSwitch>().Value;
+        set => EngineRuntime.Current.State<SeedOverrideSwitch>().Value = value;
+    }
 
     /// <summary>Subscribes to scene loads exactly once, before the first scene.</summary>
     [StartupHook(StartupStage.BeforeSceneLoad)]
@@ -491,5 +496,13 @@ public sealed partial class ObstacleManager : Behaviour, IObstacleEncounters
     {
         var length = v.Length();
         return length > maximum && length > 0f ? v * (maximum / length) : v;
+    }
+
+    // The current runtime's choice; a runtime created after it keeps it, as the App's start-up sets it once.
+    private sealed class SeedOverrideSwitch : ICarriedState
+    {
+        public int? Value { get; set; }
+
+        public object CarryOver() => new SeedOverrideSwitch { Value = Value };
     }
 }

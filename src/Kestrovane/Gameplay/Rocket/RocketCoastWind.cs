@@ -67,7 +67,11 @@ public sealed class RocketCoastWind : Behaviour, ICollisionHandler, ITriggerHand
     }
 
     /// <summary>When set, every wind created afterwards draws from this seed, so a test flies a known wind.</summary>
-    internal static int? SeedOverride { get; set; }
+    internal static int? SeedOverride
+    {
+        get => EngineRuntime.Current.State<SeedOverrideSwitch>().Value;
+        set => EngineRuntime.Current.State<SeedOverrideSwitch>().Value = value;
+    }
 
     /// <summary>The wind velocity at <paramref name="time"/> into a segment, logical m/s: a smoothstep from start to target.</summary>
     internal static float WindVelocity(float start, float target, float time, float duration) =>
@@ -159,5 +163,13 @@ public sealed class RocketCoastWind : Behaviour, ICollisionHandler, ITriggerHand
         {
             lastContact = Time.PhysicsTime;
         }
+    }
+
+    // The current runtime's choice; a runtime created after it keeps it, as the App's start-up sets it once.
+    private sealed class SeedOverrideSwitch : ICarriedState
+    {
+        public int? Value { get; set; }
+
+        public object CarryOver() => new SeedOverrideSwitch { Value = Value };
     }
 }

@@ -31,8 +31,6 @@ public sealed partial class TutorialController : Behaviour
     /// <summary>A card closes after this many consecutive frames with no input held.</summary>
     public const int QuietFramesToClose = 2;
 
-    private static TutorialController? instance;
-
     private bool awaitingUI;
     private bool modal;
     private bool manual;
@@ -80,7 +78,20 @@ public sealed partial class TutorialController : Behaviour
     /// Whether the game runs on a phone; the desktop build never does. Only the wording of the steering page for a
     /// chosen but missing tilt sensor depends on it.
     /// </summary>
-    public static bool IsMobilePlatform { get; set; }
+    public static bool IsMobilePlatform
+    {
+        get => Shared.IsMobilePlatform;
+        set => Shared.IsMobilePlatform = value;
+    }
+
+    // The controller of the current runtime's scene; a runtime created later keeps only the platform.
+    private static TutorialController? instance
+    {
+        get => Shared.Instance;
+        set => Shared.Instance = value;
+    }
+
+    private static RuntimeShared Shared => EngineRuntime.Current.State<RuntimeShared>();
 
     /// <summary>An opening card is up.</summary>
     public bool IsOpening => modal && !manual;
@@ -126,7 +137,7 @@ public sealed partial class TutorialController : Behaviour
     /// </summary>
     [ModuleInitializer]
     [SuppressMessage("Usage", "CA2255", Justification = "The game's own assembly wires its layers; no library loads it.")]
-    internal static void Register() => FlightTutorial.Current = new FlightGate();
+    internal static void Register() => FlightTutorial.Register(new FlightGate());
 
     /// <summary>Moves through the pages; a step forward on the last page closes the card.</summary>
     public void Navigate(int delta)
@@ -440,5 +451,14 @@ public sealed partial class TutorialController : Behaviour
         public bool BlocksGameplay => TutorialController.BlocksGameplay;
 
         public void Ensure(Scene scene) => TutorialController.Ensure(scene);
+    }
+
+    private sealed class RuntimeShared : ICarriedState
+    {
+        public TutorialController? Instance { get; set; }
+
+        public bool IsMobilePlatform { get; set; }
+
+        public object CarryOver() => new RuntimeShared { IsMobilePlatform = IsMobilePlatform };
     }
 }

@@ -5,21 +5,22 @@ using Kestrovane.Engine.Scenes;
 namespace Kestrovane.Presentation;
 
 // The three launch-area models, built from the same primitives as the dressing. Each template draws one
-// vertex-coloured mesh, made once per process and shared by every instance.
+// vertex-coloured mesh, made once per process (whichever runtime asks first) and shared by every instance;
+// nothing edits or destroys them.
 public sealed partial class World3DV1
 {
-    private static Mesh? controlBuildingMesh;
-    private static Mesh? serviceTowerMesh;
-    private static Mesh? fuelTanksMesh;
+    private static readonly Lazy<Mesh> controlBuildingMesh = new(() => Model("Control building", BuildControlBuilding));
+    private static readonly Lazy<Mesh> serviceTowerMesh = new(() => Model("Service tower", BuildServiceTower));
+    private static readonly Lazy<Mesh> fuelTanksMesh = new(() => Model("Fuel storage", BuildFuelTanks));
 
     /// <summary>A low two-storey control building with a window band and a roof unit.</summary>
-    public static ObjectTemplate ControlBuildingTemplate { get; } = new("Control building", o => Attach(o, controlBuildingMesh ??= Model("Control building", BuildControlBuilding)));
+    public static ObjectTemplate ControlBuildingTemplate { get; } = new("Control building", o => Attach(o, controlBuildingMesh.Value));
 
     /// <summary>A lattice service tower with platforms and a warning-striped top.</summary>
-    public static ObjectTemplate ServiceTowerTemplate { get; } = new("Service tower", o => Attach(o, serviceTowerMesh ??= Model("Service tower", BuildServiceTower)));
+    public static ObjectTemplate ServiceTowerTemplate { get; } = new("Service tower", o => Attach(o, serviceTowerMesh.Value));
 
     /// <summary>Two horizontal fuel tanks on saddles with a connecting pipe.</summary>
-    public static ObjectTemplate FuelTanksTemplate { get; } = new("Fuel storage", o => Attach(o, fuelTanksMesh ??= Model("Fuel storage", BuildFuelTanks)));
+    public static ObjectTemplate FuelTanksTemplate { get; } = new("Fuel storage", o => Attach(o, fuelTanksMesh.Value));
 
     private static void Attach(GameObject target, Mesh mesh)
     {

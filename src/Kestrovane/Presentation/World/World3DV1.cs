@@ -33,7 +33,11 @@ public sealed partial class World3DV1 : Behaviour, ICameraFloorSource
     private static readonly int EnvironmentOffsetId = Shader.PropertyToId("_KVNEnvironmentOffset");
 
     /// <summary>Development switch (the App's --no-generated-world): the flight scene then keeps its old presentation.</summary>
-    public static bool DevelopmentSwitchOff { get; set; }
+    public static bool DevelopmentSwitchOff
+    {
+        get => EngineRuntime.Current.State<DevelopmentOffSwitch>().Value;
+        set => EngineRuntime.Current.State<DevelopmentOffSwitch>().Value = value;
+    }
 
     /// <summary>Master switch: clearing it releases the generated world.</summary>
     public bool useProcedural3DWorld = true;
@@ -446,5 +450,13 @@ public sealed partial class World3DV1 : Behaviour, ICameraFloorSource
                 sun.Transform.Rotation = SunRotation;
             }
         }
+    }
+
+    // The current runtime's choice; a runtime created after it keeps it, as the App's start-up sets it once.
+    private sealed class DevelopmentOffSwitch : ICarriedState
+    {
+        public bool Value { get; set; }
+
+        public object CarryOver() => new DevelopmentOffSwitch { Value = Value };
     }
 }
