@@ -11,7 +11,11 @@ namespace Kestrovane.Tests.Scenes;
 /// <summary>The sky, backdrop and cloud cards of the flight scene as they are before the generated world takes them over.</summary>
 public sealed class LaunchPrototypeSkyTests : IDisposable
 {
-    public LaunchPrototypeSkyTests() => World3DV1.DevelopmentSwitchOff = true;
+    public LaunchPrototypeSkyTests()
+    {
+        TestRuntime.Ensure();
+        World3DV1.DevelopmentSwitchOff = true;
+    }
 
     public void Dispose() => World3DV1.DevelopmentSwitchOff = false;
 

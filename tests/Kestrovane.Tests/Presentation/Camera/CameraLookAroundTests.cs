@@ -19,6 +19,7 @@ public class CameraLookAroundTests
 
         public LookAround(Action<VerticalCameraFollow>? configure = null, float? floorBelowCenter = null)
         {
+            TestRuntime.Ensure();
             // A stub floor stands in for the generated world's, which would otherwise be found first.
             World3DV1.DevelopmentSwitchOff = floorBelowCenter is not null;
             Flight = new LaunchPrototypeSceneFlight();

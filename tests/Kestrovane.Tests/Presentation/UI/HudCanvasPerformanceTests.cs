@@ -14,6 +14,7 @@ public class HudCanvasPerformanceTests(ITestOutputHelper output)
     [Fact]
     public void UnchangedCanvasRebuildsNothingAndAllocatesNothing()
     {
+        TestRuntime.Ensure();
         Screen.Reset();
         TextMeasure.Current = new HeadlessTextMeasurer();
         var host = new HeadlessHost();
