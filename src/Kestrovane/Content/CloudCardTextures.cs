@@ -1,5 +1,5 @@
-using Kestrovane.Engine.Hosting;
 using System.Runtime.CompilerServices;
+using Kestrovane.Engine.Hosting;
 using Kestrovane.Engine.Mathematics;
 using Kestrovane.Engine.Rendering;
 

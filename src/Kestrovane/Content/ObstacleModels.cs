@@ -1,6 +1,6 @@
-using Kestrovane.Engine.Hosting;
 using System.Numerics;
 using Kestrovane.Engine.Content;
+using Kestrovane.Engine.Hosting;
 using Kestrovane.Engine.Mathematics;
 using Kestrovane.Engine.Rendering;
 using Kestrovane.Engine.Scenes;

@@ -1,6 +1,6 @@
-using Kestrovane.Engine.Hosting;
 using System.Numerics;
 using Kestrovane.Content;
+using Kestrovane.Engine.Hosting;
 using Kestrovane.Engine.Mathematics;
 using Kestrovane.Engine.Physics;
 using Kestrovane.Engine.Rendering;

@@ -1,5 +1,5 @@
-using Kestrovane.Engine.Hosting;
 using System.Globalization;
+using Kestrovane.Engine.Hosting;
 using Kestrovane.Engine.Input;
 using Kestrovane.Engine.Rendering;
 using Kestrovane.Engine.Scenes;
