@@ -123,7 +123,7 @@ public sealed class LaunchPrototypeSkyTests : IDisposable
         }
 
         // Their own work only: each runs its late update by hand, many times over.
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = AllocationMeter.Start();
         for (var i = 0; i < 1000; i++)
         {
             atmosphere.CallLateUpdate();
