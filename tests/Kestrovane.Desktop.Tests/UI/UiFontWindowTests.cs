@@ -1,5 +1,6 @@
 using Kestrovane.Desktop.UI;
 using Kestrovane.Engine.Diagnostics;
+using Kestrovane.Engine.Hosting;
 using Raylib_cs;
 
 namespace Kestrovane.Desktop.Tests.UI;
@@ -27,6 +28,8 @@ public sealed class UiFontWindowTests : IDisposable
     [WindowFact]
     public void TheUiPassDrawsWithTheShippedFontAndItHasEveryGlyphTheGamePrints()
     {
+        // The pass installs its text measurer on the current runtime.
+        _ = new EngineRuntime();
         using (var pass = new UiRenderPass())
         {
             Assert.Equal(UiFont.ShippedPath, pass.FontSource);
