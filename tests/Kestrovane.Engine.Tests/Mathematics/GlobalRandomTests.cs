@@ -4,6 +4,9 @@ namespace Kestrovane.Engine.Tests.Mathematics;
 
 public class GlobalRandomTests
 {
+    // Each test runs on a runtime of its own; worlds it creates start from this one.
+    public GlobalRandomTests() => TestRuntime.Ensure();
+
     [Fact]
     public void InitState_makes_the_shared_generator_repeatable()
     {

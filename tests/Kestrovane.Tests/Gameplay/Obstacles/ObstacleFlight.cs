@@ -24,6 +24,7 @@ public sealed class ObstacleFlight : IDisposable
 
     public ObstacleFlight(bool fixedSpatialWorld = false, Action<FlightEncounterSettings>? configure = null, bool strongRocket = false)
     {
+        TestRuntime.Ensure();
         Screen.Reset();
         Screen.SetSize(540, 960);
         TextMeasure.Current = new HeadlessTextMeasurer();
