@@ -11,7 +11,17 @@ namespace Kestrovane.Engine.Mathematics;
 /// </summary>
 public static class GlobalRandom
 {
-    private static SeededRandom Generator => EngineRuntime.Current.State<Slot>().Generator;
+    private static SeededRandom Generator => Of(EngineRuntime.Current);
+
+    /// <summary>
+    /// The generator of <paramref name="runtime"/>, for code that holds its runtime rather than trusting which one is
+    /// current (a recording reading where the sequence stood, a replay putting it back).
+    /// </summary>
+    public static SeededRandom Of(EngineRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return runtime.State<Slot>().Generator;
+    }
 
     public static void InitState(int seed) => Generator.InitState(seed);
 
