@@ -91,6 +91,8 @@ public sealed class ObstacleFlight : IDisposable
 
     public void Dispose()
     {
+        // The settings may be spoiled on purpose: a runtime created after this one must not start from them.
+        Resources.Unregister(FlightEncounterSettings.ResourcePath);
         ObstacleManager.Unregister();
         World.Dispose();
     }
