@@ -11,6 +11,7 @@ using Kestrovane.Bench.Scenery;
 using Kestrovane.Bench.Scenes;
 using Kestrovane.Bench.Tutorial;
 using Kestrovane.Desktop;
+using Kestrovane.Engine.Hosting;
 
 // One benchmark per run, chosen by name: each prints its own medians.
 var name = args.Length > 0 ? args[0] : "";
@@ -21,6 +22,10 @@ if (DrawsInAWindow(name) && !DisplayProbe.TryFindDisplay(out var noDisplay))
     Console.Error.WriteLine($"Kestrovane.Bench: {noDisplay}");
     return 1;
 }
+
+// The benches' start-up runtime: what a bench sets before its first host (the store, the switches) is its state,
+// and every host after it starts from it.
+_ = new EngineRuntime();
 
 return name switch
 {

@@ -110,6 +110,9 @@ public static class GameProgram
 
         Log.Info(RunMarker());
 
+        // The runtime first: the preference store and the development switches below are its state.
+        var runtime = new EngineRuntime();
+
         // A headless replay plays on the recording's own progress and has no use for the player's.
         if (options.ReplayPath is null || !options.Headless)
         {
@@ -130,7 +133,6 @@ public static class GameProgram
         World3DV1.DevelopmentSwitchOff = options.NoGeneratedWorld;
         LaunchPrototypeScene.PanoramicSkyEnabled = !options.NoSkyBlend;
 
-        var runtime = new EngineRuntime();
         DailySky.DateSource = new SystemUtcDate();
         if (unreplayable is not null)
         {

@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 using Kestrovane.Engine.Diagnostics;
+using Kestrovane.Engine.Hosting;
 
 namespace Kestrovane.Engine.Content;
 
@@ -11,17 +12,24 @@ namespace Kestrovane.Engine.Content;
 /// in code (object templates), then JSON files under <see cref="ContentRoot"/>. Every JSON load returns a fresh
 /// instance, so a caller that changes its copy changes nobody else's. JSON is read only through metadata generated
 /// at build time (a <see cref="JsonSerializerContext"/>), never by reflection, so a trimmed or natively compiled
-/// build reads the same assets as the normal one.
+/// build reads the same assets as the normal one. The registered assets and the content folder belong to the
+/// current runtime (a runtime created after it starts with the same); the JSON metadata, generated code that never
+/// changes, is shared by the process.
 /// </summary>
 public static class Resources
 {
-    private static readonly Dictionary<string, object> registry = new(StringComparer.Ordinal);
     private static readonly object gate = new();
 
     private static readonly List<JsonSerializerContext> jsonMetadata = [];
 
     /// <summary>The folder JSON assets are read from; tests point it at a folder of their own.</summary>
-    public static string ContentRoot { get; set; } = DefaultContentRoot;
+    public static string ContentRoot
+    {
+        get => Registry.ContentRoot;
+        set => Registry.ContentRoot = value;
+    }
+
+    private static AssetRegistry Registry => EngineRuntime.Current.State<AssetRegistry>();
 
     public static string DefaultContentRoot => Path.Combine(AppContext.BaseDirectory, "Content");
 
@@ -34,10 +42,7 @@ public static class Resources
             throw new ArgumentException($"Resource path \"{path}\" {problem}.", nameof(path));
         }
 
-        lock (gate)
-        {
-            registry[path] = asset;
-        }
+        Registry.Assets[path] = asset;
     }
 
     /// <summary>
@@ -60,10 +65,7 @@ public static class Resources
     /// <summary>Forgets a registered asset; false when none was registered under that path.</summary>
     public static bool Unregister(string path)
     {
-        lock (gate)
-        {
-            return registry.Remove(path);
-        }
+        return Registry.Assets.Remove(path);
     }
 
     /// <summary>
@@ -111,21 +113,17 @@ public static class Resources
             return null;
         }
 
-        object? registered;
-        lock (gate)
-        {
-            registry.TryGetValue(path, out registered);
-        }
-
+        var registry = Registry;
+        registry.Assets.TryGetValue(path, out var registered);
         if (registered is T asset)
         {
             return asset;
         }
 
-        var file = ResourcePath.FileUnder(ContentRoot, path);
+        var file = ResourcePath.FileUnder(registry.ContentRoot, path);
         if (file is null)
         {
-            Log.Error($"Resource path \"{path}\" is refused: it leads outside the content folder \"{ContentRoot}\".");
+            Log.Error($"Resource path \"{path}\" is refused: it leads outside the content folder \"{registry.ContentRoot}\".");
             return null;
         }
 
@@ -173,5 +171,14 @@ public static class Resources
         }
 
         return null;
+    }
+
+    private sealed class AssetRegistry : ICarriedState
+    {
+        public Dictionary<string, object> Assets { get; private init; } = new(StringComparer.Ordinal);
+
+        public string ContentRoot { get; set; } = DefaultContentRoot;
+
+        public object CarryOver() => new AssetRegistry { Assets = new(Assets, StringComparer.Ordinal), ContentRoot = ContentRoot };
     }
 }

@@ -1,13 +1,17 @@
 namespace Kestrovane.Engine.Diagnostics;
 
-/// <summary>Collects log messages while it lives; tests use it to assert what was logged.</summary>
+/// <summary>
+/// Collects the messages logged in the flow of execution it was created in while it lives; tests use it to assert
+/// what they logged.
+/// </summary>
 public sealed class LogCapture : ILogSink, IDisposable
 {
     private readonly List<LogEntry> entries = [];
+    private readonly IDisposable listening;
 
     public LogCapture()
     {
-        Log.AddSink(this);
+        listening = Log.Listen(this);
     }
 
     public IReadOnlyList<LogEntry> Entries
@@ -33,5 +37,5 @@ public sealed class LogCapture : ILogSink, IDisposable
         }
     }
 
-    public void Dispose() => Log.RemoveSink(this);
+    public void Dispose() => listening.Dispose();
 }

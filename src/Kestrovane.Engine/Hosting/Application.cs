@@ -40,12 +40,11 @@ public static class Application
     public static bool IsPlaying => Runtime.IsPlaying;
 
     /// <summary>True in Debug builds; tests may switch it to exercise development-only paths.</summary>
-    public static bool IsDevelopmentBuild { get; set; } =
-#if DEBUG
-        true;
-#else
-        false;
-#endif
+    public static bool IsDevelopmentBuild
+    {
+        get => Runtime.IsDevelopmentBuild;
+        set => Runtime.IsDevelopmentBuild = value;
+    }
 
     public static bool IsFocused => Runtime.IsFocused;
 

@@ -11,7 +11,8 @@ namespace Kestrovane.Engine.Hosting;
 /// </summary>
 public sealed partial class EngineRuntime
 {
-    private static EngineRuntime? current;
+    // Flows with the caller's execution context, so tests running side by side each see their own runtime.
+    private static readonly AsyncLocal<EngineRuntime?> current = new();
 
     private readonly List<GameObject> objects = [];
     private readonly List<GameObject> roots = [];
@@ -37,12 +38,20 @@ public sealed partial class EngineRuntime
     public EngineRuntime()
     {
         ActiveScene = new Scene("");
-        CarryStateFrom(current);
-        current = this;
+        CarryStateFrom(current.Value);
+        current.Value = this;
     }
 
-    /// <summary>The runtime the static facades (time, scenes, physics) talk to: the last one created.</summary>
-    public static EngineRuntime Current => current ?? new EngineRuntime();
+    /// <summary>
+    /// The runtime the static facades (time, scenes, physics) talk to: the last one created or made current in
+    /// this flow of execution. Reading it never creates one.
+    /// </summary>
+    public static EngineRuntime Current => current.Value ?? throw new InvalidOperationException(NoRuntimeMessage);
+
+    /// <summary>The current runtime, or null where none was created yet (start-up, a plain unit test).</summary>
+    public static EngineRuntime? CurrentOrNull => current.Value;
+
+    internal const string NoRuntimeMessage = "No engine runtime is current here: create an EngineRuntime (or a HeadlessHost) first.";
 
     public Clock Clock { get; } = new();
 
@@ -57,6 +66,14 @@ public sealed partial class EngineRuntime
     public bool IsDesktopPlatform { get; set; }
 
     public bool IsPlaying { get; set; } = true;
+
+    /// <summary>True in Debug builds; tests may switch it to exercise development-only paths.</summary>
+    public bool IsDevelopmentBuild { get; set; } =
+#if DEBUG
+        true;
+#else
+        false;
+#endif
 
     public bool IsFocused { get; private set; } = true;
 
@@ -74,7 +91,7 @@ public sealed partial class EngineRuntime
 
     public int ObjectCount => objects.Count;
 
-    public void MakeCurrent() => current = this;
+    public void MakeCurrent() => current.Value = this;
 
     public T AddSystem<T>(T system) where T : IEngineSystem
     {

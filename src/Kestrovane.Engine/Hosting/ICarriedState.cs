@@ -1,8 +1,9 @@
 namespace Kestrovane.Engine.Hosting;
 
 /// <summary>
-/// Runtime state that a runtime created later starts from, as the process-wide value it stands for would:
-/// the screen size, the render settings, the preference store. State without it starts fresh per runtime.
+/// Runtime state that a runtime created later in the same flow of execution starts from, as the process-wide value
+/// it stands for would: the screen size, the render settings, the preference store, registered scenes and assets.
+/// State without it starts fresh per runtime.
 /// </summary>
 public interface ICarriedState
 {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrovane.Engine.Hosting;
 
 namespace Kestrovane.Engine.Input;
 
@@ -10,19 +11,17 @@ namespace Kestrovane.Engine.Input;
 /// </summary>
 public sealed class InputSystem
 {
-    private static InputSystem current = new();
-
     private readonly List<InputAction> actions = [];
     private bool hasPolled;
 
-    /// <summary>The runtime the facades read. A fresh system stands in until a host installs its own.</summary>
+    /// <summary>The input the facades read, the current runtime's. A fresh system stands in until a host installs its own.</summary>
     public static InputSystem Current
     {
-        get => current;
+        get => EngineRuntime.Current.State<Installed>().System;
         set
         {
             ArgumentNullException.ThrowIfNull(value);
-            current = value;
+            EngineRuntime.Current.State<Installed>().System = value;
         }
     }
 
@@ -91,5 +90,10 @@ public sealed class InputSystem
             var delta = previousIndex < 0 ? Vector2.Zero : touch.Position - PreviousState.GetTouch(previousIndex).Position;
             State.SetTouchAt(i, new Touch(touch.FingerId, touch.Position, delta, touch.Phase));
         }
+    }
+
+    private sealed class Installed
+    {
+        public InputSystem System { get; set; } = new();
     }
 }

@@ -1,15 +1,27 @@
 using System.Numerics;
 using System.Security.Cryptography;
+using Kestrovane.Engine.Hosting;
 
 namespace Kestrovane.Engine.Mathematics;
 
 /// <summary>
-/// The engine's shared uniform generator for cosmetic randomness. Seeded from the system's entropy at start-up;
-/// <see cref="InitState"/> makes it repeatable. Main thread only.
+/// The engine's shared uniform generator for cosmetic randomness, one per runtime. Seeded from the system's entropy
+/// when first drawn; <see cref="InitState"/> makes it repeatable. A runtime created after another goes on drawing
+/// from the same generator, as one process-wide generator would. Main thread only.
 /// </summary>
 public static class GlobalRandom
 {
-    private static readonly SeededRandom Generator = new(RandomNumberGenerator.GetInt32(int.MinValue, int.MaxValue));
+    private static SeededRandom Generator => Of(EngineRuntime.Current);
+
+    /// <summary>
+    /// The generator of <paramref name="runtime"/>, for code that holds its runtime rather than trusting which one is
+    /// current (a recording reading where the sequence stood, a replay putting it back).
+    /// </summary>
+    public static SeededRandom Of(EngineRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return runtime.State<Slot>().Generator;
+    }
 
     public static void InitState(int seed) => Generator.InitState(seed);
 
@@ -34,4 +46,11 @@ public static class GlobalRandom
     public static Vector3 InsideUnitSphere => Generator.InsideUnitSphere;
 
     public static Vector3 OnUnitSphere => Generator.OnUnitSphere;
+
+    private sealed class Slot : ICarriedState
+    {
+        public SeededRandom Generator { get; private init; } = new(RandomNumberGenerator.GetInt32(int.MinValue, int.MaxValue));
+
+        public object CarryOver() => new Slot { Generator = Generator };
+    }
 }

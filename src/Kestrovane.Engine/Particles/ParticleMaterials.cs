@@ -1,3 +1,4 @@
+using Kestrovane.Engine.Hosting;
 using Kestrovane.Engine.Rendering;
 
 namespace Kestrovane.Engine.Particles;
@@ -14,18 +15,29 @@ public static class ParticleMaterials
     /// <summary>Adds its colour × alpha to what is behind (flames, glows, sparks).</summary>
     public const string AdditiveShaderName = "Kestrovane/ParticleAdditiveTransparent";
 
-    private static Material? defaultMaterial;
-    private static Texture2D? defaultTexture;
+    /// <summary>An alpha-blended soft round sprite, for emitters without a material of their own (shared by the runtime; do not edit it).</summary>
+    public static Material Default
+    {
+        get
+        {
+            var shared = EngineRuntime.Current.State<Shared>();
+            return shared.Material is { IsDestroyed: false } material
+                ? material
+                : shared.Material = CreateAlphaBlended(DefaultTexture, "Default-Particle");
+        }
+    }
 
-    /// <summary>An alpha-blended soft round sprite, for emitters without a material of their own (shared; do not edit it).</summary>
-    public static Material Default => defaultMaterial is { IsDestroyed: false } material
-        ? material
-        : defaultMaterial = CreateAlphaBlended(DefaultTexture, "Default-Particle");
-
-    /// <summary>The default material's sprite (shared).</summary>
-    public static Texture2D DefaultTexture => defaultTexture is { IsDestroyed: false } texture
-        ? texture
-        : defaultTexture = ParticleTextures.CreateSoftRound(64, 3.5f, 0f, "Default-Particle");
+    /// <summary>The default material's sprite (shared by the runtime).</summary>
+    public static Texture2D DefaultTexture
+    {
+        get
+        {
+            var shared = EngineRuntime.Current.State<Shared>();
+            return shared.Texture is { IsDestroyed: false } texture
+                ? texture
+                : shared.Texture = ParticleTextures.CreateSoftRound(64, 3.5f, 0f, "Default-Particle");
+        }
+    }
 
     public static Material CreateAlphaBlended(Texture texture, string name) =>
         new(AlphaBlendedShaderName) { Name = name, MainTexture = texture };
@@ -34,4 +46,11 @@ public static class ParticleMaterials
         new(AdditiveShaderName) { Name = name, MainTexture = texture };
 
     public static bool IsAdditive(Material material) => material.Shader.Name == AdditiveShaderName;
+
+    private sealed class Shared
+    {
+        public Material? Material { get; set; }
+
+        public Texture2D? Texture { get; set; }
+    }
 }

@@ -15,8 +15,6 @@ namespace Kestrovane.Engine.Particles;
 /// </summary>
 public sealed partial class ParticleSystem : Behaviour
 {
-    private static readonly EnabledSet<ParticleSystem> enabledSystems = new();
-
     private Particle[] particles = [];
     private int count;
     private bool isPlaying;
@@ -71,7 +69,7 @@ public sealed partial class ParticleSystem : Behaviour
     public Bounds Bounds => bounds;
 
     /// <summary>Enabled emitters on active objects of <paramref name="runtime"/>, appended to <paramref name="results"/>.</summary>
-    public static void CollectEnabled(EngineRuntime runtime, List<ParticleSystem> results) => enabledSystems.Collect(runtime, results);
+    public static void CollectEnabled(EngineRuntime runtime, List<ParticleSystem> results) => EnabledSet<ParticleSystem>.Of(runtime).Collect(results);
 
     /// <summary>Starts emitting (a no-op while already playing), on the emitters below this one too unless <paramref name="withChildren"/> is false.</summary>
     public void Play(bool withChildren = true)
@@ -181,7 +179,7 @@ public sealed partial class ParticleSystem : Behaviour
 
     protected override void OnEnable()
     {
-        enabledSystems.Add(this);
+        EnabledSet<ParticleSystem>.Of(this).Add(this);
         var runtime = GameObject.Runtime;
         runtime.GetOrAddSystem(() => new ParticleSimulation(runtime));
         if (!hasPlayedOnAwake && Main.PlayOnAwake)
@@ -192,7 +190,7 @@ public sealed partial class ParticleSystem : Behaviour
         hasPlayedOnAwake = true;
     }
 
-    protected override void OnDisable() => enabledSystems.Remove(this);
+    protected override void OnDisable() => EnabledSet<ParticleSystem>.Of(this).Remove(this);
 
     private static void ForEachChild(Transform parent, Action<ParticleSystem> action)
     {

@@ -16,8 +16,6 @@ public sealed class Camera : Behaviour
 {
     public const string MainCameraTag = "MainCamera";
 
-    private static readonly EnabledSet<Camera> enabledCameras = new();
-
     private float fieldOfView = 60f;
     private float nearClipPlane = 0.3f;
     private float farClipPlane = 1000f;
@@ -122,10 +120,10 @@ public sealed class Camera : Behaviour
     public Matrix4x4 WorldToClipMatrix => WorldToCameraMatrix * ProjectionMatrix;
 
     /// <summary>Enabled cameras on active objects of the current runtime, in the order they were enabled.</summary>
-    public static IReadOnlyList<Camera> AllCameras => enabledCameras.ForCurrentRuntime();
+    public static IReadOnlyList<Camera> AllCameras => EnabledSet<Camera>.OfCurrent.Live();
 
     /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
-    public static Camera? Main => enabledCameras.FirstInCurrentRuntime(static camera => camera.GameObject.Tag == MainCameraTag);
+    public static Camera? Main => EnabledSet<Camera>.OfCurrent.First(static camera => camera.GameObject.Tag == MainCameraTag);
 
     private (int Width, int Height) TargetSize => TargetTexture is { } target ? (target.Width, target.Height) : (Screen.Width, Screen.Height);
 
@@ -213,11 +211,11 @@ public sealed class Camera : Behaviour
     public Ray ScreenPointToRay(Vector3 screen) => ViewportPointToRay(ScreenToViewportPoint(screen));
 
     /// <summary>Enabled cameras on active objects of <paramref name="runtime"/>, appended to <paramref name="results"/>.</summary>
-    public static void CollectEnabled(EngineRuntime runtime, List<Camera> results) => enabledCameras.Collect(runtime, results);
+    public static void CollectEnabled(EngineRuntime runtime, List<Camera> results) => EnabledSet<Camera>.Of(runtime).Collect(results);
 
-    protected override void OnEnable() => enabledCameras.Add(this);
+    protected override void OnEnable() => EnabledSet<Camera>.Of(this).Add(this);
 
-    protected override void OnDisable() => enabledCameras.Remove(this);
+    protected override void OnDisable() => EnabledSet<Camera>.Of(this).Remove(this);
 
     /// <summary>The camera-space points on the near and far planes under a viewport point.</summary>
     private (Vector3 Near, Vector3 Far) ViewportSegment(float x, float y)

@@ -4,37 +4,45 @@ using Kestrovane.Engine.Scenes;
 namespace Kestrovane.Engine.Rendering;
 
 /// <summary>
-/// The enabled instances of one component type, in the order they were enabled, read per runtime so that
-/// tests running several engines never see each other's cameras, lights or renderers.
+/// The enabled instances of one component type in one runtime, in the order they were enabled. Each runtime keeps
+/// its own set, so engines running side by side never see each other's cameras, lights or renderers.
 /// </summary>
 internal sealed class EnabledSet<T> where T : Component
 {
     private readonly List<T> enabled = [];
     private readonly List<T> current = [];
 
+    /// <summary>The set of <paramref name="runtime"/>.</summary>
+    public static EnabledSet<T> Of(EngineRuntime runtime) => runtime.State<EnabledSet<T>>();
+
+    /// <summary>The set of the runtime <paramref name="item"/> lives in.</summary>
+    public static EnabledSet<T> Of(T item) => Of(item.GameObject.Runtime);
+
+    /// <summary>The set of the current runtime.</summary>
+    public static EnabledSet<T> OfCurrent => Of(EngineRuntime.Current);
+
     public void Add(T item) => enabled.Add(item);
 
     public void Remove(T item) => enabled.Remove(item);
 
-    /// <summary>Appends the live members of <paramref name="runtime"/> to <paramref name="results"/>.</summary>
-    public void Collect(EngineRuntime runtime, List<T> results)
+    /// <summary>Appends the live members to <paramref name="results"/>.</summary>
+    public void Collect(List<T> results)
     {
         foreach (var item in enabled)
         {
-            if (!item.IsDestroyed && item.GameObject.Runtime == runtime)
+            if (!item.IsDestroyed)
             {
                 results.Add(item);
             }
         }
     }
 
-    /// <summary>The first live member of the current runtime that matches, without touching the shared list.</summary>
-    public T? FirstInCurrentRuntime(Func<T, bool> match)
+    /// <summary>The first live member that matches.</summary>
+    public T? First(Func<T, bool> match)
     {
-        var runtime = EngineRuntime.Current;
         foreach (var item in enabled)
         {
-            if (!item.IsDestroyed && item.GameObject.Runtime == runtime && match(item))
+            if (!item.IsDestroyed && match(item))
             {
                 return item;
             }
@@ -43,11 +51,11 @@ internal sealed class EnabledSet<T> where T : Component
         return null;
     }
 
-    /// <summary>The live members of the current runtime, in a list reused by the next call.</summary>
-    public IReadOnlyList<T> ForCurrentRuntime()
+    /// <summary>The live members, in a list reused by the next call.</summary>
+    public IReadOnlyList<T> Live()
     {
         current.Clear();
-        Collect(EngineRuntime.Current, current);
+        Collect(current);
         return current;
     }
 }

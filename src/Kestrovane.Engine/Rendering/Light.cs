@@ -9,8 +9,6 @@ namespace Kestrovane.Engine.Rendering;
 /// </summary>
 public sealed class Light : Behaviour
 {
-    private static readonly EnabledSet<Light> enabledLights = new();
-
     public LightType Type { get; set; } = LightType.Point;
 
     public Color Color { get; set; } = Color.White;
@@ -22,14 +20,14 @@ public sealed class Light : Behaviour
     public LightShadows Shadows { get; set; } = LightShadows.None;
 
     /// <summary>Enabled lights on active objects of the current runtime, in the order they were enabled.</summary>
-    public static IReadOnlyList<Light> AllLights => enabledLights.ForCurrentRuntime();
+    public static IReadOnlyList<Light> AllLights => EnabledSet<Light>.OfCurrent.Live();
 
     /// <summary>Enabled lights on active objects of <paramref name="runtime"/>, appended to <paramref name="results"/>.</summary>
-    public static void CollectEnabled(EngineRuntime runtime, List<Light> results) => enabledLights.Collect(runtime, results);
+    public static void CollectEnabled(EngineRuntime runtime, List<Light> results) => EnabledSet<Light>.Of(runtime).Collect(results);
 
-    protected override void OnEnable() => enabledLights.Add(this);
+    protected override void OnEnable() => EnabledSet<Light>.Of(this).Add(this);
 
-    protected override void OnDisable() => enabledLights.Remove(this);
+    protected override void OnDisable() => EnabledSet<Light>.Of(this).Remove(this);
 
     // The scene's sun goes with its scene; the settings must not keep the unloaded scene alive.
     protected override void OnDestroy()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrovane.Engine.Hosting;
 using Kestrovane.Engine.Physics;
 using Kestrovane.Engine.Scenes;
 
@@ -10,13 +11,20 @@ namespace Kestrovane.Engine.Rendering;
 /// </summary>
 public static class Primitives
 {
-    private static readonly Dictionary<PrimitiveType, Mesh> meshes = [];
-    private static Material? defaultMaterial;
+    // Per runtime: a mesh or material another runtime destroyed or edited never reaches this one.
+    private static Shared Cache => EngineRuntime.Current.State<Shared>();
 
     /// <summary>The white lit material new primitives share.</summary>
-    public static Material DefaultMaterial => defaultMaterial is { IsDestroyed: false } material
-        ? material
-        : defaultMaterial = new Material(Shader.LitName) { Name = "Default-Material" };
+    public static Material DefaultMaterial
+    {
+        get
+        {
+            var cache = Cache;
+            return cache.Material is { IsDestroyed: false } material
+                ? material
+                : cache.Material = new Material(Shader.LitName) { Name = "Default-Material" };
+        }
+    }
 
     /// <summary>Creates an object named after the type ("Cube", …) with a mesh filter, a mesh renderer and a collider fitting the shape (destroy it when not wanted).</summary>
     public static GameObject Create(PrimitiveType type)
@@ -28,9 +36,10 @@ public static class Primitives
         return created;
     }
 
-    /// <summary>The shared unit mesh of a type (built once per process; do not edit it).</summary>
+    /// <summary>The shared unit mesh of a type (built once per runtime; do not edit it).</summary>
     public static Mesh GetMesh(PrimitiveType type)
     {
+        var meshes = Cache.Meshes;
         if (!meshes.TryGetValue(type, out var mesh) || mesh.IsDestroyed)
         {
             mesh = type switch
@@ -74,5 +83,12 @@ public static class Primitives
                 target.AddComponent<BoxCollider>(c => c.Size = new Vector3(10f, 0.001f, 10f));
                 break;
         }
+    }
+
+    private sealed class Shared
+    {
+        public Dictionary<PrimitiveType, Mesh> Meshes { get; } = [];
+
+        public Material? Material { get; set; }
     }
 }

@@ -10,7 +10,8 @@ namespace Kestrovane.Engine.Rendering;
 /// </summary>
 public abstract class Renderer : Behaviour
 {
-    private static readonly EnabledSet<Renderer> enabledRenderers = new();
+    // Process-wide and only ever incremented atomically: a change in any runtime makes a new number.
+    private static int registryVersion;
 
     private Material?[] sharedMaterials = [];
     private bool[] instanced = [];
@@ -19,7 +20,7 @@ public abstract class Renderer : Behaviour
     private bool isStatic;
 
     /// <summary>Bumped whenever a renderer is enabled or disabled anywhere; lets the backend notice set changes cheaply.</summary>
-    public static int RegistryVersion { get; private set; }
+    public static int RegistryVersion => Volatile.Read(ref registryVersion);
 
     /// <summary>The first material.</summary>
     public Material? SharedMaterial
@@ -146,18 +147,18 @@ public abstract class Renderer : Behaviour
     }
 
     /// <summary>Enabled renderers on active objects of <paramref name="runtime"/>, appended to <paramref name="results"/>.</summary>
-    public static void CollectEnabled(EngineRuntime runtime, List<Renderer> results) => enabledRenderers.Collect(runtime, results);
+    public static void CollectEnabled(EngineRuntime runtime, List<Renderer> results) => EnabledSet<Renderer>.Of(runtime).Collect(results);
 
     protected override void OnEnable()
     {
-        enabledRenderers.Add(this);
-        RegistryVersion++;
+        EnabledSet<Renderer>.Of(this).Add(this);
+        Interlocked.Increment(ref registryVersion);
     }
 
     protected override void OnDisable()
     {
-        enabledRenderers.Remove(this);
-        RegistryVersion++;
+        EnabledSet<Renderer>.Of(this).Remove(this);
+        Interlocked.Increment(ref registryVersion);
     }
 
     private Material? Instance(int index)

@@ -1,10 +1,13 @@
+using System.Collections.Concurrent;
 using System.Numerics;
+using Kestrovane.Engine.Hosting;
 
 namespace Kestrovane.Engine.Rendering;
 
 /// <summary>
 /// A shader named for the backend ("Kestrovane/Lit", "Kestrovane/Unlit", "Kestrovane/Sky", …), property
-/// ids for names, and global shader values every material can read by name.
+/// ids for names, and global shader values every material can read by name. Shaders and ids are the process's,
+/// handed out under a lock and never changed; global values belong to the current runtime.
 /// </summary>
 public sealed class Shader
 {
@@ -32,10 +35,12 @@ public sealed class Shader
     /// <summary>A cloud card: "_BaseMap" × "_CloudTint", alpha × "_Opacity", fogged; give its materials a transparent queue.</summary>
     public const string CloudCardName = "Kestrovane/CloudCard";
 
-    private static readonly Dictionary<string, int> ids = new(StringComparer.Ordinal);
-    private static readonly List<string> names = [];
-    private static readonly Dictionary<string, Shader> shaders = new(StringComparer.Ordinal);
-    private static readonly Dictionary<int, Vector4> globals = [];
+    private static readonly ConcurrentDictionary<string, int> ids = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, Shader> shaders = new(StringComparer.Ordinal);
+    private static readonly Lock gate = new();
+
+    // Replaced whole under the gate, so a reader never sees a list being grown.
+    private static volatile string[] names = [];
 
     private Shader(string name)
     {
@@ -49,32 +54,23 @@ public sealed class Shader
     internal bool NameMarksTransparent { get; }
 
     /// <summary>Bumped on every change of a global value.</summary>
-    public static int GlobalVersion { get; private set; }
+    public static int GlobalVersion => GlobalValues.Version;
+
+    private static GlobalSet GlobalValues => EngineRuntime.Current.State<GlobalSet>();
+
 
     /// <summary>The shader of that name (one instance per name); the backend decides how to draw it.</summary>
     public static Shader Find(string name)
     {
-        if (!shaders.TryGetValue(name, out var shader))
-        {
-            shader = new Shader(name);
-            shaders[name] = shader;
-        }
-
-        return shader;
+        ArgumentNullException.ThrowIfNull(name);
+        return shaders.GetOrAdd(name, static n => new Shader(n));
     }
 
     /// <summary>A process-wide id for a property name; the same name always gives the same id.</summary>
     public static int PropertyToId(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        if (!ids.TryGetValue(name, out var id))
-        {
-            id = names.Count;
-            names.Add(name);
-            ids[name] = id;
-        }
-
-        return id;
+        return ids.TryGetValue(name, out var id) ? id : AddId(name);
     }
 
     /// <summary>The name an id was made from.</summary>
@@ -84,14 +80,15 @@ public sealed class Shader
 
     public static void SetGlobalVector(int id, Vector4 value)
     {
-        globals[id] = value;
-        GlobalVersion++;
+        var set = GlobalValues;
+        set.Values[id] = value;
+        set.Version++;
     }
 
     /// <summary>The global value, or zero when it was never set.</summary>
     public static Vector4 GetGlobalVector(string name) => GetGlobalVector(PropertyToId(name));
 
-    public static Vector4 GetGlobalVector(int id) => globals.TryGetValue(id, out var value) ? value : Vector4.Zero;
+    public static Vector4 GetGlobalVector(int id) => GlobalValues.Values.TryGetValue(id, out var value) ? value : Vector4.Zero;
 
     public static void SetGlobalFloat(string name, float value) => SetGlobalVector(PropertyToId(name), new Vector4(value, 0f, 0f, 0f));
 
@@ -102,10 +99,34 @@ public sealed class Shader
     public static Color GetGlobalColor(string name) => GetGlobalVector(name);
 
     /// <summary>Every global value set so far, for the backend.</summary>
-    public static IReadOnlyDictionary<int, Vector4> Globals => globals;
+    public static IReadOnlyDictionary<int, Vector4> Globals => GlobalValues.Values;
 
     /// <summary>The global values without boxing an enumerator, for the backend's per-frame upload.</summary>
-    internal static Dictionary<int, Vector4>.Enumerator EnumerateGlobals() => globals.GetEnumerator();
+    internal static Dictionary<int, Vector4>.Enumerator EnumerateGlobals() => GlobalValues.Values.GetEnumerator();
 
     public override string ToString() => Name;
+
+    private static int AddId(string name)
+    {
+        lock (gate)
+        {
+            if (ids.TryGetValue(name, out var id))
+            {
+                return id;
+            }
+
+            var current = names;
+            id = current.Length;
+            names = [.. current, name];
+            ids[name] = id;
+            return id;
+        }
+    }
+
+    private sealed class GlobalSet
+    {
+        public Dictionary<int, Vector4> Values { get; } = [];
+
+        public int Version { get; set; }
+    }
 }

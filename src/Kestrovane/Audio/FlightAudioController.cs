@@ -42,7 +42,12 @@ public sealed class FlightAudioController : Behaviour
     public const float UpgradeVolume = 0.65f;
     public const float ClickVolume = 0.48f;
 
-    private static FlightAudioController? instance;
+    // The controller of the current runtime.
+    private static FlightAudioController? instance
+    {
+        get => EngineRuntime.Current.State<Slot>().Instance;
+        set => EngineRuntime.Current.State<Slot>().Instance = value;
+    }
 
     // One delegate for every button, so the listener can be found and removed again.
     private static readonly Action playClick = PlayClick;
@@ -378,5 +383,10 @@ public sealed class FlightAudioController : Behaviour
         }
 
         buttons.Clear();
+    }
+
+    private sealed class Slot
+    {
+        public FlightAudioController? Instance { get; set; }
     }
 }

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Kestrovane.Engine.Hosting;
 using Kestrovane.Engine.Mathematics;
 using Kestrovane.Engine.Rendering;
 
@@ -7,7 +8,7 @@ namespace Kestrovane.Content;
 /// <summary>
 /// The six cloud-card textures (near, mid and far, two each): soft white cloud shapes on transparent
 /// texels, fully transparent well before the border so no card edge ever shows. Generated from fixed seeds
-/// once per process and kept across scene loads; the far ones are wider and flatter, the near ones puffier.
+/// once per runtime and kept across scene loads; the far ones are wider and flatter, the near ones puffier.
 /// </summary>
 public static class CloudCardTextures
 {
@@ -17,7 +18,11 @@ public static class CloudCardTextures
     /// <summary>Texels this close to the border (in texels) are always fully transparent.</summary>
     public const int ClearBorder = 6;
 
-    private static readonly Texture2D?[] cache = new Texture2D?[6];
+    // Per runtime: a mesh, texture or material another runtime destroyed or edited never reaches this one.
+    private static RuntimeTextures Cache => EngineRuntime.Current.State<RuntimeTextures>();
+
+    private static Texture2D?[] cache => Cache.Textures;
+
 
     public static Texture2D NearOne => Get(0);
 
@@ -118,5 +123,10 @@ public static class CloudCardTextures
     {
         var fromEdge = Math.Min(texel, size - 1 - texel) - ClearBorder;
         return Maths.Clamp01(fromEdge / 14f);
+    }
+
+    private sealed class RuntimeTextures
+    {
+        public Texture2D?[] Textures { get; } = new Texture2D?[6];
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestrovane.Engine.Content;
+using Kestrovane.Engine.Hosting;
 using Kestrovane.Engine.Mathematics;
 using Kestrovane.Engine.Rendering;
 using Kestrovane.Engine.Scenes;
@@ -23,9 +24,19 @@ public static class ObstacleModels
     /// <summary>Below this fraction of the view's height an obstacle draws its far mesh (about 100 pixels of a 960-pixel view).</summary>
     public const float FarScreenHeight = 0.1f;
 
-    private static readonly Mesh?[] near = new Mesh?[3];
-    private static readonly Mesh?[] far = new Mesh?[3];
-    private static Material? material;
+    // Per runtime: a mesh, texture or material another runtime destroyed or edited never reaches this one.
+    private static RuntimeCache Cache => EngineRuntime.Current.State<RuntimeCache>();
+
+    private static Mesh?[] near => Cache.Near;
+
+    private static Mesh?[] far => Cache.Far;
+
+    private static Material? material
+    {
+        get => Cache.Material;
+        set => Cache.Material = value;
+    }
+
 
     /// <summary>Registers the three templates; the meshes are generated once, on first instantiation.</summary>
     [StartupHook(StartupStage.BeforeSceneLoad)]
@@ -170,4 +181,13 @@ public static class ObstacleModels
 
     private static Color Lerp(Color a, Color b, float t) => new(
         a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
+
+    private sealed class RuntimeCache
+    {
+        public Mesh?[] Near { get; } = new Mesh?[3];
+
+        public Mesh?[] Far { get; } = new Mesh?[3];
+
+        public Material? Material { get; set; }
+    }
 }

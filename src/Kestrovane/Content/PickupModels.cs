@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestrovane.Engine.Content;
+using Kestrovane.Engine.Hosting;
 using Kestrovane.Engine.Mathematics;
 using Kestrovane.Engine.Rendering;
 using Kestrovane.Engine.Scenes;
@@ -20,12 +21,45 @@ public static class PickupModels
 
     public static readonly string[] Paths = [FuelPickupPath, ShieldPickupPath, ShieldVisualPath];
 
-    private static Mesh? fuelPickup;
-    private static Mesh? shieldPickup;
-    private static Mesh? shieldVisual;
-    private static Material? lit;
-    private static Material? glow;
-    private static Material? shell;
+    // Per runtime: a mesh, texture or material another runtime destroyed or edited never reaches this one.
+    private static RuntimeCache Cache => EngineRuntime.Current.State<RuntimeCache>();
+
+    private static Mesh? fuelPickup
+    {
+        get => Cache.FuelPickup;
+        set => Cache.FuelPickup = value;
+    }
+
+    private static Mesh? shieldPickup
+    {
+        get => Cache.ShieldPickup;
+        set => Cache.ShieldPickup = value;
+    }
+
+    private static Mesh? shieldVisual
+    {
+        get => Cache.ShieldVisual;
+        set => Cache.ShieldVisual = value;
+    }
+
+    private static Material? lit
+    {
+        get => Cache.Lit;
+        set => Cache.Lit = value;
+    }
+
+    private static Material? glow
+    {
+        get => Cache.Glow;
+        set => Cache.Glow = value;
+    }
+
+    private static Material? shell
+    {
+        get => Cache.Shell;
+        set => Cache.Shell = value;
+    }
+
 
     /// <summary>Registers the three templates; the meshes are generated once, on first instantiation.</summary>
     [StartupHook(StartupStage.BeforeSceneLoad)]
@@ -172,4 +206,19 @@ public static class PickupModels
     private static Material Glow() => glow is { IsDestroyed: false } shared ? shared : glow = new Material(Shader.UnlitName) { Name = "Pickup Glow" };
 
     private static Mesh? Alive(Mesh? mesh) => mesh is { IsDestroyed: false } ? mesh : null;
+
+    private sealed class RuntimeCache
+    {
+        public Mesh? FuelPickup { get; set; }
+
+        public Mesh? ShieldPickup { get; set; }
+
+        public Mesh? ShieldVisual { get; set; }
+
+        public Material? Lit { get; set; }
+
+        public Material? Glow { get; set; }
+
+        public Material? Shell { get; set; }
+    }
 }

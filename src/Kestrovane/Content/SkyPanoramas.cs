@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Kestrovane.Engine.Hosting;
 using Kestrovane.Engine.Mathematics;
 using Kestrovane.Engine.Rendering;
 
@@ -18,9 +19,27 @@ public static class SkyPanoramas
     public const float SunYawDegrees = 141.2f;
     public const float SunElevationDegrees = 4f;
 
-    private static Texture2D? ground;
-    private static Texture2D? upper;
-    private static Texture2D? cloudOcean;
+    // Per runtime: a mesh, texture or material another runtime destroyed or edited never reaches this one.
+    private static RuntimeCache Cache => EngineRuntime.Current.State<RuntimeCache>();
+
+    private static Texture2D? ground
+    {
+        get => Cache.Ground;
+        set => Cache.Ground = value;
+    }
+
+    private static Texture2D? upper
+    {
+        get => Cache.Upper;
+        set => Cache.Upper = value;
+    }
+
+    private static Texture2D? cloudOcean
+    {
+        get => Cache.CloudOcean;
+        set => Cache.CloudOcean = value;
+    }
+
 
     public static Texture2D Ground => ground is { IsDestroyed: false } t ? t : ground = Generate(Look.Ground, "Sky Panorama Ground");
 
@@ -231,5 +250,14 @@ public static class SkyPanoramas
         }
 
         return sum / total;
+    }
+
+    private sealed class RuntimeCache
+    {
+        public Texture2D? Ground { get; set; }
+
+        public Texture2D? Upper { get; set; }
+
+        public Texture2D? CloudOcean { get; set; }
     }
 }

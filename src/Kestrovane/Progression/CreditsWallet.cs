@@ -1,3 +1,4 @@
+using Kestrovane.Engine.Hosting;
 using Kestrovane.Engine.Storage;
 
 namespace Kestrovane.Progression;
@@ -5,8 +6,14 @@ namespace Kestrovane.Progression;
 /// <summary>The player's coin balance. Reads the store on every call so every scene sees the saved value.</summary>
 public static class CreditsWallet
 {
-    /// <summary>Raised with the new balance after the change was saved.</summary>
-    public static event Action<int>? BalanceChanged;
+    /// <summary>Raised with the new balance after the change was saved; its listeners are the current runtime's.</summary>
+    public static event Action<int>? BalanceChanged
+    {
+        add => Listeners.Changed += value;
+        remove => Listeners.Changed -= value;
+    }
+
+    private static BalanceListeners Listeners => EngineRuntime.Current.State<BalanceListeners>();
 
     public static int LoadCredits() => SavedKeys.Credits.Read();
 
@@ -40,7 +47,7 @@ public static class CreditsWallet
         var balance = LoadCredits();
         if (next != current)
         {
-            BalanceChanged?.Invoke(balance);
+            Listeners.Changed?.Invoke(balance);
         }
 
         return balance;
@@ -74,9 +81,14 @@ public static class CreditsWallet
         Preferences.Save();
         if (amount != 0)
         {
-            BalanceChanged?.Invoke(LoadCredits());
+            Listeners.Changed?.Invoke(LoadCredits());
         }
 
         return true;
+    }
+
+    private sealed class BalanceListeners
+    {
+        public Action<int>? Changed { get; set; }
     }
 }

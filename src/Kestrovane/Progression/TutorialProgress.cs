@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using Kestrovane.Engine.Hosting;
 using Kestrovane.Engine.Storage;
 
 namespace Kestrovane.Progression;
@@ -14,10 +16,11 @@ public static class TutorialProgress
     private const int IntroductionCompleted = 1;
     private const int IntroductionSkipped = 2;
 
-    private static bool dirty;
+    // The hints ask for their flags every frame they are allowed; each id's key is built once per process.
+    private static readonly ConcurrentDictionary<string, string> SeenKeys = new(StringComparer.Ordinal);
 
-    // The hints ask for their flags every frame they are allowed; each id's key is built once.
-    private static readonly Dictionary<string, string> SeenKeys = new(StringComparer.Ordinal);
+    // Unsaved progress belongs to the runtime whose store it waits for; a runtime created later keeps the store and the flag.
+    private static PendingSave Pending => EngineRuntime.Current.State<PendingSave>();
 
     public static bool NeedsIntroduction => SavedKeys.TutorialIntroduction.Read() == IntroductionPending;
 
@@ -33,45 +36,47 @@ public static class TutorialProgress
     {
         SavedKeys.TutorialIntroduction.Write(skipped ? IntroductionSkipped : IntroductionCompleted);
         SavedKeys.TutorialAutomaticHints.Write(!skipped);
-        dirty = true;
+        Pending.Dirty = true;
         Flush();
     }
 
     public static void RecordRun()
     {
         SavedKeys.TutorialCompletedRun.Write(true);
-        dirty = true;
+        Pending.Dirty = true;
         Flush();
     }
 
     public static void MarkSeen(string id)
     {
         Preferences.SetInt(SeenKey(id), 1);
-        dirty = true;
+        Pending.Dirty = true;
     }
 
     /// <summary>Saves pending progress. After a failed save the changes stay pending so the next flush retries.</summary>
     public static void Flush()
     {
-        if (!dirty)
+        var pending = Pending;
+        if (!pending.Dirty)
         {
             return;
         }
 
         if (Preferences.Save())
         {
-            dirty = false;
+            pending.Dirty = false;
         }
     }
 
     private static string SeenKey(string id)
     {
-        if (!SeenKeys.TryGetValue(id, out var key))
-        {
-            key = SavedKeys.TutorialSeenPrefix + id;
-            SeenKeys[id] = key;
-        }
+        return SeenKeys.TryGetValue(id, out var key) ? key : SeenKeys.GetOrAdd(id, static i => SavedKeys.TutorialSeenPrefix + i);
+    }
 
-        return key;
+    private sealed class PendingSave : ICarriedState
+    {
+        public bool Dirty { get; set; }
+
+        public object CarryOver() => new PendingSave { Dirty = Dirty };
     }
 }

@@ -97,7 +97,7 @@ public sealed class FlightRecorder : IEngineSystem
             input = whole.ToArray();
         }
 
-        loading = (runtime.Clock.CaptureState(), GlobalRandom.State, CurrentFrame(), input, entries);
+        loading = (runtime.Clock.CaptureState(), GlobalRandom.Of(runtime).State, CurrentFrame(), input, entries);
     }
 
     void IEngineSystem.OnAfterLateUpdate() => observer?.Observe();

@@ -222,7 +222,7 @@ public sealed class FlightReplayer : IEngineSystem
         seedsOverridden = true;
 
         runtime.Clock.RestoreState(setup.Clock);
-        GlobalRandom.State = setup.Cosmetic;
+        GlobalRandom.Of(runtime).State = setup.Cosmetic;
         source.Replaying = decoder.State;
         runtime.LoadSceneNow(setup.SceneName);
         loaded = true;

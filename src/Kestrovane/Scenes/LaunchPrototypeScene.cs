@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestrovane.Content;
+using Kestrovane.Engine.Hosting;
 using Kestrovane.Engine.Mathematics;
 using Kestrovane.Engine.Physics;
 using Kestrovane.Engine.Rendering;
@@ -32,7 +33,11 @@ public static class LaunchPrototypeScene
     /// Whether the panoramic sky blend starts enabled (the default). Off, the atmosphere backdrop shows
     /// instead: a development switch for looking at the backdrop alone.
     /// </summary>
-    public static bool PanoramicSkyEnabled { get; set; } = true;
+    public static bool PanoramicSkyEnabled
+    {
+        get => EngineRuntime.Current.State<PanoramicSkySwitch>().Value;
+        set => EngineRuntime.Current.State<PanoramicSkySwitch>().Value = value;
+    }
 
     /// <summary>Rocket mass: with the default 120 thrust the engine gives 30 m/s², so the climb nets about 20 m/s² and tops out within a few seconds.</summary>
     public const float RocketMass = 4f;
@@ -313,5 +318,13 @@ public static class LaunchPrototypeScene
         part.Transform.LocalScale = scale;
         part.AddComponent<MeshFilter>().SharedMesh = Primitives.GetMesh(type);
         part.AddComponent<MeshRenderer>().SharedMaterial = material;
+    }
+
+    // The current runtime's choice; a runtime created after it keeps it, as the App's start-up sets it once.
+    private sealed class PanoramicSkySwitch : ICarriedState
+    {
+        public bool Value { get; set; } = true;
+
+        public object CarryOver() => new PanoramicSkySwitch { Value = Value };
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrovane.Engine.Hosting;
 using Kestrovane.Engine.Mathematics;
 using Kestrovane.Engine.Particles;
 using Kestrovane.Engine.Rendering;
@@ -19,9 +20,27 @@ public static class RocketEffectsContent
     public const string DamageSmokeOriginName = "DamageSmokeOrigin";
     public const string DamageSparksOriginName = "DamageSparksOrigin";
 
-    private static Texture2D? flameSprite;
-    private static Texture2D? smokeSprite;
-    private static Texture2D? damageSprite;
+    // Per runtime: a mesh, texture or material another runtime destroyed or edited never reaches this one.
+    private static RuntimeCache Cache => EngineRuntime.Current.State<RuntimeCache>();
+
+    private static Texture2D? flameSprite
+    {
+        get => Cache.FlameSprite;
+        set => Cache.FlameSprite = value;
+    }
+
+    private static Texture2D? smokeSprite
+    {
+        get => Cache.SmokeSprite;
+        set => Cache.SmokeSprite = value;
+    }
+
+    private static Texture2D? damageSprite
+    {
+        get => Cache.DamageSprite;
+        set => Cache.DamageSprite = value;
+    }
+
 
     /// <summary>
     /// Adds the effects to <paramref name="rocket"/> (which carries the thrust and crash components); the launch
@@ -80,5 +99,14 @@ public static class RocketEffectsContent
         origin.Transform.SetLocalPositionAndRotation(position, rotation);
         origin.Layer = rocket.GameObject.Layer;
         return origin.Transform;
+    }
+
+    private sealed class RuntimeCache
+    {
+        public Texture2D? FlameSprite { get; set; }
+
+        public Texture2D? SmokeSprite { get; set; }
+
+        public Texture2D? DamageSprite { get; set; }
     }
 }

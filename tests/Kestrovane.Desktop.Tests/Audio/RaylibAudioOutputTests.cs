@@ -11,6 +11,7 @@ namespace Kestrovane.Desktop.Tests.Audio;
 /// Real playback state on ALSA's null device. The null device swallows sound faster than real time, so a one-shot
 /// is checked the moment it starts; what must outlast that (a paused voice, a loop) is checked after a wait.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed partial class RaylibAudioOutputTests
 {
     [AudioDeviceFact]

@@ -4,6 +4,7 @@ using Kestrovane.Desktop.Tests.UI;
 
 namespace Kestrovane.Desktop.Tests.Audio;
 
+[Collection(WindowCollection.Name)]
 public sealed class SilentRunWindowTests
 {
     [WindowFact]

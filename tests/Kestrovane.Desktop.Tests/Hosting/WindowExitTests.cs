@@ -7,6 +7,7 @@ namespace Kestrovane.Desktop.Tests.Hosting;
 /// Every way a real window can be ended from outside closes the game as its close button does: the
 /// preferences are written (the menu writes none until it closes) and the exit code is 0.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class WindowExitTests
 {
     [WindowTheory]

@@ -3,6 +3,7 @@ using Kestrovane.Desktop.Tests.UI;
 namespace Kestrovane.Desktop.Tests.Hosting;
 
 /// <summary>At any window shape the game is the 540 × 960 picture, scaled into the largest 9:16 area, with plain bars.</summary>
+[Collection(WindowCollection.Name)]
 public class WindowShapeTests
 {
     [WindowFact]

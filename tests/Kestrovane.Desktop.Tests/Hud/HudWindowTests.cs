@@ -4,6 +4,7 @@ using Kestrovane.Desktop.Tests.UI;
 namespace Kestrovane.Desktop.Tests.Hud;
 
 /// <summary>The flight HUD in a real window at 540 × 960 (one layout unit is half a pixel).</summary>
+[Collection(WindowCollection.Name)]
 public class HudWindowTests
 {
     private static readonly (int R, int G, int B) PanelOverSky = (23, 33, 42);

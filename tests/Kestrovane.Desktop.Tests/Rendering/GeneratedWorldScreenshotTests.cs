@@ -1,9 +1,11 @@
+
 namespace Kestrovane.Desktop.Tests.Rendering;
 
 /// <summary>
 /// Runs the flight scene under Xvfb with the scenery pinned to an altitude and reads the screenshots: green
 /// hills and vegetation around the pad, and a sky that darkens toward space. Enable with KESTROVANE_WINDOW_TESTS=1.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class GeneratedWorldScreenshotTests
 {
     [WindowFact]

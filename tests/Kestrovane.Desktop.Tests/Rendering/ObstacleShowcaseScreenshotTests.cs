@@ -1,9 +1,11 @@
+
 namespace Kestrovane.Desktop.Tests.Rendering;
 
 /// <summary>
 /// Runs the App on the obstacle showcase under Xvfb and reads its screenshot: three models down the middle of
 /// the sky, each with its contact shapes outlined. Enable with KESTROVANE_WINDOW_TESTS=1.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class ObstacleShowcaseScreenshotTests
 {
     [WindowFact]

@@ -1,3 +1,4 @@
+
 namespace Kestrovane.Desktop.Tests.Rendering;
 
 /// <summary>
@@ -5,6 +6,7 @@ namespace Kestrovane.Desktop.Tests.Rendering;
 /// near-black, the can shows its yellow rim and red body and the shield pickup its bright ring; the shell shows
 /// around the rocket. Enable with KESTROVANE_WINDOW_TESTS=1.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class PickupShowcaseScreenshotTests
 {
     [WindowFact]

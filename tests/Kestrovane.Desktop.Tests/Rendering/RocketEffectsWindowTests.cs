@@ -6,6 +6,7 @@ namespace Kestrovane.Desktop.Tests.Rendering;
 /// The rocket's engine and damage effects on real pixels: the bench's "particle-shots" flies the shipped flight
 /// scene and photographs it in a 540 × 960 window. Enable with KESTROVANE_WINDOW_TESTS=1.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class RocketEffectsWindowTests
 {
     // Below the nozzle, which the flight camera keeps at about (270, 628) one second into player control.

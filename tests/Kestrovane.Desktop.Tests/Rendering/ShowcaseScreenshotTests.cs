@@ -7,6 +7,7 @@ namespace Kestrovane.Desktop.Tests.Rendering;
 /// Runs the App on the render showcase under Xvfb and reads its screenshot: the renderer's handedness,
 /// fog and vertex colours, checked on real pixels. Enable with KESTROVANE_WINDOW_TESTS=1.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class ShowcaseScreenshotTests
 {
     [WindowFact]

@@ -1,3 +1,4 @@
+
 namespace Kestrovane.Desktop.Tests.Rendering;
 
 /// <summary>
@@ -5,6 +6,7 @@ namespace Kestrovane.Desktop.Tests.Rendering;
 /// panoramic sky and the atmosphere backdrop each draw (their shaders compiled and got their parameters).
 /// Enable with KESTROVANE_WINDOW_TESTS=1.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class SkyScreenshotTests
 {
     [WindowTheory]

@@ -9,6 +9,7 @@ namespace Kestrovane.Desktop.Tests.Tutorial;
 /// Next (427, 771); the pause overlay's "How to play" is at (270, 855); in the menu the hint card spans y 244..508,
 /// under the title, with Skip at (430, 456).
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class TutorialWindowTests
 {
     private static readonly (int R, int G, int B) CardInk = (16, 42, 61);

@@ -1,6 +1,8 @@
+
 namespace Kestrovane.Desktop.Tests.UI;
 
 /// <summary>The game needs no program on the PATH: its font ships with it, so a bare environment draws the same frame.</summary>
+[Collection(WindowCollection.Name)]
 public class EmptyPathWindowTests
 {
     [WindowFact]

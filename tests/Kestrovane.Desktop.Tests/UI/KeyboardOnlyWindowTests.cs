@@ -11,6 +11,7 @@ namespace Kestrovane.Desktop.Tests.UI;
 /// thrusts on K. Places as in <see cref="MenuWindowTests"/> (the engine upgrade spans 375..485 × 740..770); the
 /// focus outline is gold, 6 px outside its control.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class KeyboardOnlyWindowTests
 {
     private static readonly (int R, int G, int B) PrimaryButton = (15, 115, 184);

@@ -7,6 +7,7 @@ namespace Kestrovane.Desktop.Tests.UI;
 /// Pixel places: PLAY (270, 445), GARAGE (270, 550), SETTINGS (270, 625), the preview 45..495 × 295..535,
 /// the MK1 tier button (60, 226), the engine upgrade button (385, 748), the flight's menu button (502, 36), the pause overlay's GARAGE (270, 647), the crash buttons (182, 785) and (357, 785).
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class MenuWindowTests
 {
     private static readonly (int R, int G, int B) PrimaryButton = (15, 115, 184);

@@ -1,9 +1,11 @@
+
 namespace Kestrovane.Desktop.Tests.UI;
 
 /// <summary>
 /// Presses and releases so quick that both reach the App in one frame (xdotool's "click" and "key" send the
 /// two back to back): each still counts once, as a click and as a key press.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class QuickInputWindowTests
 {
     private static readonly (int R, int G, int B) PrimaryButton = (15, 115, 184);

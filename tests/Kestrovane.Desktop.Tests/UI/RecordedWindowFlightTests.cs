@@ -5,6 +5,7 @@ using Kestrovane.Desktop.Tests.Hosting;
 namespace Kestrovane.Desktop.Tests.UI;
 
 /// <summary>A flight flown in a window with real key presses, recorded, replays headless to the same end.</summary>
+[Collection(WindowCollection.Name)]
 public class RecordedWindowFlightTests
 {
     [WindowFact]

@@ -1,10 +1,12 @@
 using Kestrovane.Desktop.UI;
 using Kestrovane.Engine.Diagnostics;
+using Kestrovane.Engine.Hosting;
 using Raylib_cs;
 
 namespace Kestrovane.Desktop.Tests.UI;
 
 /// <summary>The UI font loaded in a real (hidden) window: the shipped file with all its glyphs, or Raylib's font and one warning.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class UiFontWindowTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("kestrovane-font-").FullName;
@@ -26,6 +28,8 @@ public sealed class UiFontWindowTests : IDisposable
     [WindowFact]
     public void TheUiPassDrawsWithTheShippedFontAndItHasEveryGlyphTheGamePrints()
     {
+        // The pass installs its text measurer on the current runtime.
+        _ = new EngineRuntime();
         using (var pass = new UiRenderPass())
         {
             Assert.Equal(UiFont.ShippedPath, pass.FontSource);

@@ -1,6 +1,8 @@
+
 namespace Kestrovane.Desktop.Tests.UI;
 
 /// <summary>The UI showcase in a real window (540 × 960: one layout unit is half a pixel).</summary>
+[Collection(WindowCollection.Name)]
 public class UiShowcaseWindowTests
 {
     [WindowFact]

@@ -194,7 +194,7 @@ public class AudioSourceTests
             rig.Host.RunFrame();
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = AllocationMeter.Start();
         for (var i = 0; i < 500; i++)
         {
             if (i % 2 == 0)

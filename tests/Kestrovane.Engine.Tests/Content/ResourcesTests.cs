@@ -1,11 +1,13 @@
 using Kestrovane.Engine.Content;
 using Kestrovane.Engine.Diagnostics;
+using Kestrovane.Engine.Hosting;
 using Kestrovane.Engine.Tests.Storage;
 
 namespace Kestrovane.Engine.Tests.Content;
 
 public sealed class ResourcesTests : IDisposable
 {
+    private readonly EngineRuntime runtime = new();
     private readonly TemporaryFolder folder = new();
     private readonly LogCapture log = new();
     private readonly string previousRoot = Resources.ContentRoot;
@@ -20,6 +22,7 @@ public sealed class ResourcesTests : IDisposable
 
     public void Dispose()
     {
+        runtime.MakeCurrent();
         foreach (var path in registered)
         {
             Resources.Unregister(path);

@@ -43,7 +43,7 @@ public sealed class InputAllocationTests : InputTestBase
         }
 
         RunFrames(10);
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = AllocationMeter.Start();
         RunFrames(1000);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 

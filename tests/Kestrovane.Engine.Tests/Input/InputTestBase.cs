@@ -1,10 +1,12 @@
+using Kestrovane.Engine.Hosting;
 using Kestrovane.Engine.Input;
 
 namespace Kestrovane.Engine.Tests.Input;
 
-/// <summary>A fresh input system installed as the current one, fed by a scripted source.</summary>
+/// <summary>A fresh input system installed as the current one of a runtime of the test's own, fed by a scripted source.</summary>
 public abstract class InputTestBase : IDisposable
 {
+    private readonly EngineRuntime runtime = new();
     private readonly InputSystem previous = InputSystem.Current;
 
     protected InputTestBase()
@@ -21,6 +23,7 @@ public abstract class InputTestBase : IDisposable
 
     public void Dispose()
     {
+        runtime.MakeCurrent();
         InputSystem.Current = previous;
         GC.SuppressFinalize(this);
     }

@@ -316,7 +316,7 @@ public class ParticleSystemTests
             Frame(i);
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = AllocationMeter.Start();
         for (var i = 0; i < 600; i++)
         {
             Frame(i);

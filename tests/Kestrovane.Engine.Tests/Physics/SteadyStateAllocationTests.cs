@@ -47,7 +47,7 @@ public class SteadyStateAllocationTests
         var entersBefore = reader.Enters;
 
         const int steps = 500;
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = AllocationMeter.Start();
         for (var i = 0; i < steps; i++)
         {
             WakeAndRun(host, awake);

@@ -98,7 +98,7 @@ public class SwitchedOffBodyTests
 
         long Cycle(int round)
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
+            var before = AllocationMeter.Start();
             pooled.GameObject.SetActive(false);
             host.RunFrame();
             pooled.Transform.LocalScale = new Vector3(1f + round * 0.01f);

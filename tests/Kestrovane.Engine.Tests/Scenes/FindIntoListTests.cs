@@ -24,7 +24,7 @@ public class FindIntoListTests
         GameObject.FindObjectsByType(found, includeInactive: true);
         Assert.Equal([active, hidden], found);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = AllocationMeter.Start();
         for (var i = 0; i < 100; i++)
         {
             GameObject.FindObjectsByType(found, includeInactive: true);

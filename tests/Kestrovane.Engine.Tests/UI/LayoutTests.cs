@@ -7,6 +7,9 @@ namespace Kestrovane.Engine.Tests.UI;
 
 public class LayoutTests
 {
+    // Each test runs on a runtime of its own; worlds it creates start from this one.
+    public LayoutTests() => TestRuntime.Ensure();
+
     /// <summary>
     /// A HUD-like tree under a canvas 1080 units wide: the expected rectangles are in canvas units (origin
     /// bottom-left, H the canvas height); world corners must be them times the scale factor.

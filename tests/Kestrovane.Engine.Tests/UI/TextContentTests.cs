@@ -103,7 +103,7 @@ public class TextContentTests
         }
 
         Show(text, 1_000_000_000, characters);
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = AllocationMeter.Start();
         for (var value = 0; value < 200_000; value += 997)
         {
             Show(text, value, characters);

@@ -11,6 +11,7 @@ internal sealed class UITestScene
 {
     public UITestScene(int screenWidth = 540, int screenHeight = 960)
     {
+        TestRuntime.Ensure();
         Screen.Reset();
         Screen.SetSize(screenWidth, screenHeight);
         TextMeasure.Current = new HeadlessTextMeasurer();

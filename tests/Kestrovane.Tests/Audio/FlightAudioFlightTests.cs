@@ -66,7 +66,7 @@ public sealed class FlightAudioFlightTests(ITestOutputHelper output)
         rig.Audio.Output = null;
         var engine = rig.Source(Kestrovane.Audio.FlightAudioController.EngineSourceName);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = AllocationMeter.Start();
         rig.Frames(120);
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(engine.IsPlaying && rig.Controller.Buttons.Count > 0);

@@ -23,6 +23,7 @@ public sealed class FlightAudioRig : IDisposable
 
     public FlightAudioRig(object? clipsAsset = null, bool loadFlight = true, bool registerClips = true)
     {
+        TestRuntime.Ensure();
         Screen.Reset();
         Screen.SetSize(540, 960);
         TextMeasure.Current = new HeadlessTextMeasurer();

@@ -7,6 +7,9 @@ namespace Kestrovane.Tests.Audio;
 
 public sealed class PickupFuelSoundTests
 {
+    // Each test runs on a runtime of its own; worlds it creates start from this one.
+    public PickupFuelSoundTests() => TestRuntime.Ensure();
+
     [Fact]
     public void A_can_plays_the_fuel_sound_only_when_it_added_fuel()
     {

@@ -1,4 +1,5 @@
 using Kestrovane.Engine.Diagnostics;
+using Kestrovane.Engine.Hosting;
 using Kestrovane.Engine.Storage;
 using Kestrovane.Progression;
 
@@ -10,14 +11,13 @@ namespace Kestrovane.Tests.Progression;
 /// </summary>
 public abstract class ProgressionTestBase : IDisposable
 {
+    // A runtime of the test's own: the store, the tutorial's pending flag and the balance listeners are its state.
+    protected EngineRuntime Runtime { get; } = new();
+
     private readonly IPreferenceStore previousStore = Preferences.Store;
 
     protected ProgressionTestBase()
     {
-        // The tutorial's dirty flag is process-wide: drain it into a throwaway store first.
-        Preferences.Store = new MemoryPreferenceStore();
-        TutorialProgress.Flush();
-
         Store = new MemoryPreferenceStore();
         Preferences.Store = Store;
         Logs = new LogCapture();

@@ -99,6 +99,7 @@ public sealed class RewardKillCheck(ITestOutputHelper output) : IDisposable
     /// <summary>Settles flight after flight on the file; with a rename number, kills itself there.</summary>
     internal static int RunChild(string[] args)
     {
+        TestRuntime.Ensure();
         var store = JsonFilePreferenceStore.Open(args[0]);
         Preferences.Store = store;
         var killAt = int.Parse(args[1], CultureInfo.InvariantCulture);

@@ -10,9 +10,15 @@ namespace Kestrovane.Tests.Recording;
 public sealed class BestFlightRecordingsTests : IDisposable
 {
     private readonly string directory = Directory.CreateTempSubdirectory("kestrovane-best-").FullName;
-    private readonly IPreferenceStore previousStore = Preferences.Store;
+    private readonly IPreferenceStore previousStore;
 
-    public BestFlightRecordingsTests() => Preferences.Store = JsonFilePreferenceStore.Open(Path.Combine(directory, "preferences.json"));
+    public BestFlightRecordingsTests()
+    {
+        // The runtime first: the store is its state.
+        TestRuntime.Ensure();
+        previousStore = Preferences.Store;
+        Preferences.Store = JsonFilePreferenceStore.Open(Path.Combine(directory, "preferences.json"));
+    }
 
     public void Dispose()
     {

@@ -170,7 +170,7 @@ public sealed class FlightReplayTests
         world.Frames(120);
         Assert.Equal(recording, world.Recorder.Recording);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = AllocationMeter.Start();
         for (var i = 0; i < 600; i++)
         {
             // A new mouse position and frame time every frame: every frame writes, none folds into a run.

@@ -25,6 +25,7 @@ public sealed class RecordingWorld : IDisposable
 {
     public RecordingWorld(bool fixedSpatialWorld, Action<MemoryPreferenceStore>? seed = null, bool record = true)
     {
+        TestRuntime.Ensure();
         Screen.Reset();
         Screen.SetSize(540, 960);
         TextMeasure.Current = new HeadlessTextMeasurer();

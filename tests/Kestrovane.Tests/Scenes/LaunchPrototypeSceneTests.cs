@@ -8,6 +8,9 @@ namespace Kestrovane.Tests.Scenes;
 
 public class LaunchPrototypeSceneTests
 {
+    // Each test runs on a runtime of its own; worlds it creates start from this one.
+    public LaunchPrototypeSceneTests() => TestRuntime.Ensure();
+
     [Fact]
     public void TheGameRegistersTheFlightScene()
     {

@@ -11,7 +11,11 @@ namespace Kestrovane.Tests.Scenes;
 /// <summary>The sky, backdrop and cloud cards of the flight scene as they are before the generated world takes them over.</summary>
 public sealed class LaunchPrototypeSkyTests : IDisposable
 {
-    public LaunchPrototypeSkyTests() => World3DV1.DevelopmentSwitchOff = true;
+    public LaunchPrototypeSkyTests()
+    {
+        TestRuntime.Ensure();
+        World3DV1.DevelopmentSwitchOff = true;
+    }
 
     public void Dispose() => World3DV1.DevelopmentSwitchOff = false;
 
@@ -119,7 +123,7 @@ public sealed class LaunchPrototypeSkyTests : IDisposable
         }
 
         // Their own work only: each runs its late update by hand, many times over.
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = AllocationMeter.Start();
         for (var i = 0; i < 1000; i++)
         {
             atmosphere.CallLateUpdate();

@@ -10,6 +10,9 @@ namespace Kestrovane.Tests.Scenes;
 
 public class MainMenuSceneTests
 {
+    // Each test runs on a runtime of its own; worlds it creates start from this one.
+    public MainMenuSceneTests() => TestRuntime.Ensure();
+
     [Fact]
     public void TheMenuShowsTheRecordAndItsPlayButtonStartsAFlight()
     {

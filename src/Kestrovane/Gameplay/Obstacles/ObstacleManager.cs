@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestrovane.Engine.Diagnostics;
+using Kestrovane.Engine.Hosting;
 using Kestrovane.Engine.Mathematics;
 using Kestrovane.Engine.Physics;
 using Kestrovane.Engine.Rendering;
@@ -241,7 +242,11 @@ public sealed class ObstacleManager : Behaviour, IObstacleEncounters
     internal bool InitialField => streamer.InitialField;
 
     /// <summary>When set, every field made afterwards uses this seed, so a test flies a known field.</summary>
-    internal static int? SeedOverride { get; set; }
+    internal static int? SeedOverride
+    {
+        get => EngineRuntime.Current.State<SeedOverrideSwitch>().Value;
+        set => EngineRuntime.Current.State<SeedOverrideSwitch>().Value = value;
+    }
 
     /// <summary>Subscribes to scene loads exactly once, before the first scene.</summary>
     [StartupHook(StartupStage.BeforeSceneLoad)]
@@ -507,4 +512,12 @@ public sealed class ObstacleManager : Behaviour, IObstacleEncounters
 
     /// <inheritdoc cref="ObstacleViews.PickupLaneClear"/>
     public bool PickupLaneClear(Rect spawn, Rect pass) => views.PickupLaneClear(spawn, pass);
+
+    // The current runtime's choice; a runtime created after it keeps it, as the App's start-up sets it once.
+    private sealed class SeedOverrideSwitch : ICarriedState
+    {
+        public int? Value { get; set; }
+
+        public object CarryOver() => new SeedOverrideSwitch { Value = Value };
+    }
 }

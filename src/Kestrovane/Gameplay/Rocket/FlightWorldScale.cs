@@ -23,26 +23,27 @@ public static class FlightWorldScale
     /// <summary>Time constant of the scenery offset's return to zero after a ground crash, seconds.</summary>
     private const float GroundedOffsetDecaySeconds = 0.2f;
 
-    private static bool configured;
-    private static float unitsPerMeter = 1f;
-
     /// <summary>
     /// Set before start-up hooks run to choose the world mode regardless of the settings asset (the App's
     /// classic-world option sets false); null lets the asset decide.
     /// </summary>
-    public static bool? FixedSpatialWorldOverride { get; set; }
+    public static bool? FixedSpatialWorldOverride
+    {
+        get => Mode.FixedSpatialWorldOverride;
+        set => Mode.FixedSpatialWorldOverride = value;
+    }
 
     /// <summary>The world mode chosen at start-up, whichever scene is active.</summary>
-    internal static bool ConfiguredFixedSpatialWorld => configured;
+    internal static bool ConfiguredFixedSpatialWorld => Mode.Configured;
 
     /// <summary>The ratio chosen at start-up, world units per logical meter (1 without the fixed spatial world).</summary>
-    internal static float ConfiguredUnitsPerMeter => unitsPerMeter;
+    internal static float ConfiguredUnitsPerMeter => Mode.UnitsPerMeter;
 
     /// <summary>The fixed spatial world is on, the game is running and the flight scene is the active one.</summary>
     public static bool Enabled =>
-        configured && Application.IsPlaying && string.Equals(SceneManager.ActiveSceneName, FlightSceneName, StringComparison.Ordinal);
+        Mode.Configured && Application.IsPlaying && string.Equals(SceneManager.ActiveSceneName, FlightSceneName, StringComparison.Ordinal);
 
-    public static float UnitsPerMeter => Enabled ? unitsPerMeter : 1f;
+    public static float UnitsPerMeter => Enabled ? Mode.UnitsPerMeter : 1f;
 
     /// <summary>Where the rocket flies as of the last physics step, corrected so that at bind time it equals the transform's position.</summary>
     public static Vector3 PhysicsFlightPosition => FlightPosition(rendered: false);
@@ -134,8 +135,9 @@ public static class FlightWorldScale
             Log.Warning($"Flight settings \"{FlightEncounterSettings.ResourcePath}\" could not be loaded; flying without the fixed spatial world.");
         }
 
-        configured = FixedSpatialWorldOverride ?? settings?.useFixedSpatialWorld ?? false;
-        unitsPerMeter = configured ? RatioFrom(settings?.worldUnitsPerLogicalMeter ?? 1f) : 1f;
+        var mode = Mode;
+        mode.Configured = mode.FixedSpatialWorldOverride ?? settings?.useFixedSpatialWorld ?? false;
+        mode.UnitsPerMeter = mode.Configured ? RatioFrom(settings?.worldUnitsPerLogicalMeter ?? 1f) : 1f;
     }
 
     /// <summary>Makes <paramref name="target"/> the flying rocket, replacing any earlier binding and clearing both offset caches.</summary>
@@ -179,12 +181,13 @@ public static class FlightWorldScale
 
     public static Vector3 Physical(Vector3 logical) => UnitsPerMeter * logical;
 
-    /// <summary>Back to the state of a fresh process (ratio 1, nothing bound), so tests can initialise again.</summary>
+    /// <summary>Back to the state of a fresh runtime (ratio 1, nothing bound), so tests can initialise again.</summary>
     internal static void ResetForTests()
     {
         ClearBinding();
-        configured = false;
-        unitsPerMeter = 1f;
+        var mode = Mode;
+        mode.Configured = false;
+        mode.UnitsPerMeter = 1f;
     }
 
     /// <summary>The authored ratio, never below the minimum; compared rather than maxed so that NaN cannot slip through.</summary>
@@ -213,6 +216,20 @@ public static class FlightWorldScale
     private static void ClearBinding() => Bound.Clear();
 
     private static FlightBinding Bound => EngineRuntime.Current.State<FlightBinding>();
+
+    private static WorldMode Mode => EngineRuntime.Current.State<WorldMode>();
+
+    /// <summary>The world mode chosen at start-up; a runtime created later flies in the same.</summary>
+    private sealed class WorldMode : ICarriedState
+    {
+        public bool? FixedSpatialWorldOverride { get; set; }
+
+        public bool Configured { get; set; }
+
+        public float UnitsPerMeter { get; set; } = 1f;
+
+        public object CarryOver() => MemberwiseClone();
+    }
 
     /// <summary>The flying rocket of one runtime and the offsets computed from it; a new runtime starts unbound.</summary>
     private sealed class FlightBinding

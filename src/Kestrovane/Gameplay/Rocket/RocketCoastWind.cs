@@ -67,7 +67,11 @@ public sealed class RocketCoastWind : Behaviour, ICollisionHandler, ITriggerHand
     }
 
     /// <summary>When set, every wind created afterwards draws from this seed, so a test flies a known wind.</summary>
-    internal static int? SeedOverride { get; set; }
+    internal static int? SeedOverride
+    {
+        get => EngineRuntime.Current.State<SeedOverrideSwitch>().Value;
+        set => EngineRuntime.Current.State<SeedOverrideSwitch>().Value = value;
+    }
 
     /// <summary>The seed this wind draws from, fixed when it is created (a flight recording keeps it).</summary>
     public int Seed { get; private set; }
@@ -163,5 +167,13 @@ public sealed class RocketCoastWind : Behaviour, ICollisionHandler, ITriggerHand
         {
             lastContact = Time.PhysicsTime;
         }
+    }
+
+    // The current runtime's choice; a runtime created after it keeps it, as the App's start-up sets it once.
+    private sealed class SeedOverrideSwitch : ICarriedState
+    {
+        public int? Value { get; set; }
+
+        public object CarryOver() => new SeedOverrideSwitch { Value = Value };
     }
 }

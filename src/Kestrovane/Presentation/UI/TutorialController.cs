@@ -80,8 +80,6 @@ public sealed class TutorialController : Behaviour
     public static readonly Color ButtonColor = new(0.12f, 0.27f, 0.36f, 1f);
     public static readonly Color BarrierColor = new(0f, 0.015f, 0.035f, 0.58f);
 
-    private static TutorialController? instance;
-
     /// <summary>Seconds that must pass, while hints are allowed, after a hint before the next one.</summary>
     public float hintGapSeconds = 8f;
 
@@ -118,7 +116,20 @@ public sealed class TutorialController : Behaviour
     /// Whether the game runs on a phone; the desktop build never does. Only the wording of the steering page for a
     /// chosen but missing tilt sensor depends on it.
     /// </summary>
-    public static bool IsMobilePlatform { get; set; }
+    public static bool IsMobilePlatform
+    {
+        get => Shared.IsMobilePlatform;
+        set => Shared.IsMobilePlatform = value;
+    }
+
+    // The controller of the current runtime's scene; a runtime created later keeps only the platform.
+    private static TutorialController? instance
+    {
+        get => Shared.Instance;
+        set => Shared.Instance = value;
+    }
+
+    private static RuntimeShared Shared => EngineRuntime.Current.State<RuntimeShared>();
 
     /// <summary>An opening card is up.</summary>
     public bool IsOpening => pages is { IsUp: true, IsManual: false };
@@ -166,7 +177,7 @@ public sealed class TutorialController : Behaviour
     /// </summary>
     [ModuleInitializer]
     [SuppressMessage("Usage", "CA2255", Justification = "The game's own assembly wires its layers; no library loads it.")]
-    internal static void Register() => FlightTutorial.Current = new FlightGate();
+    internal static void Register() => FlightTutorial.Register(new FlightGate());
 
     /// <summary>Moves through the pages; a step forward on the last page closes the card.</summary>
     public void Navigate(int delta) => pages?.Navigate(delta);
@@ -401,5 +412,14 @@ public sealed class TutorialController : Behaviour
         public bool BlocksGameplay => TutorialController.BlocksGameplay;
 
         public void Ensure(Scene scene) => TutorialController.Ensure(scene);
+    }
+
+    private sealed class RuntimeShared : ICarriedState
+    {
+        public TutorialController? Instance { get; set; }
+
+        public bool IsMobilePlatform { get; set; }
+
+        public object CarryOver() => new RuntimeShared { IsMobilePlatform = IsMobilePlatform };
     }
 }

@@ -127,7 +127,11 @@ public sealed partial class RocketAtmosphereController : Behaviour, IVisualAltit
     /// Pins every controller's visual altitude to this many metres, in any build (the App's
     /// --visual-altitude option, for looking at the scenery at a height); null follows the rocket.
     /// </summary>
-    public static float? PinnedVisualAltitude { get; set; }
+    public static float? PinnedVisualAltitude
+    {
+        get => EngineRuntime.Current.State<PinnedAltitudeSwitch>().Value;
+        set => EngineRuntime.Current.State<PinnedAltitudeSwitch>().Value = value;
+    }
 
     /// <summary>The visual altitude now, computed afresh on every call (the development override first).</summary>
     public float GetCurrentVisualAltitudeMeters()
@@ -219,4 +223,12 @@ public sealed partial class RocketAtmosphereController : Behaviour, IVisualAltit
 
     // A NaN setting would reach every shader parameter; it falls back to the default instead.
     private static float Finite(float value, float fallback) => float.IsFinite(value) ? value : fallback;
+
+    // The current runtime's choice; a runtime created after it keeps it, as the App's start-up sets it once.
+    private sealed class PinnedAltitudeSwitch : ICarriedState
+    {
+        public float? Value { get; set; }
+
+        public object CarryOver() => new PinnedAltitudeSwitch { Value = Value };
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrovane.Engine.Hosting;
 using Kestrovane.Engine.Mathematics;
 using Kestrovane.Engine.Rendering;
 using Kestrovane.Engine.Scenes;
@@ -60,11 +61,29 @@ public static partial class RocketModelBuilder
             new(new(0.2f, 0.22f, 0.3f), new(0.95f, 0.74f, 0.25f), new(0.9f, 0.3f, 0.15f), new(0.42f, 0.4f, 0.38f))),
     ];
 
-    // Extras of every model share one process-wide set of these meshes; the main parts' meshes belong to
+    // Extras of every model share one set of these meshes per runtime; the main parts' meshes belong to
     // each model's own geometry component.
-    private static Mesh? extraNose;
-    private static Mesh? extraBell;
-    private static Mesh? extraFin;
+    // Per runtime: a mesh, texture or material another runtime destroyed or edited never reaches this one.
+    private static RuntimeCache Cache => EngineRuntime.Current.State<RuntimeCache>();
+
+    private static Mesh? extraNose
+    {
+        get => Cache.ExtraNose;
+        set => Cache.ExtraNose = value;
+    }
+
+    private static Mesh? extraBell
+    {
+        get => Cache.ExtraBell;
+        set => Cache.ExtraBell = value;
+    }
+
+    private static Mesh? extraFin
+    {
+        get => Cache.ExtraFin;
+        set => Cache.ExtraFin = value;
+    }
+
 
     private static Mesh ExtraNose => extraNose is { IsDestroyed: false } mesh ? mesh : extraNose = RocketVisualGeometry.CreateNoseCone();
 
@@ -130,5 +149,14 @@ public static partial class RocketModelBuilder
             var side = foot.X < 0f ? -r : r;
             AddGeneratedPart(booster.Transform, "Fin", ExtraFin, new(side, 0.05f, 0f), new(0.45f, 0.5f, 0.05f), outward, paints.Trim, paints.Accent);
         }
+    }
+
+    private sealed class RuntimeCache
+    {
+        public Mesh? ExtraNose { get; set; }
+
+        public Mesh? ExtraBell { get; set; }
+
+        public Mesh? ExtraFin { get; set; }
     }
 }

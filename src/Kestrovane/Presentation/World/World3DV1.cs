@@ -65,20 +65,26 @@ public sealed class World3DV1 : Behaviour, ICameraFloorSource, ISceneryLineOfSig
     private static readonly int EnvironmentOffsetId = Shader.PropertyToId("_KVNEnvironmentOffset");
 
     /// <summary>Development switch (the App's --no-generated-world): the flight scene then keeps its old presentation.</summary>
-    public static bool DevelopmentSwitchOff { get; set; }
+    public static bool DevelopmentSwitchOff
+    {
+        get => EngineRuntime.Current.State<DevelopmentOffSwitch>().Value;
+        set => EngineRuntime.Current.State<DevelopmentOffSwitch>().Value = value;
+    }
 
-    private static Mesh? controlBuildingMesh;
-    private static Mesh? serviceTowerMesh;
-    private static Mesh? fuelTanksMesh;
+    // The launch-area meshes are made once per process (whichever runtime asks first) and shared by every
+    // instance; nothing edits or destroys them.
+    private static readonly Lazy<Mesh> controlBuildingMesh = new(() => LaunchAreaModels.Model("Control building", LaunchAreaModels.BuildControlBuilding));
+    private static readonly Lazy<Mesh> serviceTowerMesh = new(() => LaunchAreaModels.Model("Service tower", LaunchAreaModels.BuildServiceTower));
+    private static readonly Lazy<Mesh> fuelTanksMesh = new(() => LaunchAreaModels.Model("Fuel storage", LaunchAreaModels.BuildFuelTanks));
 
     /// <summary>A low two-storey control building with a window band and a roof unit.</summary>
-    public static ObjectTemplate ControlBuildingTemplate { get; } = new("Control building", o => LaunchAreaModels.Attach(o, controlBuildingMesh ??= LaunchAreaModels.Model("Control building", LaunchAreaModels.BuildControlBuilding)));
+    public static ObjectTemplate ControlBuildingTemplate { get; } = new("Control building", o => LaunchAreaModels.Attach(o, controlBuildingMesh.Value));
 
     /// <summary>A lattice service tower with platforms and a warning-striped top.</summary>
-    public static ObjectTemplate ServiceTowerTemplate { get; } = new("Service tower", o => LaunchAreaModels.Attach(o, serviceTowerMesh ??= LaunchAreaModels.Model("Service tower", LaunchAreaModels.BuildServiceTower)));
+    public static ObjectTemplate ServiceTowerTemplate { get; } = new("Service tower", o => LaunchAreaModels.Attach(o, serviceTowerMesh.Value));
 
     /// <summary>Two horizontal fuel tanks on saddles with a connecting pipe.</summary>
-    public static ObjectTemplate FuelTanksTemplate { get; } = new("Fuel storage", o => LaunchAreaModels.Attach(o, fuelTanksMesh ??= LaunchAreaModels.Model("Fuel storage", LaunchAreaModels.BuildFuelTanks)));
+    public static ObjectTemplate FuelTanksTemplate { get; } = new("Fuel storage", o => LaunchAreaModels.Attach(o, fuelTanksMesh.Value));
 
     /// <summary>Master switch: clearing it releases the generated world.</summary>
     public bool useProcedural3DWorld = true;
@@ -466,5 +472,13 @@ public sealed class World3DV1 : Behaviour, ICameraFloorSource, ISceneryLineOfSig
         }
 
         dressing.Cull(viewCamera!.Transform.Position, VegetationCullDistance);
+    }
+
+    // The current runtime's choice; a runtime created after it keeps it, as the App's start-up sets it once.
+    private sealed class DevelopmentOffSwitch : ICarriedState
+    {
+        public bool Value { get; set; }
+
+        public object CarryOver() => new DevelopmentOffSwitch { Value = Value };
     }
 }

@@ -1,4 +1,5 @@
 using Kestrovane.Engine.Diagnostics;
+using Kestrovane.Engine.Hosting;
 using Kestrovane.Engine.Input;
 using Kestrovane.Engine.Storage;
 
@@ -14,12 +15,25 @@ public static class GameSettings
 {
     private const string NotAString = "\u0000";
 
-    private static readonly Dictionary<string, int> numbers = new(StringComparer.Ordinal);
-    private static readonly Key?[] keys = new Key?[GameSettingsTable.Keys.Count];
-    private static IPreferenceStore? loadedFrom;
-
     /// <summary>Moves on with every change and reload, so a screen showing the values knows when to redraw them.</summary>
-    public static int Version { get; private set; }
+    public static int Version
+    {
+        get => Read.Version;
+        private set => Read.Version = value;
+    }
+
+    // What was read, and from which store, belongs to the current runtime.
+    private static ReadValues Read => EngineRuntime.Current.State<ReadValues>();
+
+    private static Dictionary<string, int> numbers => Read.Numbers;
+
+    private static Key?[] keys => Read.Keys;
+
+    private static IPreferenceStore? loadedFrom
+    {
+        get => Read.LoadedFrom;
+        set => Read.LoadedFrom = value;
+    }
 
     public static bool ReducedMotion => Get(GameSettingsTable.ReducedMotion) != 0;
 
@@ -168,5 +182,16 @@ public static class GameSettings
 
         unusable.Add(name == NotAString ? $"{setting.Key} (not a key name)" : $"{setting.Key} (\"{name}\")");
         return setting.Default;
+    }
+
+    private sealed class ReadValues
+    {
+        public Dictionary<string, int> Numbers { get; } = new(StringComparer.Ordinal);
+
+        public Key?[] Keys { get; } = new Key?[GameSettingsTable.Keys.Count];
+
+        public IPreferenceStore? LoadedFrom { get; set; }
+
+        public int Version { get; set; }
     }
 }

@@ -11,6 +11,9 @@ public sealed class FlightEncounterSettingsTests : IDisposable
     private readonly string folder = Directory.CreateTempSubdirectory("kestrovane-settings-").FullName;
     private readonly LogCapture logs = new();
 
+    // Each test runs on a runtime of its own; worlds it creates start from this one.
+    public FlightEncounterSettingsTests() => TestRuntime.Ensure();
+
     public void Dispose()
     {
         Resources.ContentRoot = Resources.DefaultContentRoot;

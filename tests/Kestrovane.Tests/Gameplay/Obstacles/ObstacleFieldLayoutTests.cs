@@ -5,6 +5,9 @@ namespace Kestrovane.Tests.Gameplay.Obstacles;
 
 public sealed class ObstacleFieldLayoutTests
 {
+    // Each test runs on a runtime of its own; worlds it creates start from this one.
+    public ObstacleFieldLayoutTests() => TestRuntime.Ensure();
+
     private static FlightEncounterSettings Settings(Action<FlightEncounterSettings>? configure = null)
     {
         var settings = new FlightEncounterSettings { models = ["A", "B", "C"] };

@@ -24,6 +24,7 @@ public sealed class ObstacleFlight : IDisposable
 
     public ObstacleFlight(bool fixedSpatialWorld = false, Action<FlightEncounterSettings>? configure = null, bool strongRocket = false)
     {
+        TestRuntime.Ensure();
         Screen.Reset();
         Screen.SetSize(540, 960);
         TextMeasure.Current = new HeadlessTextMeasurer();
@@ -90,6 +91,8 @@ public sealed class ObstacleFlight : IDisposable
 
     public void Dispose()
     {
+        // The settings may be spoiled on purpose: a runtime created after this one must not start from them.
+        Resources.Unregister(FlightEncounterSettings.ResourcePath);
         ObstacleManager.Unregister();
         World.Dispose();
     }

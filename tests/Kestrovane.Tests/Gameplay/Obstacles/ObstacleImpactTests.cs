@@ -11,6 +11,9 @@ public sealed class ObstacleImpactTests
 {
     private const int Booster = FlightEncounterSettings.BoosterType;
 
+    // Each test runs on a runtime of its own; worlds it creates start from this one.
+    public ObstacleImpactTests() => TestRuntime.Ensure();
+
     /// <summary>Stands in for the pickup shield: counts the questions and absorbs when told to.</summary>
     private sealed class TestShield : Behaviour, IObstacleHitAbsorber
     {

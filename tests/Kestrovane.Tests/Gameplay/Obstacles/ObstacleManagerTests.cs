@@ -10,6 +10,9 @@ namespace Kestrovane.Tests.Gameplay.Obstacles;
 
 public sealed class ObstacleManagerTests
 {
+    // Each test runs on a runtime of its own; worlds it creates start from this one.
+    public ObstacleManagerTests() => TestRuntime.Ensure();
+
     [Fact]
     public void The_start_up_hook_adds_one_pool_and_builds_every_copy_once()
     {

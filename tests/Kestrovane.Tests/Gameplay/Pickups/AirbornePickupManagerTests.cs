@@ -12,6 +12,9 @@ namespace Kestrovane.Tests.Gameplay.Pickups;
 
 public sealed class AirbornePickupManagerTests
 {
+    // Each test runs on a runtime of its own; worlds it creates start from this one.
+    public AirbornePickupManagerTests() => TestRuntime.Ensure();
+
     [Fact]
     public void Start_up_builds_the_pool_arms_the_clocks_and_seeds_the_fuel_stream_from_the_run()
     {

@@ -90,7 +90,7 @@ public sealed class AirbornePickupSweepTests
             can.FuelSweepTouches(from, fromRotation, to, toRotation);
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = AllocationMeter.Start();
         for (var i = 0; i < 100; i++)
         {
             can.FuelSweepTouches(from, fromRotation, to, toRotation);

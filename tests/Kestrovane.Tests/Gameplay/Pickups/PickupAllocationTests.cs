@@ -46,7 +46,7 @@ public sealed class PickupAllocationTests
 
     private static long Allocated(PickupFlight flight, int frames)
     {
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = AllocationMeter.Start();
         flight.Frames(frames);
         return GC.GetAllocatedBytesForCurrentThread() - before;
     }

@@ -16,6 +16,7 @@ public sealed class PickupFlight : IDisposable
 {
     public PickupFlight(bool fixedSpatialWorld = false, bool strongRocket = false, bool withShell = true, Action<FlightEncounterSettings>? configure = null, Action? beforeStart = null, int? runSeed = null)
     {
+        TestRuntime.Ensure();
         ObstacleManager.SeedOverride = runSeed;
         PickupModels.Register();
         if (!withShell)

@@ -49,7 +49,7 @@ public class FlightAllocationTests
         var input = flight.Input;
         var low = float.PositiveInfinity;
         var high = float.NegativeInfinity;
-        var start = GC.GetAllocatedBytesForCurrentThread();
+        var start = AllocationMeter.Start();
         for (var i = 0; i < StretchFrames; i++)
         {
             var right = i < 30 || i >= 90;

@@ -18,10 +18,13 @@ namespace Kestrovane.Tests.Gameplay.Rocket;
 /// </summary>
 public sealed class FlightTestWorld : IDisposable
 {
-    private readonly IPreferenceStore previousStore = Preferences.Store;
+    private readonly IPreferenceStore previousStore;
 
     public FlightTestWorld(float unitsPerMeter = 0.026f, bool fixedSpatialWorld = true, bool introductionDone = true)
     {
+        // The runtime first: the store, the settings and the wind's seed below are its state.
+        Host = new HeadlessHost();
+        previousStore = Preferences.Store;
         Preferences.Store = new MemoryPreferenceStore();
         if (introductionDone)
         {
@@ -34,8 +37,6 @@ public sealed class FlightTestWorld : IDisposable
         Resources.Register(FlightEncounterSettings.ResourcePath, Settings);
         // The coast wind is random per flight; tests fly one known wind.
         RocketCoastWind.SeedOverride = WindSeed;
-        Host = new HeadlessHost();
-        Host.Runtime.MakeCurrent();
         FlightWorldScale.ResetForTests();
         FlightWorldScale.Initialize();
         Logs = new LogCapture();

@@ -12,6 +12,9 @@ namespace Kestrovane.Tests.Gameplay.Rocket;
 
 public sealed class FlightWorldScaleTests
 {
+    // Each test runs on a runtime of its own; worlds it creates start from this one.
+    public FlightWorldScaleTests() => TestRuntime.Ensure();
+
     [Theory]
     [InlineData(0.026f, 0.026f)]
     [InlineData(0f, 0.001f)]

@@ -202,7 +202,7 @@ public class RocketDamageVisualsTests
 
         Stretch();
         var sparksBefore = damage.NextSparkTime;
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = AllocationMeter.Start();
         Stretch();
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 

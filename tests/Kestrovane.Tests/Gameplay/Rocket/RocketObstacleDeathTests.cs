@@ -17,6 +17,9 @@ public sealed class RocketObstacleDeathTests
     private const float DeathAltitude = 10_473f;
     private const float Gravity = 9.81f;
 
+    // Each test runs on a runtime of its own; worlds it creates start from this one.
+    public RocketObstacleDeathTests() => TestRuntime.Ensure();
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

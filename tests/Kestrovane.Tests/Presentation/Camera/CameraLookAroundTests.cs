@@ -19,6 +19,7 @@ public class CameraLookAroundTests
 
         public LookAround(Action<VerticalCameraFollow>? configure = null, float? floorBelowCenter = null)
         {
+            TestRuntime.Ensure();
             // A stub floor stands in for the generated world's, which would otherwise be found first.
             World3DV1.DevelopmentSwitchOff = floorBelowCenter is not null;
             Flight = new LaunchPrototypeSceneFlight();
@@ -204,7 +205,7 @@ public class CameraLookAroundTests
         look.Drag(new Vector2(1f, 0f));
         look.Frames(30);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = AllocationMeter.Start();
         for (var i = 0; i < 100; i++)
         {
             look.Drag(new Vector2(i % 2 == 0 ? 3f : -3f, 0f));

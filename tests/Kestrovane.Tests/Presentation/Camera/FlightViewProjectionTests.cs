@@ -64,7 +64,7 @@ public class FlightViewProjectionTests
         var box = BoxAtViewportX(-0.05f);
         var result = FlightViewProjection.Outside(view, box, planes, 0.08f);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = AllocationMeter.Start();
         for (var i = 0; i < 1000; i++)
         {
             result ^= FlightViewProjection.Outside(view, box, planes, i % 2 == 0 ? 0f : 0.08f);

@@ -357,7 +357,7 @@ public class VerticalCameraFollowTests
     {
         public long Allocated { get; private set; }
 
-        protected override void LateUpdate() => Allocated = GC.GetAllocatedBytesForCurrentThread();
+        protected override void LateUpdate() => Allocated = AllocationMeter.Start();
     }
 
     [UpdatePriority(21)]

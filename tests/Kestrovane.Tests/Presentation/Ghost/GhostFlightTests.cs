@@ -161,7 +161,7 @@ public sealed class GhostFlightTests : IDisposable
         Assert.True(ghost.GhostShown);
         var capturedBefore = ghost.Captured.Count;
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = AllocationMeter.Start();
         for (var i = 0; i < 200; i++)
         {
             ghost.CallFixedUpdate();

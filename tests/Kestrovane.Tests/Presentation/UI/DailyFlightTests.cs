@@ -16,6 +16,8 @@ public sealed class DailyFlightTests : IDisposable
 {
     private static readonly DateOnly Today = new(2027, 1, 3);
 
+    public DailyFlightTests() => TestRuntime.Ensure();
+
     // The clock carries into later runtimes as a host's would: the next test starts without one.
     public void Dispose()
     {

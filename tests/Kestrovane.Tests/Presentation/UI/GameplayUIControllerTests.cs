@@ -294,7 +294,7 @@ public sealed class GameplayUIControllerTests
 
         const int Frames = 2000;
         var ticks = new long[Frames];
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = AllocationMeter.Start();
         for (var i = 0; i < Frames; i++)
         {
             var start = Stopwatch.GetTimestamp();

@@ -16,6 +16,7 @@ public sealed class GameplayUIFlight : IDisposable
 
     public GameplayUIFlight(Action? build = null)
     {
+        TestRuntime.Ensure();
         Screen.Reset();
         Screen.SetSize(540, 960);
         TextMeasure.Current = new HeadlessTextMeasurer();

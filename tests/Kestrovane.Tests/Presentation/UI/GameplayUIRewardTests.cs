@@ -1,3 +1,4 @@
+using Kestrovane.Engine.Hosting;
 using Kestrovane.Engine.Storage;
 using Kestrovane.Presentation.UI;
 using Kestrovane.Progression;
@@ -6,12 +7,17 @@ namespace Kestrovane.Tests.Presentation.UI;
 
 public sealed class GameplayUIRewardTests : IDisposable
 {
+    private readonly EngineRuntime runtime = new();
     private readonly IPreferenceStore previousStore = Preferences.Store;
     private readonly MemoryPreferenceStore store = new();
 
     public GameplayUIRewardTests() => Preferences.Store = store;
 
-    public void Dispose() => Preferences.Store = previousStore;
+    public void Dispose()
+    {
+        runtime.MakeCurrent();
+        Preferences.Store = previousStore;
+    }
 
     [Theory]
     [InlineData(0f, 0)]

@@ -547,7 +547,7 @@ public class GarageManagerTests
         world.Frames(20);
         var layouts = texts.Sum(t => t.LayoutCount);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = AllocationMeter.Start();
         world.Frames(200);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 

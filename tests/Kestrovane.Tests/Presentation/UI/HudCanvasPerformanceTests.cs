@@ -14,6 +14,7 @@ public class HudCanvasPerformanceTests(ITestOutputHelper output)
     [Fact]
     public void UnchangedCanvasRebuildsNothingAndAllocatesNothing()
     {
+        TestRuntime.Ensure();
         Screen.Reset();
         TextMeasure.Current = new HeadlessTextMeasurer();
         var host = new HeadlessHost();
@@ -66,7 +67,7 @@ public class HudCanvasPerformanceTests(ITestOutputHelper output)
 
         const int frames = 200;
         var watch = Stopwatch.StartNew();
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = AllocationMeter.Start();
         var rebuilt = 0;
         for (var i = 0; i < frames; i++)
         {

@@ -13,6 +13,9 @@ namespace Kestrovane.Tests.Presentation.UI;
 /// <summary>The way between the shipped scenes and panels, driven by mouse clicks and keys through the engine.</summary>
 public class MenuNavigationTests
 {
+    // Each test runs on a runtime of its own; worlds it creates start from this one.
+    public MenuNavigationTests() => TestRuntime.Ensure();
+
     private static (bool Main, bool Settings, bool Garage) Panels(MenuWorld world) =>
         (world.Menu.mainPanel!.ActiveSelf, world.Menu.settingsPanel!.ActiveSelf, world.Menu.garagePanel!.ActiveSelf);
 

@@ -20,6 +20,7 @@ public sealed class MenuWorld : IDisposable
 
     public MenuWorld(string scene = GameScenes.MainMenu, Action<MemoryPreferenceStore>? seed = null, bool introductionDone = true)
     {
+        TestRuntime.Ensure();
         Screen.Reset();
         Screen.SetSize(540, 960);
         TextMeasure.Current = new HeadlessTextMeasurer();

@@ -13,16 +13,16 @@ public sealed class TutorialLayoutTests
     /// <summary>A menu scene on a canvas in screen pixels, with manual help open, on a screen of the given size.</summary>
     private sealed class PixelMenu : IDisposable
     {
-        private readonly IPreferenceStore previousStore = Preferences.Store;
+        private readonly IPreferenceStore previousStore;
 
         public PixelMenu(int width, int height)
         {
+            Host = new HeadlessHost();
+            previousStore = Preferences.Store;
             Preferences.Store = new MemoryPreferenceStore();
             Screen.Reset();
             Screen.SetSize(width, height);
             TextMeasure.Current = new HeadlessTextMeasurer();
-            Host = new HeadlessHost();
-            Host.Runtime.MakeCurrent();
             SceneManager.RegisterScene("Pixel Menu", static () =>
             {
                 var canvas = new GameObject("Canvas");

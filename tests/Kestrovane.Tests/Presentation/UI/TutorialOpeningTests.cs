@@ -15,6 +15,9 @@ namespace Kestrovane.Tests.Presentation.UI;
 
 public sealed class TutorialOpeningTests
 {
+    // Each test runs on a runtime of its own; worlds it creates start from this one.
+    public TutorialOpeningTests() => TestRuntime.Ensure();
+
     [Fact]
     public void A_first_flight_is_held_from_the_first_frame_and_shows_page_one_with_the_look_area_outlined()
     {

@@ -20,7 +20,7 @@ public sealed class TutorialPerformanceTests(ITestOutputHelper output)
         }
 
         var ticks = new long[Frames];
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = AllocationMeter.Start();
         for (var i = 0; i < Frames; i++)
         {
             var start = Stopwatch.GetTimestamp();

@@ -22,6 +22,7 @@ public sealed class TutorialWorld : IDisposable
 
     public TutorialWorld(string scene = GameScenes.LaunchPrototype, bool introductionDone = false, bool automaticHints = true, Action<TutorialWorld>? prepare = null)
     {
+        TestRuntime.Ensure();
         Screen.Reset();
         Screen.SetSize(540, 960);
         TextMeasure.Current = new HeadlessTextMeasurer();

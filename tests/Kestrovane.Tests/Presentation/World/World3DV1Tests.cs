@@ -640,7 +640,7 @@ public class World3DV1Tests
             world.Host.RunFrame();
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = AllocationMeter.Start();
         for (var i = 0; i < 30; i++)
         {
             world.Host.RunFrame();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kestrovane.Engine.Hosting;
 using Kestrovane.Engine.Input;
 using Kestrovane.Engine.Rendering;
 using Kestrovane.Engine.Scenes;
@@ -33,15 +34,16 @@ public sealed class SettingsScreenController : Behaviour
     private int shownVersion = -1;
     private SettingsButton? shownCapture;
 
-    private static bool waiting;
-    private static int waitEndedFrame = -1;
     private int captureStartedFrame = -1;
 
     /// <summary>
     /// True while a key slot waits for its key, and in the frame the wait took its key: the menu's own keys
     /// (Escape = back) hold off, whichever of the two runs first.
     /// </summary>
-    public static bool IsCapturingKey => waiting || waitEndedFrame == Time.FrameCount;
+    public static bool IsCapturingKey => KeyWait.Waiting || KeyWait.WaitEndedFrame == Time.FrameCount;
+
+    // Whether a key is being captured is the current runtime's: another game running beside it captures its own.
+    private static KeyCapture KeyWait => EngineRuntime.Current.State<KeyCapture>();
 
     public SettingsPage CurrentPage { get; private set; } = SettingsPage.Controls;
 
@@ -136,7 +138,7 @@ public sealed class SettingsScreenController : Behaviour
     private void StartCapture(SettingsButton button)
     {
         capturing = button;
-        waiting = true;
+        KeyWait.Waiting = true;
         captureStartedFrame = Time.FrameCount;
         EventSystem.Current.Navigation.Suspended = true;
         SetMessage($"PRESS A KEY FOR {KeyNames.ActionName(button.action)}  •  ESC CANCELS");
@@ -144,13 +146,13 @@ public sealed class SettingsScreenController : Behaviour
 
     private void StopCapture()
     {
-        if (waiting)
+        if (KeyWait.Waiting)
         {
-            waitEndedFrame = Time.FrameCount;
+            KeyWait.WaitEndedFrame = Time.FrameCount;
         }
 
         capturing = null;
-        waiting = false;
+        KeyWait.Waiting = false;
         EventSystem.Current.Navigation.Suspended = false;
     }
 
@@ -209,5 +211,12 @@ public sealed class SettingsScreenController : Behaviour
         {
             text.Content = content;
         }
+    }
+
+    private sealed class KeyCapture
+    {
+        public bool Waiting { get; set; }
+
+        public int WaitEndedFrame { get; set; } = -1;
     }
 }
