@@ -7,6 +7,7 @@ namespace Kestrovane.Desktop.Tests.UI;
 /// A windowed replay of a file the game cannot replay, or one that ends otherwise than recorded, opens the main menu
 /// with the reason on a card, and OK puts it away. At 540 × 960 the card's OK button is at (270, 605) and PLAY, under the card, at (270, 445).
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class ReplayNoticeWindowTests
 {
     private static readonly (int R, int G, int B) PrimaryButton = (15, 115, 184);

@@ -71,6 +71,7 @@ public sealed class FlightReplayTests
     public void A_flight_is_the_same_whatever_flew_before_it_in_the_process()
     {
         // As in a fresh process: no obstacle or pickup model registered yet.
+        TestRuntime.Ensure();
         foreach (var path in ObstacleModels.Paths.Concat(PickupModels.Paths))
         {
             Resources.Unregister(path);
