@@ -18,6 +18,10 @@ namespace Kestrovane.Desktop.Rendering;
 /// into GL's right-handed view (they flip z), so the only other conversion is the winding: front faces
 /// wind clockwise on screen, so the pass culls GL's "front" (counter-clockwise) faces.
 /// </summary>
+/// <remarks>
+/// One class because collecting, culling, choosing near or far pieces, merging and drawing all work on the frame's
+/// same draw lists and GPU caches, in one order; the caches, cells and shaders it uses are types of their own.
+/// </remarks>
 public sealed class SceneRenderPass : IRenderPass
 {
     private const int CullFront = 0;

@@ -9,6 +9,11 @@ namespace Kestrovane.Engine.Hosting;
 /// frame start (input), fixed steps (components, then physics), updates, late updates, end-of-frame work
 /// (deferred destroys, a pending scene load). Drawing is the host's, after <see cref="RunFrame"/>.
 /// </summary>
+/// <remarks>
+/// Longer than a component on purpose: it is the one owner of the objects, their phase lists and the clocks, and
+/// every stage (creation, enable and disable, destruction, finding, state) edits those same lists; the partial files
+/// split it by stage instead of handing the lists around.
+/// </remarks>
 public sealed partial class EngineRuntime
 {
     // Flows with the caller's execution context, so tests running side by side each see their own runtime.

@@ -13,6 +13,11 @@ namespace Kestrovane.Engine.Physics;
 /// their components, integrates forces with the step semantics the game relies on, steps the solver,
 /// writes poses back and reports contacts.
 /// </summary>
+/// <remarks>
+/// The largest class on purpose: it is the only one that holds Jitter2 objects, so every conversion to and from the
+/// library stays here; its stages (keeping bodies in step, forces, the step, contacts and triggers, queries) share
+/// the same maps of bodies and shapes, and its partial files split it by stage.
+/// </remarks>
 internal sealed partial class PhysicsWorld : IEngineSystem
 {
     private readonly List<Rigidbody> bodies = [];

@@ -9,6 +9,10 @@ namespace Kestrovane.Engine.Physics;
 /// form its shape. <see cref="Position"/> and <see cref="Rotation"/> are the pose of the last step; the
 /// transform shows the same pose, or one between the last two steps when interpolating.
 /// </summary>
+/// <remarks>
+/// Its length is its public surface (forces, velocities, constraints, sleeping, interpolation, the pose), each a thin
+/// front over the body the physics world keeps; the bridge itself lives in <see cref="PhysicsWorld"/>.
+/// </remarks>
 public sealed partial class Rigidbody : Component
 {
     private float mass = 1f;

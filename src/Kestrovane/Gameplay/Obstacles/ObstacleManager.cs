@@ -19,6 +19,10 @@ namespace Kestrovane.Gameplay.Obstacles;
 /// field's lanes (<see cref="RunFieldLanes"/>), the impacts (<see cref="ObstacleImpacts"/>) and the view tests
 /// (<see cref="ObstacleViews"/>); this component holds the pool, the rocket's pose and the order of a frame.
 /// </summary>
+/// <remarks>
+/// Just over 500 lines because most of it is its public surface (the flight's and the pickups' queries, the
+/// authored settings), kept here as one-line forwards to the parts.
+/// </remarks>
 [UpdatePriority(40)]
 public sealed class ObstacleManager : Behaviour, IObstacleEncounters
 {
