@@ -121,6 +121,7 @@ public sealed class RocketCrashController : Behaviour, ICollisionHandler
         CaptureBaseline();
         thrustController = GetComponent<RocketThrustController>();
         tiltController = GetComponent<RocketTiltController>();
+        tiltController?.UseCrashSurfaces(this);
         rocketBody = GetComponent<Rigidbody>();
         rocketCollider = GetComponent<Collider>();
         if (rocketBody is not null)
