@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kestrovane.Engine.Physics;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.Timing;
@@ -6,9 +7,11 @@ namespace Kestrovane.Gameplay.Rocket;
 
 /// <summary>
 /// The rocket's health and the end of a flight: hard surface contacts cost health or crash outright,
-/// obstacle damage is handed in, and at zero health the rocket becomes a wreck that tips over and settles.
+/// obstacle damage is handed in, and at zero health the rocket becomes a wreck that tips over and settles
+/// (<see cref="RocketWreck"/>). The scaled world moves fast enough to tunnel through thin surfaces, so the
+/// surfaces (<see cref="CrashSurfaces"/>) are also checked by hand each physics step.
 /// </summary>
-public sealed partial class RocketCrashController : Behaviour, ICollisionHandler
+public sealed class RocketCrashController : Behaviour, ICollisionHandler
 {
     public const float ContactSkin = 0.002f;
     public const float ObstacleDeathDelay = 1.35f;
@@ -21,6 +24,7 @@ public sealed partial class RocketCrashController : Behaviour, ICollisionHandler
     internal float damageImpactThreshold = 4f;
     internal float damageMultiplier = 6f;
 
+    private readonly RocketWreck wreck = new();
     private bool isCrashed;
     private float currentHealth;
     private float lastImpactSpeed;
@@ -67,6 +71,11 @@ public sealed partial class RocketCrashController : Behaviour, ICollisionHandler
 
     public float HealthPercentage => HealthNormalized * 100f;
 
+    /// <summary>The wreck is tipping over and coming to rest.</summary>
+    internal bool IsSettling => wreck.IsSettling;
+
+    private CrashSurfaces Surfaces => new(groundCollider, launchPlatformCollider);
+
     public void ApplyObstacleDamage(float damage)
     {
         if (!(damage > 0f) || isCrashed)
@@ -112,6 +121,7 @@ public sealed partial class RocketCrashController : Behaviour, ICollisionHandler
         CaptureBaseline();
         thrustController = GetComponent<RocketThrustController>();
         tiltController = GetComponent<RocketTiltController>();
+        tiltController?.UseCrashSurfaces(this);
         rocketBody = GetComponent<Rigidbody>();
         rocketCollider = GetComponent<Collider>();
         if (rocketBody is not null)
@@ -137,9 +147,9 @@ public sealed partial class RocketCrashController : Behaviour, ICollisionHandler
 
     protected override void FixedUpdate()
     {
-        if (crashSettling)
+        if (wreck.IsSettling)
         {
-            SettleStep();
+            wreck.SettleStep(rocketBody, Transform, Surfaces);
             return;
         }
 
@@ -172,8 +182,66 @@ public sealed partial class RocketCrashController : Behaviour, ICollisionHandler
     }
 
     /// <summary>The ground or the launch platform.</summary>
-    internal bool IsCrashSurface(Collider? collider) =>
-        collider is not null && (ReferenceEquals(collider, groundCollider) || ReferenceEquals(collider, launchPlatformCollider));
+    internal bool IsCrashSurface(Collider? collider) => Surfaces.Contains(collider);
+
+    private void GroundGuard()
+    {
+        var body = rocketBody;
+        var surfaces = Surfaces;
+        if (UsesGroundContactPhysics
+            || !rocketCollider.IsAlive()
+            || !body.IsAlive()
+            || body.IsKinematic
+            || (body.Constraints & RigidbodyConstraints.FreezePositionY) != 0)
+        {
+            return;
+        }
+
+        var rocketBounds = rocketCollider!.Bounds;
+        if (!surfaces.TryGetTopUnder(rocketBounds, out var surface))
+        {
+            return;
+        }
+
+        var bottom = rocketBounds.Min.Y;
+        var velocity = body.Velocity;
+        if (!CrashSurfaces.IsThrough(bottom, velocity.Y, Time.FixedDeltaTime, surface))
+        {
+            return;
+        }
+
+        if (!isCrashed)
+        {
+            SurfaceImpact(FlightWorldScale.Logical(velocity.Length()));
+        }
+        else if (airborneDeathPhysics)
+        {
+            BeginWreckSettling();
+        }
+
+        body.Position += new Vector3(0f, surface + 0.02f - bottom, 0f);
+
+        var after = body.Velocity;
+        if (after.Y < 0f)
+        {
+            body.Velocity = after with { Y = 0f };
+        }
+
+        // The move above placed the collider that touched down; a wreck made just now stands on its own box.
+        if (wreck.IsSettling)
+        {
+            wreck.LiftOntoSurface(body, Transform, surfaces);
+        }
+    }
+
+    private void BeginWreckSettling()
+    {
+        airborneDeathPhysics = false;
+        if (rocketBody.IsAlive())
+        {
+            wreck.Begin(rocketBody!, Transform, rocketCollider, Surfaces);
+        }
+    }
 
     private void SurfaceImpact(float impactSpeed)
     {

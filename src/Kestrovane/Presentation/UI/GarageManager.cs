@@ -1,7 +1,11 @@
+using System.Globalization;
+using System.Numerics;
 using Kestrovane.Audio;
 using Kestrovane.Engine.Diagnostics;
+using Kestrovane.Engine.Mathematics;
 using Kestrovane.Engine.Rendering;
 using Kestrovane.Engine.Scenes;
+using Kestrovane.Engine.Timing;
 using Kestrovane.Engine.UI;
 using Kestrovane.Gameplay.Rocket;
 using Kestrovane.Progression;
@@ -12,13 +16,27 @@ namespace Kestrovane.Presentation.UI;
 /// The menu's garage: browses the five rocket tiers on a 3D preview the player spins by dragging, selects the
 /// tier to fly, shows its stats, sells upgrade levels for the displayed tier and unlocks locked tiers. Two tiers
 /// matter: the selected one (saved, flies next) and the displayed one. Everything shown is read back from the
-/// saved progression after every change; nothing is refreshed while nothing changes.
+/// saved progression after every change; nothing is refreshed while nothing changes. The upgrade and unlock
+/// cards are its <see cref="GarageUpgradePanel"/>; this component keeps the tiers, the stat rows and the preview.
 /// </summary>
-public sealed partial class GarageManager : Behaviour
+public sealed class GarageManager : Behaviour
 {
     public const int MaximumUpgradeLevel = 5;
 
     internal const string MissingReferencesMessage = "Garage Manager requires its preview stage, five rocket models, five tier buttons, text labels and stat fills.";
+
+    /// <summary>
+    /// How long a purchase button ignores presses after it appears: unlocking swaps the unlock button for the
+    /// upgrade cards under the pointer, and the second click of a double click must not buy an upgrade.
+    /// </summary>
+    internal const float PurchaseAppearanceGuardSeconds = 0.3f;
+
+    /// <summary>How long a pressed, unaffordable button says what is missing, unscaled seconds.</summary>
+    internal const float ShortfallSeconds = 2f;
+
+    private const string TierSelectionName = "Tier Selection";
+    private const string SelectionHintName = "Selection Hint";
+    private const string GarageBackButtonName = "Garage Back Button";
 
     public static readonly Color UpgradeLevelZeroColor = new(0.40f, 0.43f, 0.48f, 1f);
     public static readonly Color UpgradeCardBaseColor = new(0.035f, 0.085f, 0.145f, 0.96f);
@@ -55,6 +73,7 @@ public sealed partial class GarageManager : Behaviour
     public Image? healthFill;
     public Image? lateralControlFill;
 
+    private readonly GarageUpgradePanel upgrades = new();
     private RocketTier selectedTier;
     private RocketTier displayedTier;
     private RocketTier highestUnlockedTier;
@@ -75,6 +94,57 @@ public sealed partial class GarageManager : Behaviour
         _ => "STARTER",
     };
 
+    /// <summary>A stat's text is its value as a whole percentage (halves away from zero); its bar shows value / maximum, clamped.</summary>
+    public static void SetStat(Text text, Image fill, float value, float maximum)
+    {
+        var percent = MathF.Round(value * 100f, MidpointRounding.AwayFromZero);
+        text.Content = percent.ToString("0", CultureInfo.InvariantCulture) + "%";
+        SetVisibleFillWidth(fill, maximum > float.Epsilon ? Maths.Clamp01(value / maximum) : 0f);
+    }
+
+    /// <summary>Sizes a bar's fill inside its parent: 2 units in from the left edge, <paramref name="amount"/> of the width less 4.</summary>
+    public static void SetVisibleFillWidth(Image fill, float amount)
+    {
+        if (fill.Transform.Parent is not RectTransform parent)
+        {
+            return;
+        }
+
+        fill.FillAmount = 1f;
+        var usableWidth = MathF.Max(0f, parent.Rect.Width - 4f);
+        fill.RectTransform.SetInsetAndSizeFromParentEdge(RectTransformEdge.Left, 2f, Maths.Clamp01(amount) * usableWidth);
+    }
+
+    /// <summary>Grey at level 0; from there 42 % of the way to the category colour at once, the rest with the level; pure at the maximum.</summary>
+    public static Color GetUpgradeProgressColor(Color category, int level, int maximum)
+    {
+        if (level < 1 || maximum <= 0)
+        {
+            return UpgradeLevelZeroColor;
+        }
+
+        var t = Maths.Clamp01((float)level / maximum);
+        if (t >= 1f)
+        {
+            return category;
+        }
+
+        var start = Color.Lerp(UpgradeLevelZeroColor, category, 0.42f);
+        return Color.Lerp(start, category, t);
+    }
+
+    /// <summary>floor(max(value, 0)) with comma thousands separators whatever the locale (12,500).</summary>
+    public static string FormatWholeNumber(double value) =>
+        value > 0d ? Math.Floor(value).ToString("#,0", CultureInfo.InvariantCulture) : "0";
+
+    /// <summary>The label a pressed, unaffordable button shows: the coins still missing, on two lines to fit the button.</summary>
+    internal static string FormatShortfall(int missingCoins) =>
+        string.Format(CultureInfo.InvariantCulture, "NEED {0}\nMORE COINS", FormatWholeNumber(missingCoins));
+
+    /// <summary>The label a pressed locked rocket shows when only the best altitude is short: the height to reach.</summary>
+    internal static string FormatAltitudeShortfall(float requiredMeters) =>
+        string.Format(CultureInfo.InvariantCulture, "REACH {0} m\nFIRST", FormatWholeNumber(requiredMeters));
+
     /// <summary>Shows <paramref name="tier"/>; when it is unlocked it also becomes the saved selection.</summary>
     public void SelectTier(RocketTier tier)
     {
@@ -94,13 +164,13 @@ public sealed partial class GarageManager : Behaviour
         RefreshGarage();
     }
 
-    public void TryPurchaseEnginePower() => TryPurchase(enginePower);
+    public void TryPurchaseEnginePower() => TryPurchase(upgrades.EnginePower);
 
-    public void TryPurchaseFuelCapacity() => TryPurchase(fuelCapacity);
+    public void TryPurchaseFuelCapacity() => TryPurchase(upgrades.FuelCapacity);
 
-    public void TryPurchaseHull() => TryPurchase(hull);
+    public void TryPurchaseHull() => TryPurchase(upgrades.Hull);
 
-    public void TryPurchaseLateralControl() => TryPurchase(lateralControl);
+    public void TryPurchaseLateralControl() => TryPurchase(upgrades.LateralControl);
 
     public void TryUnlockDisplayedTier()
     {
@@ -113,6 +183,29 @@ public sealed partial class GarageManager : Behaviour
         }
 
         RefreshGarage();
+    }
+
+    /// <summary>
+    /// Turns the rocket about its own up axis by the drag's horizontal movement over the preview image (primary
+    /// button only): a drag across the image's full width turns it once around.
+    /// </summary>
+    public void RotatePreview(PointerEventData eventData)
+    {
+        if (!IsActiveAndEnabled || !previewRotationRoot.IsAlive() || !previewImage.IsAlive() || eventData.Button != PointerButton.Left)
+        {
+            return;
+        }
+
+        // Overlay canvases have no press camera; the conversion then works in screen pixels.
+        var rect = previewImage!.RectTransform;
+        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(rect, eventData.Position, eventData.PressEventCamera, out var current) ||
+            !RectTransformUtility.ScreenPointToLocalPointInRectangle(rect, eventData.Position - eventData.Delta, eventData.PressEventCamera, out var previous))
+        {
+            return;
+        }
+
+        var degrees = (current.X - previous.X) * -360f / MathF.Max(rect.Rect.Width, 1f);
+        previewRotationRoot!.Rotate(new Vector3(0f, degrees, 0f));
     }
 
     protected override void Awake()
@@ -164,13 +257,118 @@ public sealed partial class GarageManager : Behaviour
         }
     }
 
+    protected override void Update()
+    {
+        if (upgrades.ShortfallEnded(Time.UnscaledTime))
+        {
+            RefreshGarage();
+        }
+    }
+
+    private void ConfigureManualPreview()
+    {
+        if (!previewImage.IsAlive() || !previewRotationRoot.IsAlive())
+        {
+            return;
+        }
+
+        previewImage!.RaycastTarget = true;
+        var trigger = PointerEventTrigger.GetOrAdd(previewImage.GameObject);
+        trigger.Drag += RotatePreview;
+    }
+
+    /// <summary>Lays the garage out for the upgrade section (tier row up, hint hidden, back button beside the panel) and builds the section.</summary>
+    private void CreateRocketUpgradePanel()
+    {
+        var own = GameObject.Transform as RectTransform ?? GameObject.AddComponent<RectTransform>();
+        if (own.Find(TierSelectionName) is RectTransform tierSelection)
+        {
+            tierSelection.AnchoredPosition = new Vector2(0f, 559f);
+            tierSelection.SizeDelta = new Vector2(900f, 135f);
+        }
+
+        own.Find(SelectionHintName)?.GameObject.SetActive(false);
+        if (own.Find(GarageBackButtonName) is RectTransform back)
+        {
+            garageBackButton = back.GameObject;
+            back.SetParent(own.Parent, worldPositionStays: false);
+            back.SetLayout(GarageWidgets.BottomCentre, GarageWidgets.BottomCentre, GarageWidgets.Centre, new Vector2(0f, 84f), new Vector2(460f, 88f));
+            garageBackButton.SetActive(true);
+        }
+
+        upgrades.Build(
+            own,
+            GameObject.Layer,
+            TryPurchaseEnginePower,
+            TryPurchaseFuelCapacity,
+            TryPurchaseHull,
+            TryPurchaseLateralControl,
+            TryUnlockDisplayedTier,
+            card => upgrades.ShowUpgradeShortfall(card, displayedTier, Time.UnscaledTime),
+            () => upgrades.ShowUnlockShortfall(displayedTier, Time.UnscaledTime));
+        garageBackButton?.Transform.SetAsLastSibling();
+    }
+
+    private void RefreshGarage()
+    {
+        SetPreviewActive(mk1Preview, RocketTier.MK1);
+        SetPreviewActive(mk2Preview, RocketTier.MK2);
+        SetPreviewActive(mk3Preview, RocketTier.MK3);
+        SetPreviewActive(mk4Preview, RocketTier.MK4);
+        SetPreviewActive(mk5Preview, RocketTier.MK5);
+
+        var unlocked = RocketUnlockProgression.IsUnlocked(displayedTier);
+        currentTierText!.Content = unlocked ? $"SELECTED  {displayedTier}" : $"{displayedTier}  LOCKED";
+        currentRocketNameText!.Content = GetRocketName(displayedTier);
+
+        var stats = RocketTierController.GetTierStats(displayedTier);
+        var best = RocketTierController.GetTierStats(RocketTier.MK5);
+        SetStat(thrustValueText!, thrustFill!,
+            stats.ThrustMultiplier * EnginePowerUpgrade.GetThrustMultiplier(displayedTier),
+            best.ThrustMultiplier * EnginePowerUpgrade.GetThrustMultiplierForLevel(RocketTier.MK5, MaximumUpgradeLevel));
+        SetStat(fuelValueText!, fuelFill!,
+            stats.FuelCapacityMultiplier * FuelCapacityUpgrade.GetCapacityMultiplier(displayedTier),
+            best.FuelCapacityMultiplier * FuelCapacityUpgrade.GetCapacityMultiplierForLevel(RocketTier.MK5, MaximumUpgradeLevel));
+        SetStat(healthValueText!, healthFill!,
+            stats.HealthMultiplier * HullUpgrade.GetHealthMultiplier(displayedTier),
+            best.HealthMultiplier * HullUpgrade.GetHealthMultiplierForLevel(MaximumUpgradeLevel));
+        SetStat(lateralControlValueText!, lateralControlFill!,
+            MathF.Sqrt(stats.LateralControlMultiplier) * LateralControlUpgrade.GetControlMultiplier(displayedTier),
+            MathF.Sqrt(best.LateralControlMultiplier) * LateralControlUpgrade.GetControlMultiplierForLevel(MaximumUpgradeLevel));
+
+        thrustFill!.Color = GetUpgradeProgressColor(EngineUpgradeColor, EnginePowerUpgrade.LoadLevel(displayedTier), MaximumUpgradeLevel);
+        fuelFill!.Color = GetUpgradeProgressColor(FuelUpgradeColor, FuelCapacityUpgrade.LoadLevel(displayedTier), MaximumUpgradeLevel);
+        healthFill!.Color = GetUpgradeProgressColor(HullUpgradeColor, HullUpgrade.LoadLevel(displayedTier), MaximumUpgradeLevel);
+        lateralControlFill!.Color = GetUpgradeProgressColor(LateralControlUpgradeColor, LateralControlUpgrade.LoadLevel(displayedTier), MaximumUpgradeLevel);
+
+        // The highlight follows the tier that will fly, not the one being looked at.
+        foreach (var button in tierButtons!)
+        {
+            if (button.IsAlive())
+            {
+                button.SetState(button.Tier == selectedTier, RocketUnlockProgression.IsUnlocked(button.Tier));
+            }
+        }
+
+        upgrades.Refresh(displayedTier);
+    }
+
+    private void SetPreviewActive(GameObject? preview, RocketTier tier)
+    {
+        var shown = tier == displayedTier;
+        if (preview.IsAlive() && preview!.ActiveSelf != shown)
+        {
+            preview.SetActive(shown);
+        }
+    }
+
     private void LoadTierState()
     {
         RocketTierController.LoadSavedTierState(RocketTier.MK1, defaultHighestUnlockedTier, out selectedTier, out highestUnlockedTier);
         displayedTier = selectedTier;
     }
 
-    private void TryPurchase(UpgradeCard card)
+    private void TryPurchase(GarageUpgradeCard card)
     {
         if (!RocketUnlockProgression.IsUnlocked(displayedTier))
         {

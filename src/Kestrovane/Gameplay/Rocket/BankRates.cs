@@ -2,17 +2,13 @@ using Kestrovane.Engine.Mathematics;
 
 namespace Kestrovane.Gameplay.Rocket;
 
-// The discrete-time rate limits behind the bank controller. Everything here works in whole physics
-// steps: a rate held for one step moves the bank by rate × Δt, and braking removes B × Δt per step.
-public sealed partial class RocketTiltController
+/// <summary>
+/// The discrete-time rate limits behind the bank controller. Everything here works in whole physics steps: a rate
+/// held for one step moves the bank by rate × Δt, and braking removes B × Δt per step. Rates and distances share
+/// one unit (degrees or radians), times are seconds.
+/// </summary>
+internal static class BankRates
 {
-    /// <summary>
-    /// One step of a rate toward <paramref name="target"/>, limited by the rise acceleration when speeding
-    /// up and by the brake deceleration when slowing down or reversing.
-    /// </summary>
-    public float CalculateNextRate(float current, float target, float maximum, float deltaTime) =>
-        NextRate(current, target, maximum, deltaTime, EffectiveRiseTimeSeconds, EffectiveBrakeTimeSeconds);
-
     /// <summary>
     /// The largest rate from which <paramref name="distance"/> can still be stopped in whole steps of
     /// <paramref name="deltaTime"/> braking at <paramref name="braking"/>, at most <paramref name="maximum"/>.
@@ -48,10 +44,14 @@ public sealed partial class RocketTiltController
         return (n * speed - s * n * (n - 1f) / 2f) * deltaTime;
     }
 
-    internal static float NextRate(float current, float target, float maximum, float deltaTime, float riseTime, float brakeTime)
+    /// <summary>
+    /// One step of a rate toward <paramref name="target"/>, limited by the rise acceleration when speeding up and
+    /// by the brake deceleration when slowing down or reversing.
+    /// </summary>
+    public static float NextRate(float current, float target, float maximum, float deltaTime, float riseTime, float brakeTime)
     {
-        var rise = maximum / MathF.Max(MinimumResponseTimeSeconds, riseTime);
-        var brake = maximum / MathF.Max(MinimumResponseTimeSeconds, brakeTime);
+        var rise = maximum / MathF.Max(RocketTiltController.MinimumResponseTimeSeconds, riseTime);
+        var brake = maximum / MathF.Max(RocketTiltController.MinimumResponseTimeSeconds, brakeTime);
         if (current * target < 0f)
         {
             var stopTime = MathF.Abs(current) / brake;
