@@ -115,6 +115,9 @@ public abstract class Collider : Component
     /// <summary>Centred primitive at the collider's current scale, used for shapes and penetration tests.</summary>
     internal RigidBodyShape? Primitive { get; set; }
 
+    /// <summary>The primitive penetration tests use while the collider has none of its own; never in a body.</summary>
+    internal RigidBodyShape? QueryPrimitive { get; set; }
+
     /// <summary>The shape this collider last had in a body: reused when it joins one again, so pooled objects allocate none.</summary>
     internal TransformedShape? KeptShape { get; set; }
 

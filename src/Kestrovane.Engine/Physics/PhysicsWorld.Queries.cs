@@ -128,8 +128,8 @@ internal sealed partial class PhysicsWorld
     {
         direction = Vector3.Zero;
         distance = 0f;
-        var shapeA = a.Primitive ?? a.CreatePrimitive(Vector3.Abs(a.Transform.LossyScale));
-        var shapeB = b.Primitive ?? b.CreatePrimitive(Vector3.Abs(b.Transform.LossyScale));
+        var shapeA = QueryShape(a);
+        var shapeB = QueryShape(b);
         JVector centerA = positionA + Vector3.Transform(a.LocalCenter * Vector3.Abs(a.Transform.LossyScale), rotationA);
         JVector centerB = positionB + Vector3.Transform(b.LocalCenter * Vector3.Abs(b.Transform.LossyScale), rotationB);
         if (!NarrowPhase.MprEpa(shapeA, shapeB, rotationA, rotationB, centerA, centerB, out _, out _, out var normal, out var penetration)
@@ -142,6 +142,24 @@ internal sealed partial class PhysicsWorld
         direction = -(Vector3)normal;
         distance = penetration;
         return true;
+    }
+
+    // A collider outside the world (a pooled pickup's trigger) has no primitive: it keeps one of its own for
+    // queries, sized afresh each time, so testing a spot for it allocates nothing.
+    private static RigidBodyShape QueryShape(Collider collider)
+    {
+        if (collider.Primitive is { } primitive)
+        {
+            return primitive;
+        }
+
+        var scale = Vector3.Abs(collider.Transform.LossyScale);
+        if (collider.QueryPrimitive is { } kept && collider.Reshape(kept, scale))
+        {
+            return kept;
+        }
+
+        return collider.QueryPrimitive = collider.CreatePrimitive(scale);
     }
 
     private void BeginQuery(int layerMask, QueryTriggerInteraction interaction)

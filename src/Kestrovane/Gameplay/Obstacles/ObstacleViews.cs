@@ -147,8 +147,10 @@ internal sealed class ObstacleViews(IReadOnlyList<PrototypeObstacle> pool)
         var route = Rect.FromMinMax(
             MathF.Min(spawn.XMin, pass.XMin), MathF.Min(spawn.YMin, pass.YMin),
             MathF.Max(spawn.XMax, pass.XMax), MathF.Max(spawn.YMax, pass.YMax));
-        foreach (var obstacle in pool)
+        // Indexed: a foreach over the interface would box its enumerator on every placement attempt.
+        for (var i = 0; i < pool.Count; i++)
         {
+            var obstacle = pool[i];
             if (!obstacle.IsAlive() || !obstacle.GameObject.ActiveSelf)
             {
                 continue;

@@ -44,6 +44,33 @@ public sealed class PickupAllocationTests
         Assert.Equal(baseline, withPickups);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Looking_for_a_fuel_cans_spot_allocates_nothing(bool spatial)
+    {
+        using var flight = new PickupFlight(fixedSpatialWorld: spatial, strongRocket: true);
+        flight.ClimbTo(1600f);
+        var pickups = flight.Pickups;
+
+        // A can straight from the pool, never shown: the search tests spots for it many times a frame.
+        var can = pickups.AvailableFuel()!;
+        Assert.False(can.GameObject.ActiveSelf);
+        flight.Flight.Body.Velocity = new Vector3(0f, 3f, 0f);
+        flight.ClearSky();
+        var found = 0;
+        found += pickups.TryFuelPosition(can, out _) ? 1 : 0;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 50; i++)
+        {
+            found += pickups.TryFuelPosition(can, out _) ? 1 : 0;
+        }
+
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(found > 0, "no spot was found: the search's full path went untried");
+        Assert.Equal(0L, bytes);
+    }
+
     private static long Allocated(PickupFlight flight, int frames)
     {
         var before = AllocationMeter.Start();
