@@ -60,7 +60,7 @@ public sealed class PickupAllocationTests
         flight.ClearSky();
         var found = 0;
         found += pickups.TryFuelPosition(can, out _) ? 1 : 0;
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = AllocationMeter.Start();
         for (var i = 0; i < 50; i++)
         {
             found += pickups.TryFuelPosition(can, out _) ? 1 : 0;
