@@ -21,9 +21,6 @@ public static class CloudCardTextures
     // Per runtime: a mesh, texture or material another runtime destroyed or edited never reaches this one.
     private static RuntimeTextures Cache => EngineRuntime.Current.State<RuntimeTextures>();
 
-    private static Texture2D?[] cache => Cache.Textures;
-
-
     public static Texture2D NearOne => Get(0);
 
     public static Texture2D NearTwo => Get(1);
@@ -41,8 +38,11 @@ public static class CloudCardTextures
         "Cloud Card Near 01", "Cloud Card Near 02", "Cloud Card Mid 01", "Cloud Card Mid 02", "Cloud Card Far 01", "Cloud Card Far 02",
     ];
 
-    private static Texture2D Get(int index) =>
-        cache[index] is { IsDestroyed: false } texture ? texture : cache[index] = Generate(index);
+    private static Texture2D Get(int index)
+    {
+        var textures = Cache.Textures;
+        return textures[index] is { IsDestroyed: false } texture ? texture : textures[index] = Generate(index);
+    }
 
     /// <summary>A fresh texture (not cached) for card <paramref name="index"/> (0 … 5); deterministic for the index.</summary>
     // Run once per process: compiled optimised at once rather than warming up through tiers.

@@ -27,17 +27,6 @@ public static class ObstacleModels
     // Per runtime: a mesh, texture or material another runtime destroyed or edited never reaches this one.
     private static RuntimeCache Cache => EngineRuntime.Current.State<RuntimeCache>();
 
-    private static Mesh?[] near => Cache.Near;
-
-    private static Mesh?[] far => Cache.Far;
-
-    private static Material? material
-    {
-        get => Cache.Material;
-        set => Cache.Material = value;
-    }
-
-
     /// <summary>Registers the three templates; the meshes are generated once, on first instantiation.</summary>
     [StartupHook(StartupStage.BeforeSceneLoad)]
     public static void Register()
@@ -165,14 +154,15 @@ public static class ObstacleModels
 
     private static void Dress(GameObject root, int model, Func<bool, Mesh> build)
     {
-        var mesh = near[model] = Alive(near[model]) ?? build(false);
-        var farMesh = far[model] = Alive(far[model]) ?? build(true);
+        var cache = Cache;
+        var mesh = cache.Near[model] = Alive(cache.Near[model]) ?? build(false);
+        var farMesh = cache.Far[model] = Alive(cache.Far[model]) ?? build(true);
         var visual = new GameObject("Visual", root.Transform);
         visual.AddComponent<MeshFilter>().SharedMesh = mesh;
         var renderer = visual.AddComponent<MeshRenderer>();
-        renderer.SharedMaterial = material is { IsDestroyed: false } shared
+        renderer.SharedMaterial = cache.Material is { IsDestroyed: false } shared
             ? shared
-            : material = new Material(Shader.LitName) { Name = "Obstacle" };
+            : cache.Material = new Material(Shader.LitName) { Name = "Obstacle" };
         renderer.FarMesh = farMesh;
         renderer.FarScreenHeight = FarScreenHeight;
     }

@@ -24,60 +24,30 @@ public static class PickupModels
     // Per runtime: a mesh, texture or material another runtime destroyed or edited never reaches this one.
     private static RuntimeCache Cache => EngineRuntime.Current.State<RuntimeCache>();
 
-    private static Mesh? fuelPickup
-    {
-        get => Cache.FuelPickup;
-        set => Cache.FuelPickup = value;
-    }
-
-    private static Mesh? shieldPickup
-    {
-        get => Cache.ShieldPickup;
-        set => Cache.ShieldPickup = value;
-    }
-
-    private static Mesh? shieldVisual
-    {
-        get => Cache.ShieldVisual;
-        set => Cache.ShieldVisual = value;
-    }
-
-    private static Material? lit
-    {
-        get => Cache.Lit;
-        set => Cache.Lit = value;
-    }
-
-    private static Material? glow
-    {
-        get => Cache.Glow;
-        set => Cache.Glow = value;
-    }
-
-    private static Material? shell
-    {
-        get => Cache.Shell;
-        set => Cache.Shell = value;
-    }
-
-
     /// <summary>Registers the three templates; the meshes are generated once, on first instantiation.</summary>
     [StartupHook(StartupStage.BeforeSceneLoad)]
     public static void Register()
     {
         Resources.Register(FuelPickupPath, new ObjectTemplate("FuelPickup_01", root =>
-            Dress(root, fuelPickup = Alive(fuelPickup) ?? BuildFuelPickup(), Lit(), Glow())));
+        {
+            var cache = Cache;
+            Dress(root, cache.FuelPickup = Alive(cache.FuelPickup) ?? BuildFuelPickup(), Lit(), Glow());
+        }));
         Resources.Register(ShieldPickupPath, new ObjectTemplate("ShieldPickup_01", root =>
-            Dress(root, shieldPickup = Alive(shieldPickup) ?? BuildShieldPickup(), Lit(), Glow())));
+        {
+            var cache = Cache;
+            Dress(root, cache.ShieldPickup = Alive(cache.ShieldPickup) ?? BuildShieldPickup(), Lit(), Glow());
+        }));
         Resources.Register(ShieldVisualPath, new ObjectTemplate("ShieldVisual", root =>
         {
-            var mesh = shieldVisual = Alive(shieldVisual) ?? BuildShieldVisual();
+            var cache = Cache;
+            var mesh = cache.ShieldVisual = Alive(cache.ShieldVisual) ?? BuildShieldVisual();
             var visual = new GameObject("Visual", root.Transform);
             visual.AddComponent<MeshFilter>().SharedMesh = mesh;
             var renderer = visual.AddComponent<MeshRenderer>();
-            renderer.SharedMaterial = shell is { IsDestroyed: false } existing
+            renderer.SharedMaterial = cache.Shell is { IsDestroyed: false } existing
                 ? existing
-                : shell = new Material(Shader.UnlitTransparentName) { Name = "Pickup Shield Shell" };
+                : cache.Shell = new Material(Shader.UnlitTransparentName) { Name = "Pickup Shield Shell" };
             renderer.ShadowCasting = ShadowCastingMode.Off;
             renderer.ReceiveShadows = false;
         }));
@@ -201,9 +171,17 @@ public static class PickupModels
         visual.AddComponent<MeshRenderer>().SharedMaterials = [litMaterial, glowMaterial];
     }
 
-    private static Material Lit() => lit is { IsDestroyed: false } shared ? shared : lit = new Material(Shader.LitName) { Name = "Pickup" };
+    private static Material Lit()
+    {
+        var cache = Cache;
+        return cache.Lit is { IsDestroyed: false } shared ? shared : cache.Lit = new Material(Shader.LitName) { Name = "Pickup" };
+    }
 
-    private static Material Glow() => glow is { IsDestroyed: false } shared ? shared : glow = new Material(Shader.UnlitName) { Name = "Pickup Glow" };
+    private static Material Glow()
+    {
+        var cache = Cache;
+        return cache.Glow is { IsDestroyed: false } shared ? shared : cache.Glow = new Material(Shader.UnlitName) { Name = "Pickup Glow" };
+    }
 
     private static Mesh? Alive(Mesh? mesh) => mesh is { IsDestroyed: false } ? mesh : null;
 

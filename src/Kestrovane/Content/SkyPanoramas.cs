@@ -22,30 +22,32 @@ public static class SkyPanoramas
     // Per runtime: a mesh, texture or material another runtime destroyed or edited never reaches this one.
     private static RuntimeCache Cache => EngineRuntime.Current.State<RuntimeCache>();
 
-    private static Texture2D? ground
+    public static Texture2D Ground
     {
-        get => Cache.Ground;
-        set => Cache.Ground = value;
+        get
+        {
+            var cache = Cache;
+            return cache.Ground is { IsDestroyed: false } t ? t : cache.Ground = Generate(Look.Ground, "Sky Panorama Ground");
+        }
     }
 
-    private static Texture2D? upper
+    public static Texture2D UpperAtmosphere
     {
-        get => Cache.Upper;
-        set => Cache.Upper = value;
+        get
+        {
+            var cache = Cache;
+            return cache.Upper is { IsDestroyed: false } t ? t : cache.Upper = Generate(Look.Upper, "Sky Panorama Upper Atmosphere");
+        }
     }
 
-    private static Texture2D? cloudOcean
+    public static Texture2D CloudOcean
     {
-        get => Cache.CloudOcean;
-        set => Cache.CloudOcean = value;
+        get
+        {
+            var cache = Cache;
+            return cache.CloudOcean is { IsDestroyed: false } t ? t : cache.CloudOcean = Generate(Look.CloudOcean, "Sky Panorama Cloud Ocean");
+        }
     }
-
-
-    public static Texture2D Ground => ground is { IsDestroyed: false } t ? t : ground = Generate(Look.Ground, "Sky Panorama Ground");
-
-    public static Texture2D UpperAtmosphere => upper is { IsDestroyed: false } t ? t : upper = Generate(Look.Upper, "Sky Panorama Upper Atmosphere");
-
-    public static Texture2D CloudOcean => cloudOcean is { IsDestroyed: false } t ? t : cloudOcean = Generate(Look.CloudOcean, "Sky Panorama Cloud Ocean");
 
     internal enum Look
     {

@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Numerics;
 using Kestrovane.Engine.Input;
 
@@ -37,32 +36,52 @@ internal sealed class FrameDecoder
             return false;
         }
 
-        var mask = Byte();
-        if (mask == 0)
+        var reader = Reader();
+        try
         {
-            var run = VarUInt();
-            if (run == 0)
+            var mask = reader.Byte();
+            if (mask == 0)
             {
-                throw new RecordingFormatException("a run of unchanged frames is empty");
+                var run = reader.VarUInt();
+                if (run == 0)
+                {
+                    throw new RecordingFormatException("a run of unchanged frames is empty");
+                }
+
+                unchangedLeft = run - 1;
+                return true;
             }
 
-            unchangedLeft = run - 1;
+            Apply(ref reader, mask);
+            next = frame;
             return true;
         }
-
-        Apply(mask);
-        next = frame;
-        return true;
+        finally
+        {
+            position = reader.Position;
+        }
     }
 
     /// <summary>Reads one frame written whole (every group), as the state before a flight is kept.</summary>
     public RecordedFrame ReadWhole()
     {
-        Apply(FrameEncoding.AllGroups);
-        return frame;
+        var reader = Reader();
+        try
+        {
+            Apply(ref reader, FrameEncoding.AllGroups);
+            return frame;
+        }
+        finally
+        {
+            position = reader.Position;
+        }
     }
 
-    private void Apply(byte mask)
+    private static Vector2 Vector(ref RecordingReader reader) => new(reader.Float(), reader.Float());
+
+    private RecordingReader Reader() => new(bytes, position, "its frames");
+
+    private void Apply(ref RecordingReader reader, byte mask)
     {
         if ((mask & ~FrameEncoding.AllGroups) != 0)
         {
@@ -76,14 +95,14 @@ internal sealed class FrameDecoder
         var paused = frame.Paused;
         if ((mask & FrameEncoding.DeltaGroup) != 0)
         {
-            delta = Float();
+            delta = reader.Float();
         }
 
         if ((mask & FrameEncoding.ScreenGroup) != 0)
         {
-            width = (int)Math.Min(VarUInt(), ushort.MaxValue);
-            height = (int)Math.Min(VarUInt(), ushort.MaxValue);
-            var flags = Byte();
+            width = (int)Math.Min(reader.VarUInt(), ushort.MaxValue);
+            height = (int)Math.Min(reader.VarUInt(), ushort.MaxValue);
+            var flags = reader.Byte();
             focused = (flags & FrameEncoding.FocusedFlag) != 0;
             paused = (flags & FrameEncoding.PausedFlag) != 0;
         }
@@ -93,7 +112,7 @@ internal sealed class FrameDecoder
         {
             for (var at = 0; at < FrameEncoding.KeyCount; at += 8)
             {
-                var bits = Byte();
+                var bits = reader.Byte();
                 for (var bit = 0; bit < 8 && at + bit < FrameEncoding.KeyCount; bit++)
                 {
                     State.SetKey((Key)(at + bit), (bits & (1 << bit)) != 0);
@@ -103,38 +122,38 @@ internal sealed class FrameDecoder
 
         if ((mask & FrameEncoding.MouseGroup) != 0)
         {
-            var buttons = Byte();
+            var buttons = reader.Byte();
             for (var b = 0; b < FrameEncoding.MouseButtonCount; b++)
             {
                 State.SetMouseButton((MouseButton)b, (buttons & (1 << b)) != 0);
             }
 
-            State.MousePosition = Vector();
-            State.ScrollDelta = Vector();
+            State.MousePosition = Vector(ref reader);
+            State.ScrollDelta = Vector(ref reader);
         }
 
         if ((mask & FrameEncoding.GamepadGroup) != 0)
         {
-            State.GamepadConnected = Byte() != 0;
-            var buttons = VarUInt();
+            State.GamepadConnected = reader.Byte() != 0;
+            var buttons = reader.VarUInt();
             for (var b = 0; b < FrameEncoding.GamepadButtonCount; b++)
             {
                 State.SetGamepadButton((GamepadButton)b, (buttons & (1u << b)) != 0);
             }
 
-            State.LeftStick = Vector();
-            State.RightStick = Vector();
+            State.LeftStick = Vector(ref reader);
+            State.RightStick = Vector(ref reader);
         }
 
         if ((mask & FrameEncoding.GravityGroup) != 0)
         {
-            State.GravitySensorAvailable = Byte() != 0;
-            State.Gravity = new Vector3(Float(), Float(), Float());
+            State.GravitySensorAvailable = reader.Byte() != 0;
+            State.Gravity = new Vector3(reader.Float(), reader.Float(), reader.Float());
         }
 
         if ((mask & FrameEncoding.TouchGroup) != 0)
         {
-            var count = Byte();
+            var count = reader.Byte();
             if (count > InputDeviceState.MaximumTouches)
             {
                 throw new RecordingFormatException($"a frame holds {count} touches");
@@ -143,9 +162,9 @@ internal sealed class FrameDecoder
             State.ClearTouches();
             for (var i = 0; i < count; i++)
             {
-                var finger = (int)UInt32();
-                var at = Vector();
-                var phase = Byte();
+                var finger = (int)reader.UInt32();
+                var at = Vector(ref reader);
+                var phase = reader.Byte();
                 if (phase > (byte)TouchPhase.Canceled)
                 {
                     throw new RecordingFormatException("a touch has no known phase");
@@ -154,39 +173,5 @@ internal sealed class FrameDecoder
                 State.AddTouch(finger, at, (TouchPhase)phase);
             }
         }
-    }
-
-    private byte Byte() => position < bytes.Length ? bytes[position++] : throw new RecordingFormatException("its frames end early");
-
-    private uint UInt32()
-    {
-        if (bytes.Length - position < 4)
-        {
-            throw new RecordingFormatException("its frames end early");
-        }
-
-        var value = BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(position, 4));
-        position += 4;
-        return value;
-    }
-
-    private float Float() => BitConverter.UInt32BitsToSingle(UInt32());
-
-    private Vector2 Vector() => new(Float(), Float());
-
-    private uint VarUInt()
-    {
-        uint value = 0;
-        for (var shift = 0; shift < 35; shift += 7)
-        {
-            var b = Byte();
-            value |= (uint)(b & 0x7F) << shift;
-            if (b < 0x80)
-            {
-                return value;
-            }
-        }
-
-        throw new RecordingFormatException("a number in its frames runs on past five bytes");
     }
 }

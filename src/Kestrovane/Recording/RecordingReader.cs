@@ -4,9 +4,25 @@ using System.Text;
 namespace Kestrovane.Recording;
 
 /// <summary>Reads the little-endian values of a recording; reading past its end is a <see cref="RecordingFormatException"/>.</summary>
-internal ref struct RecordingReader(ReadOnlySpan<byte> bytes)
+internal ref struct RecordingReader
 {
-    private readonly ReadOnlySpan<byte> bytes = bytes;
+    private readonly ReadOnlySpan<byte> bytes;
+
+    // Names the part being read in the faults ("its frames"), or null for the recording as a whole.
+    private readonly string? within;
+
+    public RecordingReader(ReadOnlySpan<byte> bytes)
+        : this(bytes, 0, null)
+    {
+    }
+
+    /// <summary>Reads on from <paramref name="position"/>; <paramref name="part"/> names what the bytes hold in a fault.</summary>
+    public RecordingReader(ReadOnlySpan<byte> bytes, int position, string? part)
+    {
+        this.bytes = bytes;
+        within = part;
+        Position = position;
+    }
 
     public int Position { get; private set; }
 
@@ -44,7 +60,7 @@ internal ref struct RecordingReader(ReadOnlySpan<byte> bytes)
             }
         }
 
-        throw new RecordingFormatException("a number runs on past five bytes");
+        throw new RecordingFormatException(within is null ? "a number runs on past five bytes" : $"a number in {within} runs on past five bytes");
     }
 
     /// <summary>A count no larger than <paramref name="maximum"/>.</summary>
@@ -71,7 +87,7 @@ internal ref struct RecordingReader(ReadOnlySpan<byte> bytes)
     {
         if (count < 0 || count > bytes.Length - Position)
         {
-            throw new RecordingFormatException("it ends early");
+            throw new RecordingFormatException(within is null ? "it ends early" : $"{within} end early");
         }
 
         var part = bytes.Slice(Position, count);

@@ -28,10 +28,7 @@ public static class LaunchPrototypeControls
 
         // Behind every other HUD element, so panels and buttons keep their own presses.
         var areaRect = new GameObject(ScreenThrustAreaName, hud).AddComponent<RectTransform>();
-        areaRect.AnchorMin = Vector2.Zero;
-        areaRect.AnchorMax = Vector2.One;
-        areaRect.OffsetMin = Vector2.Zero;
-        areaRect.OffsetMax = Vector2.Zero;
+        UiLayout.Stretch(areaRect);
         areaRect.SetAsFirstSibling();
         var areaGraphic = areaRect.GameObject.AddComponent<Image>();
         areaGraphic.Color = new Color(0f, 0f, 0f, 0f);
@@ -72,10 +69,7 @@ public static class LaunchPrototypeControls
         var graphic = rect.GameObject.AddComponent<HudVectorGraphic>();
         graphic.Icon = HudVectorGraphic.Shape.Panel;
         var text = new GameObject("Label", rect).AddComponent<RectTransform>();
-        text.AnchorMin = Vector2.Zero;
-        text.AnchorMax = Vector2.One;
-        text.OffsetMin = Vector2.Zero;
-        text.OffsetMax = Vector2.Zero;
+        UiLayout.Stretch(text);
         var labelText = text.GameObject.AddComponent<Text>();
         labelText.Content = label;
         labelText.FontSize = 54;

@@ -4,6 +4,7 @@ using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.UI;
 using Kestrovane.Gameplay.Rocket;
 using Kestrovane.Presentation.UI;
+using static Kestrovane.Presentation.UI.UiLayout;
 using static Kestrovane.Scenes.MenuWidgets;
 
 namespace Kestrovane.Scenes;

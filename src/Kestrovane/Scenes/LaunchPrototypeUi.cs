@@ -5,6 +5,7 @@ using Kestrovane.Engine.UI;
 using Kestrovane.Gameplay.Rocket;
 using Kestrovane.Presentation.UI;
 using Kestrovane.Progression.Settings;
+using static Kestrovane.Presentation.UI.UiLayout;
 
 namespace Kestrovane.Scenes;
 
@@ -90,14 +91,5 @@ public static class LaunchPrototypeUi
         var fill = Stretch(new GameObject("Fill", bar).AddComponent<RectTransform>());
         fill.GameObject.AddComponent<Image>().Color = new Color(0.3f, 0.9f, 0.4f, 1f);
         return fill;
-    }
-
-    private static RectTransform Stretch(RectTransform rect)
-    {
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.One;
-        rect.OffsetMin = Vector2.Zero;
-        rect.OffsetMax = Vector2.Zero;
-        return rect;
     }
 }

@@ -6,6 +6,7 @@ using Kestrovane.Engine.UI;
 using Kestrovane.Presentation;
 using Kestrovane.Presentation.UI;
 using Kestrovane.Progression;
+using static Kestrovane.Presentation.UI.UiLayout;
 using static Kestrovane.Scenes.MenuWidgets;
 
 namespace Kestrovane.Scenes;

@@ -3,6 +3,7 @@ using Kestrovane.Engine.Rendering;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.UI;
 using Kestrovane.Presentation.UI;
+using static Kestrovane.Presentation.UI.UiLayout;
 
 namespace Kestrovane.Scenes;
 
@@ -26,15 +27,6 @@ internal static class MenuWidgets
     }
 
     public static RectTransform Rect(string name, Transform parent, Vector2 position, Vector2 size) => Rect(name, parent, Centre, position, size);
-
-    public static RectTransform Stretch(RectTransform rect)
-    {
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.One;
-        rect.OffsetMin = Vector2.Zero;
-        rect.OffsetMax = Vector2.Zero;
-        return rect;
-    }
 
     public static RectTransform Panel(string name, Transform parent) => Stretch(new GameObject(name, parent).AddComponent<RectTransform>());
 

@@ -23,25 +23,6 @@ public static class RocketEffectsContent
     // Per runtime: a mesh, texture or material another runtime destroyed or edited never reaches this one.
     private static RuntimeCache Cache => EngineRuntime.Current.State<RuntimeCache>();
 
-    private static Texture2D? flameSprite
-    {
-        get => Cache.FlameSprite;
-        set => Cache.FlameSprite = value;
-    }
-
-    private static Texture2D? smokeSprite
-    {
-        get => Cache.SmokeSprite;
-        set => Cache.SmokeSprite = value;
-    }
-
-    private static Texture2D? damageSprite
-    {
-        get => Cache.DamageSprite;
-        set => Cache.DamageSprite = value;
-    }
-
-
     /// <summary>
     /// Adds the effects to <paramref name="rocket"/> (which carries the thrust and crash components); the launch
     /// smoke reads <paramref name="visualAltitude"/>, the scene's atmosphere.
@@ -85,13 +66,34 @@ public static class RocketEffectsContent
     }
 
     /// <summary>A hot, tight core fading fast: reads as flame when added up.</summary>
-    private static Texture2D FlameSprite => flameSprite.IsAlive() ? flameSprite : flameSprite = ParticleTextures.CreateSoftRound(64, 0.8f, 0f, "Flame Sprite");
+    private static Texture2D FlameSprite
+    {
+        get
+        {
+            var cache = Cache;
+            return cache.FlameSprite.IsAlive() ? cache.FlameSprite : cache.FlameSprite = ParticleTextures.CreateSoftRound(64, 0.8f, 0f, "Flame Sprite");
+        }
+    }
 
     /// <summary>A broad, lumpy puff.</summary>
-    private static Texture2D SmokeSprite => smokeSprite.IsAlive() ? smokeSprite : smokeSprite = ParticleTextures.CreateSoftRound(64, 2.2f, 0.55f, "Smoke Sprite");
+    private static Texture2D SmokeSprite
+    {
+        get
+        {
+            var cache = Cache;
+            return cache.SmokeSprite.IsAlive() ? cache.SmokeSprite : cache.SmokeSprite = ParticleTextures.CreateSoftRound(64, 2.2f, 0.55f, "Smoke Sprite");
+        }
+    }
 
     /// <summary>Soft enough for smoke, round enough for sparks.</summary>
-    private static Texture2D DamageSprite => damageSprite.IsAlive() ? damageSprite : damageSprite = ParticleTextures.CreateSoftRound(64, 1.8f, 0.35f, "Damage Sprite");
+    private static Texture2D DamageSprite
+    {
+        get
+        {
+            var cache = Cache;
+            return cache.DamageSprite.IsAlive() ? cache.DamageSprite : cache.DamageSprite = ParticleTextures.CreateSoftRound(64, 1.8f, 0.35f, "Damage Sprite");
+        }
+    }
 
     private static Transform Origin(Transform rocket, string name, Vector3 position, Quaternion rotation)
     {

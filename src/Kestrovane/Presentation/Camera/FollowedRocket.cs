@@ -22,6 +22,9 @@ internal sealed class FollowedRocket
     /// <summary>The renderers of the hull the spatial view frames.</summary>
     public MeshRenderer[] HullRenderers { get; private set; } = NoRenderers;
 
+    /// <summary>The world corners of the measurable hull renderers' boxes, eight a renderer.</summary>
+    public HullCorners WorldHullCorners => new(HullRenderers);
+
     /// <summary>The target the spatial view last bound its body and hull for; null before the first.</summary>
     public Transform? FramedTarget { get; private set; }
 

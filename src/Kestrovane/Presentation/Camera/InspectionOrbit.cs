@@ -266,24 +266,14 @@ internal sealed class InspectionOrbit
         }
 
         var toView = Quaternion.Inverse(rotation);
-        foreach (var renderer in rocket.HullRenderers)
+        foreach (var world in rocket.WorldHullCorners)
         {
-            if (!FollowedRocket.IsMeasurable(renderer))
+            var local = Vector3.Transform(world - position, toView);
+            if (local.Z <= near + Padding
+                || MathF.Abs(local.X / (local.Z * tangent * camera.Aspect)) > 0.9f
+                || MathF.Abs(local.Y / (local.Z * tangent)) > 0.94f)
             {
-                continue;
-            }
-
-            var bounds = renderer.LocalBounds;
-            var toWorld = renderer.Transform.LocalToWorldMatrix;
-            for (var corner = 0; corner < 8; corner++)
-            {
-                var local = Vector3.Transform(Vector3.Transform(FlightVectors.Corner(bounds, corner), toWorld) - position, toView);
-                if (local.Z <= near + Padding
-                    || MathF.Abs(local.X / (local.Z * tangent * camera.Aspect)) > 0.9f
-                    || MathF.Abs(local.Y / (local.Z * tangent)) > 0.94f)
-                {
-                    return false;
-                }
+                return false;
             }
         }
 

@@ -3,7 +3,6 @@ using Kestrovane.Engine.Mathematics;
 using Kestrovane.Engine.Physics;
 using Kestrovane.Engine.Rendering;
 using Kestrovane.Engine.Scenes;
-using Kestrovane.Gameplay.Rocket;
 
 namespace Kestrovane.Presentation;
 
@@ -110,36 +109,24 @@ internal sealed class SpatialFollow
         var marginFactor = 1f - 2f * Maths.Clamp(viewportMargin, 0.01f, 0.25f);
         var usable = tangent * marginFactor;
         var cap = tangent * 21.4f * Maths.Clamp(maximumViewportOffset, 0f, 0.2f);
-        var hull = rocket.HullRenderers;
 
-        if (usable > 0f && float.IsFinite(usable) && float.IsFinite(cap) && hull.Length > 0)
+        if (usable > 0f && float.IsFinite(usable) && float.IsFinite(cap) && rocket.HullRenderers.Length > 0)
         {
             var measured = false;
             var largest = 0f;
             var finite = true;
-            foreach (var renderer in hull)
+            foreach (var p in rocket.WorldHullCorners)
             {
-                if (!FollowedRocket.IsMeasurable(renderer))
-                {
-                    continue;
-                }
-
                 measured = true;
-                var bounds = renderer.LocalBounds;
-                var toWorld = renderer.Transform.LocalToWorldMatrix;
-                for (var corner = 0; corner < 8; corner++)
-                {
-                    var p = Vector3.Transform(FlightVectors.Corner(bounds, corner), toWorld);
-                    var dx = p.X - center.X;
-                    var dy = p.Y - center.Y;
-                    var radial = MathF.Sqrt(dx * dx + dy * dy);
-                    var along = p.Z - center.Z;
-                    var extent = usable * radial >= MathF.Abs(along)
-                        ? MathF.Sqrt((1f + usable * usable) * (along * along + radial * radial))
-                        : usable * MathF.Abs(along) + radial;
-                    finite &= float.IsFinite(extent);
-                    largest = MathF.Max(largest, extent);
-                }
+                var dx = p.X - center.X;
+                var dy = p.Y - center.Y;
+                var radial = MathF.Sqrt(dx * dx + dy * dy);
+                var along = p.Z - center.Z;
+                var extent = usable * radial >= MathF.Abs(along)
+                    ? MathF.Sqrt((1f + usable * usable) * (along * along + radial * radial))
+                    : usable * MathF.Abs(along) + radial;
+                finite &= float.IsFinite(extent);
+                largest = MathF.Max(largest, extent);
             }
 
             if (measured && finite && largest > 0f)
@@ -165,19 +152,9 @@ internal sealed class SpatialFollow
     private static float HullRadius(FollowedRocket rocket, Vector3 center)
     {
         var largest = 0f;
-        foreach (var renderer in rocket.HullRenderers)
+        foreach (var corner in rocket.WorldHullCorners)
         {
-            if (!FollowedRocket.IsMeasurable(renderer))
-            {
-                continue;
-            }
-
-            var bounds = renderer.LocalBounds;
-            var toWorld = renderer.Transform.LocalToWorldMatrix;
-            for (var corner = 0; corner < 8; corner++)
-            {
-                largest = MathF.Max(largest, Vector3.Distance(center, Vector3.Transform(FlightVectors.Corner(bounds, corner), toWorld)));
-            }
+            largest = MathF.Max(largest, Vector3.Distance(center, corner));
         }
 
         if (largest > 0f)

@@ -57,14 +57,14 @@ public sealed class GhostAltitudeMarker
         }
 
         var panel = new GameObject("Panel", root) { Layer = root.GameObject.Layer }.AddComponent<RectTransform>();
-        Fill(panel);
+        UiLayout.Stretch(panel);
         var surface = panel.GameObject.AddComponent<HudVectorGraphic>();
         surface.Icon = HudVectorGraphic.Shape.Panel;
         surface.Color = GameplayUIController.HudPanelColor;
         surface.RaycastTarget = false;
 
         var label = new GameObject("Label", root) { Layer = root.GameObject.Layer }.AddComponent<RectTransform>();
-        Fill(label);
+        UiLayout.Stretch(label);
         label.OffsetMin = new Vector2(12f, 4f);
         label.OffsetMax = new Vector2(-12f, -4f);
         var text = label.GameObject.AddComponent<Text>();
@@ -111,12 +111,4 @@ public sealed class GhostAltitudeMarker
     }
 
     public void Hide() => FlightHudView.SetActive(Root.GameObject, false);
-
-    private static void Fill(RectTransform rect)
-    {
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.One;
-        rect.OffsetMin = Vector2.Zero;
-        rect.OffsetMax = Vector2.Zero;
-    }
 }

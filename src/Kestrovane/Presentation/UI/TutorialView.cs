@@ -2,6 +2,7 @@ using System.Numerics;
 using Kestrovane.Engine.Rendering;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.UI;
+using static Kestrovane.Presentation.UI.UiLayout;
 using RectArea = Kestrovane.Engine.Rendering.Rect;
 
 namespace Kestrovane.Presentation.UI;
@@ -292,14 +293,5 @@ internal sealed class TutorialView(Canvas canvas)
         label.Alignment = TextAnchor.MiddleCenter;
         label.Content = name;
         return button;
-    }
-
-    private static RectTransform Stretch(RectTransform rect)
-    {
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.One;
-        rect.OffsetMin = Vector2.Zero;
-        rect.OffsetMax = Vector2.Zero;
-        return rect;
     }
 }

@@ -66,30 +66,32 @@ public static partial class RocketModelBuilder
     // Per runtime: a mesh, texture or material another runtime destroyed or edited never reaches this one.
     private static RuntimeCache Cache => EngineRuntime.Current.State<RuntimeCache>();
 
-    private static Mesh? extraNose
+    private static Mesh ExtraNose
     {
-        get => Cache.ExtraNose;
-        set => Cache.ExtraNose = value;
+        get
+        {
+            var cache = Cache;
+            return cache.ExtraNose is { IsDestroyed: false } mesh ? mesh : cache.ExtraNose = RocketVisualGeometry.CreateNoseCone();
+        }
     }
 
-    private static Mesh? extraBell
+    private static Mesh ExtraBell
     {
-        get => Cache.ExtraBell;
-        set => Cache.ExtraBell = value;
+        get
+        {
+            var cache = Cache;
+            return cache.ExtraBell is { IsDestroyed: false } mesh ? mesh : cache.ExtraBell = RocketVisualGeometry.CreateEngineBell();
+        }
     }
 
-    private static Mesh? extraFin
+    private static Mesh ExtraFin
     {
-        get => Cache.ExtraFin;
-        set => Cache.ExtraFin = value;
+        get
+        {
+            var cache = Cache;
+            return cache.ExtraFin is { IsDestroyed: false } mesh ? mesh : cache.ExtraFin = RocketVisualGeometry.CreateFin(1f, "Extra Fin");
+        }
     }
-
-
-    private static Mesh ExtraNose => extraNose is { IsDestroyed: false } mesh ? mesh : extraNose = RocketVisualGeometry.CreateNoseCone();
-
-    private static Mesh ExtraBell => extraBell is { IsDestroyed: false } mesh ? mesh : extraBell = RocketVisualGeometry.CreateEngineBell();
-
-    private static Mesh ExtraFin => extraFin is { IsDestroyed: false } mesh ? mesh : extraFin = RocketVisualGeometry.CreateFin(1f, "Extra Fin");
 
     private static Paint Paints(RocketTier tier, Livery livery) => new(
         Make(tier, "Hull", livery.Hull),

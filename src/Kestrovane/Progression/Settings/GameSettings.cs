@@ -25,16 +25,6 @@ public static class GameSettings
     // What was read, and from which store, belongs to the current runtime.
     private static ReadValues Read => EngineRuntime.Current.State<ReadValues>();
 
-    private static Dictionary<string, int> numbers => Read.Numbers;
-
-    private static Key?[] keys => Read.Keys;
-
-    private static IPreferenceStore? loadedFrom
-    {
-        get => Read.LoadedFrom;
-        set => Read.LoadedFrom = value;
-    }
-
     public static bool ReducedMotion => Get(GameSettingsTable.ReducedMotion) != 0;
 
     /// <summary>The HUD's and cards' scale, 1 … 1.5.</summary>
@@ -43,7 +33,7 @@ public static class GameSettings
     public static int Get(IntSetting setting)
     {
         EnsureLoaded();
-        return numbers[setting.Key];
+        return Read.Numbers[setting.Key];
     }
 
     /// <summary>Stores, saves and applies <paramref name="value"/>; a value the table does not allow is ignored.</summary>
@@ -55,7 +45,7 @@ public static class GameSettings
         }
 
         EnsureLoaded();
-        numbers[setting.Key] = value;
+        Read.Numbers[setting.Key] = value;
         Preferences.SetInt(setting.Key, value);
         Commit();
     }
@@ -63,7 +53,7 @@ public static class GameSettings
     public static Key? GetKey(BoundAction action, int slot)
     {
         EnsureLoaded();
-        return keys[IndexOf(action, slot)];
+        return Read.Keys[IndexOf(action, slot)];
     }
 
     /// <summary>
@@ -79,6 +69,7 @@ public static class GameSettings
         }
 
         var index = IndexOf(action, slot);
+        var keys = Read.Keys;
         for (var i = 0; i < keys.Length; i++)
         {
             if (i != index && keys[i] == key)
@@ -96,7 +87,7 @@ public static class GameSettings
     public static void ResetKeys()
     {
         EnsureLoaded();
-        for (var i = 0; i < keys.Length; i++)
+        for (var i = 0; i < Read.Keys.Length; i++)
         {
             StoreKey(i, GameSettingsTable.Keys[i].Default);
         }
@@ -105,11 +96,11 @@ public static class GameSettings
     }
 
     /// <summary>Forgets what was read, so the next read takes the store afresh (a reload).</summary>
-    public static void Reload() => loadedFrom = null;
+    public static void Reload() => Read.LoadedFrom = null;
 
     private static void StoreKey(int index, Key? key)
     {
-        keys[index] = key;
+        Read.Keys[index] = key;
         Preferences.SetString(GameSettingsTable.Keys[index].Key, KeyNames.Stored(key));
     }
 
@@ -126,22 +117,23 @@ public static class GameSettings
     private static void EnsureLoaded()
     {
         var store = Preferences.Store;
-        if (ReferenceEquals(store, loadedFrom))
+        var read = Read;
+        if (ReferenceEquals(store, read.LoadedFrom))
         {
             return;
         }
 
-        loadedFrom = store;
+        read.LoadedFrom = store;
         Version++;
         var unusable = new List<string>();
         foreach (var setting in GameSettingsTable.Numbers)
         {
-            numbers[setting.Key] = ReadNumber(store, setting, unusable);
+            read.Numbers[setting.Key] = ReadNumber(store, setting, unusable);
         }
 
-        for (var i = 0; i < keys.Length; i++)
+        for (var i = 0; i < read.Keys.Length; i++)
         {
-            keys[i] = ReadKey(store, GameSettingsTable.Keys[i], unusable);
+            read.Keys[i] = ReadKey(store, GameSettingsTable.Keys[i], unusable);
         }
 
         if (unusable.Count > 0)
