@@ -3,6 +3,7 @@ using Kestrovane.Engine.Tests.Storage;
 
 namespace Kestrovane.Engine.Tests.Diagnostics;
 
+[Collection(ProcessLogCollection.Name)]
 public class FileLogSinkTests
 {
     [Fact]
