@@ -11,6 +11,7 @@ using Kestrovane.Engine.Diagnostics;
 using Kestrovane.Engine.Hosting;
 using Kestrovane.Engine.Input;
 using Kestrovane.Engine.Mathematics;
+using Kestrovane.Engine.Physics;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.Storage;
 using Kestrovane.Gameplay.Obstacles;
@@ -316,6 +317,8 @@ public static class GameProgram
             Console.Error.WriteLine($"Kestrovane: a {requested.Width}×{requested.Height} window does not fit the {screen.Width}×{screen.Height} screen; opening it at {fitted.Width}×{fitted.Height}.");
         }
 
+        // The first physics step would otherwise wait for the compiler; a worker does it while the window opens.
+        _ = PhysicsCodeWarmUp.Start();
         using var host = new DesktopHost(runtime, fitted);
         if (options.Statistics)
         {

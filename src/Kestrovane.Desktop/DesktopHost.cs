@@ -126,6 +126,7 @@ public sealed class DesktopHost : IDisposable
             }
 
             Raylib.EndDrawing();
+            pacer.Presented(clock.Elapsed.TotalSeconds);
             Statistics.Add(frames == 1 ? 0 : delta * 1000.0);
             Statistics.FirstFrameSeconds ??= SecondsSinceProcessStart();
         }
