@@ -317,9 +317,11 @@ public static class GameProgram
             Console.Error.WriteLine($"Kestrovane: a {requested.Width}×{requested.Height} window does not fit the {screen.Width}×{screen.Height} screen; opening it at {fitted.Width}×{fitted.Height}.");
         }
 
-        // The first physics step would otherwise wait for the compiler; a worker does it while the window opens.
-        _ = PhysicsCodeWarmUp.Start();
         using var host = new DesktopHost(runtime, fitted);
+
+        // The first physics step would otherwise wait for the compiler; a worker compiles it once the first frame
+        // is on screen, so it does not slow that frame down.
+        host.FirstFramePresented += _ => PhysicsCodeWarmUp.Start();
         if (options.Statistics)
         {
             ending.Statistics = host.Statistics.Summary;
