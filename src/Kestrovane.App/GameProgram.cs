@@ -11,6 +11,7 @@ using Kestrovane.Engine.Diagnostics;
 using Kestrovane.Engine.Hosting;
 using Kestrovane.Engine.Input;
 using Kestrovane.Engine.Mathematics;
+using Kestrovane.Engine.Physics;
 using Kestrovane.Engine.Scenes;
 using Kestrovane.Engine.Storage;
 using Kestrovane.Gameplay.Obstacles;
@@ -317,6 +318,10 @@ public static class GameProgram
         }
 
         using var host = new DesktopHost(runtime, fitted);
+
+        // The first physics step would otherwise wait for the compiler; a worker compiles it once the first frame
+        // is on screen, so it does not slow that frame down.
+        host.FirstFramePresented += _ => PhysicsCodeWarmUp.Start();
         if (options.Statistics)
         {
             ending.Statistics = host.Statistics.Summary;

@@ -41,6 +41,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Called right after the window opens, before the first frame (passes that need GL state load here).</summary>
     public event Action<DesktopHost>? WindowOpened;
 
+    /// <summary>Called once, when the first frame is on screen: work that may wait for it starts here.</summary>
+    public event Action<DesktopHost>? FirstFramePresented;
+
     /// <summary>
     /// Runs when the display takes the window away (another client destroyed it or killed our connection;
     /// the argument is null) or refuses a request (the argument says which): the last chance to end the run
@@ -126,8 +129,13 @@ public sealed class DesktopHost : IDisposable
             }
 
             Raylib.EndDrawing();
+            pacer.Presented(clock.Elapsed.TotalSeconds);
             Statistics.Add(frames == 1 ? 0 : delta * 1000.0);
-            Statistics.FirstFrameSeconds ??= SecondsSinceProcessStart();
+            if (Statistics.FirstFrameSeconds is null)
+            {
+                Statistics.FirstFrameSeconds = SecondsSinceProcessStart();
+                FirstFramePresented?.Invoke(this);
+            }
         }
     }
 

@@ -18,6 +18,27 @@ public class FramePacerTests
     }
 
     [Fact]
+    public void The_frame_after_a_fresh_start_claims_only_the_time_since_that_frame_was_on_screen()
+    {
+        var pacer = new FramePacer();
+
+        // The first frame took 0.3 s to draw (the scene's start-up work): the second frame does not catch up on it.
+        Assert.Equal(0.0, pacer.Next(1.0, minimised: false));
+        pacer.Presented(1.3);
+        Assert.Equal(0.016, pacer.Next(1.316, minimised: false)!.Value, 9);
+
+        // Later frames keep counting from one frame's start to the next, presentation aside.
+        pacer.Presented(1.33);
+        Assert.Equal(0.017, pacer.Next(1.333, minimised: false)!.Value, 9);
+
+        // So does the first frame back from a minimise.
+        Assert.Null(pacer.Next(1.35, minimised: true));
+        Assert.Equal(0.0, pacer.Next(5.0, minimised: false));
+        pacer.Presented(5.2);
+        Assert.Equal(0.02, pacer.Next(5.22, minimised: false)!.Value, 9);
+    }
+
+    [Fact]
     public void A_clock_that_steps_back_gives_no_negative_delta()
     {
         var pacer = new FramePacer();
