@@ -13,14 +13,24 @@ namespace Kestrovane.Engine.Physics;
 public static class PhysicsCodeWarmUp
 {
     /// <summary>Starts compiling; the task ends when every method that can be compiled ahead is.</summary>
-    public static Task Start() => Task.Run(() =>
+    public static Task Start()
     {
-        Prepare(typeof(World).Assembly, onlyNamespace: null);
-        Prepare(typeof(PhysicsWorld).Assembly, typeof(PhysicsWorld).Namespace);
-    });
+        // A native build was compiled ahead as a whole: there is nothing left to compile.
+        if (!RuntimeFeature.IsDynamicCodeCompiled)
+        {
+            return Task.CompletedTask;
+        }
+
+        return Task.Run(() =>
+        {
+            Prepare(typeof(World).Assembly, onlyNamespace: null);
+            Prepare(typeof(PhysicsWorld).Assembly, typeof(PhysicsWorld).Namespace);
+        });
+    }
 
     [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "A method trimmed away needs no compiling.")]
     [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "A method trimmed away needs no compiling.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2065", Justification = "A method trimmed away needs no compiling.")]
     private static void Prepare(Assembly assembly, string? onlyNamespace)
     {
         const BindingFlags declared = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
