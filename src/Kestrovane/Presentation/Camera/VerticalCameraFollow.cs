@@ -18,7 +18,7 @@ namespace Kestrovane.Presentation;
 /// </summary>
 /// <remarks>
 /// Most of its fields are the authored settings; the work is done by its parts: <see cref="ClassicFollow"/>
-/// (with <see cref="CinematicFraming"/>), <see cref="SpatialFollow"/>, <see cref="InspectionOrbit"/>,
+/// (with <see cref="CinematicFraming"/>), <see cref="SpatialFollow"/>, <see cref="LookAroundOrbit"/>,
 /// <see cref="WreckView"/> and <see cref="CameraShake"/>, sharing the <see cref="CameraLook"/> angles and the
 /// <see cref="FollowedRocket"/>. The component holds the look gesture's gate and the frame's order.
 /// </remarks>
@@ -71,7 +71,7 @@ public sealed class VerticalCameraFollow : Behaviour, UI.ILookAroundGesture, IGa
     private readonly CameraShake shake = new();
     private readonly SpatialFollow spatial = new();
     private readonly WreckView wreck;
-    private readonly InspectionOrbit orbit;
+    private readonly LookAroundOrbit orbit;
     private readonly Action suspendInspectionGesture;
 
     private Camera? followCamera;
@@ -84,7 +84,7 @@ public sealed class VerticalCameraFollow : Behaviour, UI.ILookAroundGesture, IGa
     public VerticalCameraFollow()
     {
         wreck = new WreckView(rocket);
-        orbit = new InspectionOrbit(look, rocket, CancelInspectionGesture);
+        orbit = new LookAroundOrbit(look, rocket, CancelInspectionGesture);
         suspendInspectionGesture = SuspendInspectionGesture;
     }
 

@@ -4,7 +4,7 @@ using Kestrovane.Presentation;
 
 namespace Kestrovane.Tests.Presentation;
 
-public class InspectionOrbitTests
+public class LookAroundOrbitTests
 {
     private const float Step = 0.02f;
 
@@ -15,7 +15,7 @@ public class InspectionOrbitTests
     {
         var look = new CameraLook();
         var cancels = 0;
-        var orbit = new InspectionOrbit(look, new FollowedRocket(), () => cancels++);
+        var orbit = new LookAroundOrbit(look, new FollowedRocket(), () => cancels++);
         look.Place(40f, 20f);
         look.SetGoal(40f, 20f);
 
@@ -49,7 +49,7 @@ public class InspectionOrbitTests
     public void A_blocked_request_stops_the_goal_at_the_last_clear_angle_so_the_orbit_no_longer_pushes()
     {
         var look = new CameraLook();
-        var orbit = new InspectionOrbit(look, new FollowedRocket(), () => { });
+        var orbit = new LookAroundOrbit(look, new FollowedRocket(), () => { });
         look.Turn(new Vector2(250f, 0f), 0.12f, -25f, 60f, now: 0f);
 
         var requested = orbit.Request(steering: false, smoothTime: 0.08f, Step);
@@ -73,7 +73,7 @@ public class InspectionOrbitTests
         var basePosition = center - Vector3.Transform(Vector3.UnitZ, baseRotation) * VerticalCameraFollow.SpatialCameraDepth;
         var view = new OrbitBase(center, basePosition, baseRotation, 0f);
 
-        var (position, rotation) = InspectionOrbit.Pose(new Vector2(yaw, pitch), view);
+        var (position, rotation) = LookAroundOrbit.Pose(new Vector2(yaw, pitch), view);
 
         Assert.Equal(VerticalCameraFollow.SpatialCameraDepth, Vector3.Distance(position, center), 1e-3f);
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);

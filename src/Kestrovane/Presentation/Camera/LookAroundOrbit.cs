@@ -14,7 +14,7 @@ namespace Kestrovane.Presentation;
 /// springs it back to the base view in <see cref="VerticalCameraFollow.InspectionReturnDuration"/> seconds.
 /// It knows the rocket's steering and crash and the flight HUD, which decide whether an orbit may run.
 /// </summary>
-internal sealed class InspectionOrbit
+internal sealed class LookAroundOrbit
 {
     private const int HitCapacity = 64;
     private const float Padding = 0.12f;
@@ -33,7 +33,7 @@ internal sealed class InspectionOrbit
     /// <param name="look">The angles the orbit turns by.</param>
     /// <param name="rocket">The rocket it orbits and keeps framed.</param>
     /// <param name="cancelGesture">Ends the look gesture and tells its listeners; called when steering takes over.</param>
-    public InspectionOrbit(CameraLook look, FollowedRocket rocket, Action cancelGesture)
+    public LookAroundOrbit(CameraLook look, FollowedRocket rocket, Action cancelGesture)
     {
         this.look = look;
         this.rocket = rocket;
